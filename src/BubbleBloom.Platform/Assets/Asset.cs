@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace BubbleBloom.Platform;
+
+/// <summary>A piece of content loaded for scenes (a sprite, a sound clip). The host keeps its own data for it in <see cref="HostData"/>.</summary>
+public abstract class Asset
+{
+    protected Asset(string key) => Key = key;
+
+    /// <summary>Unique name of the asset.</summary>
+    public string Key { get; }
+
+    /// <summary>True while the host has it loaded (texture uploaded, samples ready).</summary>
+    public bool IsLoaded { get; internal set; }
+
+    /// <summary>The host's handle (texture, atlas region, sound buffer).</summary>
+    public object? HostData { get; set; }
+
+    public override string ToString() => GetType().Name + " " + Key;
+}
+
+/// <summary>Premultiplied RGBA pixels, row by row from the top.</summary>
+public sealed class RasterImage
+{
+    public RasterImage(int width, int height, byte[] pixels)
+    {
+        if (pixels.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size.");
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Pixels { get; }
+}
+
+/// <summary>Where a sprite's pixels come from (vector art, a photo file, generated pixels).</summary>
+public interface ISpriteSource
+{
+    /// <summary>Size in world units at scale 1.</summary>
+    Vector2 NativeSize { get; }
+
+    /// <summary>Renders the sprite at <paramref name="pixelsPerUnit"/> pixels per world unit.</summary>
+    RasterImage Rasterize(float pixelsPerUnit);
+}
+
+/// <summary>A picture that images and sprite renderers draw.</summary>
+public sealed class Sprite : Asset
+{
+    public Sprite(string key, ISpriteSource source) : base(key) => Source = source;
+
+    public ISpriteSource Source { get; }
+
+    /// <summary>Size in world units at scale 1.</summary>
+    public Vector2 Size => Source.NativeSize;
+}
+
+/// <summary>A sound: mono float samples at <see cref="SampleRate"/>, made on demand.</summary>
+public sealed class AudioClip : Asset
+{
+    private readonly Func<float[]> make;
+    private float[]? samples;
+
+    public AudioClip(string key, int sampleRate, Func<float[]> make) : base(key)
+    {
+        SampleRate = sampleRate;
+        this.make = make;
+    }
+
+    public int SampleRate { get; }
+
+    /// <summary>The samples, synthesised the first time they are asked for.</summary>
+    public float[] Samples => samples ??= make();
+
+    public double Length => Samples.Length / (double)SampleRate;
+
+    internal void DropSamples() => samples = null;
+}

@@ -1,0 +1,66 @@
+namespace BubbleBloom.Platform;
+
+/// <summary>
+/// Tracks which scenes hold which assets, asks the host to prepare an asset when a scene first takes it,
+/// and to release it once no scene holds it any more and unused assets are released.
+/// </summary>
+public sealed class AssetRegistry
+{
+    private readonly GameWorld world;
+    private readonly HashSet<Asset> loaded = new();
+
+    internal AssetRegistry(GameWorld world) => this.world = world;
+
+    /// <summary>Assets the host has loaded now.</summary>
+    public int LoadedCount => loaded.Count;
+
+    public IEnumerable<Asset> Loaded => loaded;
+
+    internal void Acquire(Scene scene, Asset asset)
+    {
+        scene.Assets.Add(asset);
+        if (!asset.IsLoaded)
+        {
+            try { world.Host.Graphics.Prepare(asset); }
+            catch (Exception e) { world.Log.Error($"Asset '{asset.Key}' could not be prepared: {e.Message}"); }
+            asset.IsLoaded = true;
+            loaded.Add(asset);
+        }
+    }
+
+    /// <summary>Takes an asset for the current scene at run time (a photo texture, say).</summary>
+    public T UseInActiveScene<T>(T asset) where T : Asset
+    {
+        var scene = world.Scenes.Active ?? world.Scenes.Survivors;
+        Acquire(scene, asset);
+        return asset;
+    }
+
+    /// <summary>Releases an asset at once, whoever holds it (a deleted photo).</summary>
+    public void ReleaseNow(Asset asset)
+    {
+        foreach (var s in world.Scenes.LiveScenes()) s.Assets.Remove(asset);
+        Release(asset);
+    }
+
+    internal void DropScene(Scene scene) => scene.Assets.Clear();
+
+    internal void ReleaseUnused(IEnumerable<Scene> holders)
+    {
+        var held = new HashSet<Asset>();
+        foreach (var s in holders) held.UnionWith(s.Assets);
+        foreach (var a in loaded.ToArray())
+            if (!held.Contains(a)) Release(a);
+    }
+
+    private void Release(Asset a)
+    {
+        if (!a.IsLoaded) return;
+        try { world.Host.Graphics.Release(a); }
+        catch (Exception e) { world.Log.Error($"Asset '{a.Key}' could not be released: {e.Message}"); }
+        a.IsLoaded = false;
+        a.HostData = null;
+        if (a is AudioClip clip) clip.DropSamples();
+        loaded.Remove(a);
+    }
+}

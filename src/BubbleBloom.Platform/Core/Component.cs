@@ -1,0 +1,75 @@
+using System.Collections;
+
+namespace BubbleBloom.Platform;
+
+/// <summary>
+/// Base of everything attached to a scene object. The lifecycle, in order:
+/// <see cref="Awake"/> when the object is first live, <see cref="OnEnable"/> each time it becomes live
+/// and enabled, <see cref="Start"/> once before its first frame, <see cref="Update"/> each frame,
+/// <see cref="OnDisable"/> when switched off, <see cref="OnDestroy"/> when removed.
+/// </summary>
+public abstract class Component
+{
+    private GameObject? owner;
+    private bool enabled = true;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnableCalled;
+    internal bool Destroyed;
+
+    public GameObject gameObject => owner ?? throw new InvalidOperationException("Component is not attached.");
+    public GameObject Owner => gameObject;
+    public GameWorld World => gameObject.World;
+
+    /// <summary>Shortcut services of the world this component lives in.</summary>
+    protected GameClock Time => World.Clock;
+    protected PreferenceStore Prefs => World.Prefs;
+    protected DebugLog Log => World.Log;
+    protected TweenEngine Tweens => World.Tweens;
+
+    public string Name => gameObject.Name;
+
+    /// <summary>A disabled component gets no frames and no input, and disabled visuals are not drawn.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value || Destroyed) return;
+            enabled = value;
+            World.Lifecycle.ComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on a live, active object.</summary>
+    public bool IsActiveAndEnabled => enabled && !Destroyed && owner != null && owner.ActiveInHierarchy;
+
+    internal void Attach(GameObject o) => owner = o;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Starts a timed routine; it runs at once up to its first wait. It ends when the object is switched off or destroyed.</summary>
+    public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
+
+    /// <summary>Stops one routine of this component.</summary>
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    /// <summary>Stops every routine of this component.</summary>
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    /// <summary>Calls the operation named <paramref name="methodName"/> after <paramref name="delay"/> seconds of game time.</summary>
+    public void Invoke(string methodName, float delay) => World.DelayedCalls.Schedule(this, methodName, delay);
+
+    public void CancelInvoke(string? methodName = null) => World.DelayedCalls.Cancel(this, methodName);
+
+    public bool IsInvoking(string methodName) => World.DelayedCalls.IsScheduled(this, methodName);
+
+    /// <summary>Detaches and destroys this component alone.</summary>
+    public void DestroyComponent() => World.Lifecycle.DestroyComponent(this);
+}

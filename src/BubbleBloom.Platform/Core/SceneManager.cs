@@ -1,0 +1,176 @@
+using System.Diagnostics;
+
+namespace BubbleBloom.Platform;
+
+/// <summary>
+/// Loads scenes by name in the background and hands over: a loaded scene replaces all current
+/// scenes except the objects marked to survive.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly GameWorld world;
+    private readonly Dictionary<string, Func<SceneDefinition>> definitions = new(StringComparer.Ordinal);
+    private readonly List<SceneLoad> loads = new();
+    private readonly List<FrameOperation> pendingReleases = new();
+
+    internal SceneManager(GameWorld world)
+    {
+        this.world = world;
+        Survivors = new Scene("DontDestroyOnLoad") { IsLive = true };
+    }
+
+    /// <summary>How long, in milliseconds of real time per frame, the loader may spend building; infinite builds a scene in one go.</summary>
+    public double BuildBudgetMs { get; set; } = double.PositiveInfinity;
+
+    /// <summary>The scene of the objects that outlive every change of scene.</summary>
+    public Scene Survivors { get; }
+
+    /// <summary>The current (last activated) scene.</summary>
+    public Scene? Active { get; private set; }
+
+    public IReadOnlyList<SceneLoad> PendingLoads => loads;
+
+    /// <summary>Raised after a scene has replaced the old ones (name of the new scene).</summary>
+    public event Action<Scene>? SceneActivated;
+
+    public void Register(string name, Func<SceneDefinition> factory) => definitions[name] = factory;
+
+    public bool IsRegistered(string name) => definitions.ContainsKey(name);
+
+    public IEnumerable<string> Names => definitions.Keys;
+
+    /// <summary>Every live scene: the active one and the survivors.</summary>
+    public IEnumerable<Scene> LiveScenes()
+    {
+        if (Active != null) yield return Active;
+        yield return Survivors;
+    }
+
+    /// <summary>Starts a background load of the named scene (replacing the current scenes once activated).</summary>
+    public SceneLoad LoadAsync(string name)
+    {
+        var scene = new Scene(name);
+        IEnumerator<float> build;
+        if (definitions.TryGetValue(name, out var factory))
+        {
+            var builder = new SceneBuilder(world, scene);
+            build = factory().Build(builder).GetEnumerator();
+        }
+        else
+        {
+            world.Log.Error($"Scene '{name}' couldn't be loaded because it is not known.");
+            build = Enumerable.Empty<float>().GetEnumerator();
+        }
+        var load = new SceneLoad(name, scene, build);
+        loads.Add(load);
+        return load;
+    }
+
+    /// <summary>Loads and activates a scene at once (tests, tools, the first scene).</summary>
+    public Scene LoadNow(string name)
+    {
+        var load = LoadAsync(name);
+        StepBuild(load, double.PositiveInfinity);
+        Activate(load);
+        return load.Scene;
+    }
+
+    /// <summary>An unload of a scene by name; a scene that is still loading is left intact.</summary>
+    public FrameOperation UnloadAsync(string name)
+    {
+        var op = new FrameOperation();
+        if (Active != null && Active.Name == name && !loads.Exists(l => l.SceneName == name))
+        {
+            Unload(Active);
+            Active = null;
+        }
+        pendingReleases.Add(op);
+        return op;
+    }
+
+    /// <summary>Releases every asset no live or loading scene holds; done at the start of the next frame.</summary>
+    public FrameOperation UnloadUnusedAssets()
+    {
+        var op = new FrameOperation();
+        pendingReleases.Add(op);
+        return op;
+    }
+
+    internal void MoveToSurvivors(GameObject o)
+    {
+        if (o.Parent != null) { world.Log.Warning($"Only root objects can survive scene changes ('{o.Name}')."); return; }
+        if (o.Scene == Survivors) return;
+        o.Scene?.Roots.Remove(o);
+        o.OwnerScene = Survivors;
+        Survivors.Roots.Add(o);
+    }
+
+    /// <summary>Called at the start of every frame: asset releases, build steps, activation.</summary>
+    internal void Process()
+    {
+        if (pendingReleases.Count > 0)
+        {
+            world.Assets.ReleaseUnused(loads.Select(l => l.Scene).Concat(LiveScenes()));
+            GC.Collect();
+            foreach (var op in pendingReleases) op.IsDone = true;
+            pendingReleases.Clear();
+        }
+        foreach (var load in loads.ToArray())
+        {
+            if (!load.BuildFinished) StepBuild(load, BuildBudgetMs);
+            if (load.BuildFinished && load.AllowSceneActivation)
+            {
+                Activate(load);
+                break; // one hand-over per frame
+            }
+        }
+    }
+
+    private void StepBuild(SceneLoad load, double budgetMs)
+    {
+        var sw = Stopwatch.StartNew();
+        var build = load.Build;
+        while (build != null)
+        {
+            bool more;
+            try { more = build.MoveNext(); }
+            catch (Exception e)
+            {
+                world.Log.Error($"Scene '{load.SceneName}' failed to build: {e.Message}");
+                more = false;
+            }
+            if (!more)
+            {
+                load.BuildFinished = true;
+                load.Build = null;
+                load.Progress = 0.9f;
+                return;
+            }
+            load.Progress = Math.Clamp(build.Current, 0f, 1f) * 0.9f;
+            if (sw.Elapsed.TotalMilliseconds >= budgetMs) return;
+        }
+    }
+
+    private void Activate(SceneLoad load)
+    {
+        loads.Remove(load);
+        // Every pending load that was replaced by this one goes as well.
+        var old = Active;
+        if (old != null) Unload(old);
+        Active = load.Scene;
+        load.Scene.IsLive = true;
+        load.Progress = 1f;
+        load.IsDone = true;
+        foreach (var root in load.Scene.Roots.ToArray()) world.Lifecycle.ActivateTree(root);
+        world.Log.Write(LogLevel.Info, $"Scene '{load.SceneName}' is active.");
+        SceneActivated?.Invoke(load.Scene);
+    }
+
+    private void Unload(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray()) world.Lifecycle.DestroyNow(root);
+        scene.IsLive = false;
+        scene.Roots.Clear();
+        world.Assets.DropScene(scene);
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace BubbleBloom.Platform;
+
+/// <summary>What a host (the window or the headless runner) provides to the engine.</summary>
+public interface IHostServices
+{
+    IGraphicsDevice Graphics { get; }
+    IAudioDevice Audio { get; }
+    ScreenInfo Screen { get; }
+    /// <summary>The per-application data folder (prefs.json, Screenshots/, game.log).</summary>
+    string DataFolder { get; }
+    /// <summary>System memory in megabytes, as the device reports it.</summary>
+    int SystemMemoryMb { get; }
+    /// <summary>Whether the network is reachable.</summary>
+    bool NetworkReachable { get; }
+}
+
+/// <summary>Prepares and releases the host's side of assets (textures, sound buffers).</summary>
+public interface IGraphicsDevice
+{
+    void Prepare(Asset asset);
+    void Release(Asset asset);
+    /// <summary>Textures the host holds now (atlas pages, text, photos).</summary>
+    int LiveTextures { get; }
+}
+
+/// <summary>Plays audio sources. Every call must be safe when there is no sound device.</summary>
+public interface IAudioDevice
+{
+    bool IsReady { get; }
+    /// <summary>Starts the source's clip from the beginning, replacing what the source was playing.</summary>
+    void Play(AudioSource source);
+    void Stop(AudioSource source);
+    /// <summary>Applies the source's volume and mute flag to what it is playing.</summary>
+    void Refresh(AudioSource source);
+    /// <summary>Called once a frame (streams, finished voices).</summary>
+    void Update();
+}
+
+public enum PointerPhase { Down, Move, Up }
+
+/// <summary>One pointer event in window pixels (origin top-left, y down).</summary>
+public readonly record struct PointerEvent(PointerPhase Phase, Vector2 Pixel);
+
+/// <summary>The screen: its real pixel size and the mapping to the 1080-unit-wide world.</summary>
+public sealed class ScreenInfo
+{
+    /// <summary>Width of the world shown on screen, in units.</summary>
+    public const float DesignWidth = 1080f;
+    /// <summary>Shortest and tallest shape shown whole: a wider window is pillarboxed, a taller one letterboxed.</summary>
+    public const float MinAspect = 9f / 21f, MaxAspect = 9f / 16f;
+
+    public ScreenInfo(int pixelWidth, int pixelHeight) => Resize(pixelWidth, pixelHeight);
+
+    public int PixelWidth { get; private set; }
+    public int PixelHeight { get; private set; }
+
+    /// <summary>World units visible vertically (the height follows the window's aspect, within the letterbox limits).</summary>
+    public float UnitsHeight { get; private set; }
+    public float UnitsWidth => DesignWidth;
+
+    /// <summary>Pixels per world unit.</summary>
+    public float Scale { get; private set; }
+
+    /// <summary>The drawn area inside the window, in pixels.</summary>
+    public float ViewX { get; private set; }
+    public float ViewY { get; private set; }
+    public float ViewWidth { get; private set; }
+    public float ViewHeight { get; private set; }
+
+    public void Resize(int pixelWidth, int pixelHeight)
+    {
+        PixelWidth = Math.Max(1, pixelWidth);
+        PixelHeight = Math.Max(1, pixelHeight);
+        var aspect = PixelWidth / (float)PixelHeight;
+        var shown = Math.Clamp(aspect, MinAspect, MaxAspect);
+        UnitsHeight = DesignWidth / shown;
+        Scale = Math.Min(PixelWidth / DesignWidth, PixelHeight / UnitsHeight);
+        ViewWidth = DesignWidth * Scale;
+        ViewHeight = UnitsHeight * Scale;
+        ViewX = (PixelWidth - ViewWidth) / 2f;
+        ViewY = (PixelHeight - ViewHeight) / 2f;
+    }
+
+    /// <summary>World position (origin centre, y up) to window pixels (origin top-left, y down).</summary>
+    public Vector2 WorldToPixel(Vector2 w) =>
+        new(ViewX + (w.X + DesignWidth / 2f) * Scale, ViewY + (UnitsHeight / 2f - w.Y) * Scale);
+
+    public Vector2 PixelToWorld(Vector2 p) =>
+        new((p.X - ViewX) / Scale - DesignWidth / 2f, UnitsHeight / 2f - (p.Y - ViewY) / Scale);
+}

@@ -1,0 +1,30 @@
+namespace BubbleBloom.Platform;
+
+/// <summary>Graphics for a host that draws nothing: assets count as loaded, no textures exist.</summary>
+public sealed class NullGraphicsDevice : IGraphicsDevice
+{
+    public int Prepared { get; private set; }
+    public int Released { get; private set; }
+    public void Prepare(Asset asset) => Prepared++;
+    public void Release(Asset asset) => Released++;
+    public int LiveTextures => Prepared - Released;
+}
+
+/// <summary>A silent audio device that remembers what was played, for the headless host and tests.</summary>
+public sealed class RecordingAudioDevice : IAudioDevice
+{
+    public readonly record struct Played(string Source, string? Clip, long Frame, bool Muted);
+
+    private readonly List<Played> played = new();
+    public bool IsReady => true;
+    public IReadOnlyList<Played> History => played;
+    public long Frame { get; set; }
+
+    public void Play(AudioSource source) => played.Add(new Played(source.gameObject.Name, source.Clip?.Key, Frame, source.Mute));
+    public void Stop(AudioSource source) { }
+    public void Refresh(AudioSource source) { }
+    public void Update() { }
+
+    public int CountPlays(string sourceName) => played.Count(p => p.Source == sourceName);
+    public void Clear() => played.Clear();
+}

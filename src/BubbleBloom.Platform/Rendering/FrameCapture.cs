@@ -1,0 +1,50 @@
+namespace BubbleBloom.Platform;
+
+/// <summary>An RGB picture of the screen, row by row from the top, 3 bytes a pixel.</summary>
+public sealed class RgbImage
+{
+    public RgbImage(int width, int height, byte[] rgb)
+    {
+        if (rgb.Length != width * height * 3) throw new ArgumentException("Pixel buffer does not match the size.");
+        Width = width;
+        Height = height;
+        Rgb = rgb;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Rgb { get; }
+}
+
+/// <summary>A request to read the frame back once it has been drawn.</summary>
+public sealed class FrameCaptureRequest : IAsyncOperation
+{
+    public bool IsDone { get; internal set; }
+    public RgbImage? Image { get; internal set; }
+    public string? Error { get; internal set; }
+}
+
+/// <summary>Frame read-back requests of the current frame, answered after the draw.</summary>
+public sealed class FrameCaptureQueue
+{
+    private readonly List<FrameCaptureRequest> pending = new();
+
+    /// <summary>Asks for the frame being made now; done after it has been drawn.</summary>
+    public FrameCaptureRequest Request()
+    {
+        var r = new FrameCaptureRequest();
+        pending.Add(r);
+        return r;
+    }
+
+    internal void Fulfil(Func<RgbImage> readFrame, DebugLog log)
+    {
+        if (pending.Count == 0) return;
+        RgbImage? image = null;
+        string? error = null;
+        try { image = readFrame(); }
+        catch (Exception e) { error = e.Message; log.Error("Frame capture failed: " + e.Message); }
+        foreach (var r in pending) { r.Image = image; r.Error = error; r.IsDone = true; }
+        pending.Clear();
+    }
+}
