@@ -76,3 +76,30 @@ public class PreferenceStoreTests : IDisposable
         Assert.Single(log.History, e => e.Level == LogLevel.Error && e.Text.Contains("Could not save"));
     }
 }
+
+public class PreferenceCrashTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(37)]
+    [InlineData(500)]
+    public void A_process_killed_in_the_middle_of_saving_leaves_a_whole_file(int savesBeforeKill)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bb-crash-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var last = int.Parse(CrashChild.RunAndKill("prefs", dir, savesBeforeKill));
+            var log = new DebugLog();
+            var store = new PreferenceStore(dir, log);
+            Assert.DoesNotContain(log.History, e => e.Level != LogLevel.Info);
+            var counter = store.Read("Counter");
+            // Everything the child reported as saved is there (it may have saved more before it died).
+            Assert.True(counter >= last, $"saved {counter}, reported {last}");
+            Assert.Contains(store.Read("Mirror"), new[] { -counter, -(counter - 1) });
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch { }
+        }
+    }
+}
