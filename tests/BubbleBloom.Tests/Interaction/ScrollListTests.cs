@@ -59,6 +59,20 @@ public class ScrollListTests
         Assert.False(list.IsDragging);
     }
 
+    [Theory]
+    [InlineData(-700f, true)]  // at the top the first cell is in view
+    [InlineData(-1100f, false)] // moved down out of the viewport: the button below the list gets the press
+    public void Cells_catch_presses_only_inside_the_viewport(float contentY, bool cellHit)
+    {
+        using var w = new InteractionWorld();
+        var (_, content, _) = VerticalList(w);
+        var below = w.CreateButton("Nextbtn1", 0, 0, 1080, 1200); // under the list in draw order
+        below.Object.SetAsFirstSibling();
+        content.LocalPosition = new Vector3(0, contentY, 0);
+        var point = new Vector2(0, contentY + 800 - 100); // on the cell, wherever it is
+        Assert.Equal(cellHit ? "Cell_0" : "Nextbtn1", w.Pointer.HitTest(point)?.Name);
+    }
+
     [Fact]
     public void A_released_list_glides_on_and_stays_within_bounds()
     {
