@@ -46,6 +46,7 @@ public sealed class InteractionWorld : IDisposable
         World = new GameWorld(host, log, new PreferenceStore(log), seed);
         World.Scenes.Register("Interaction", () => new EmptyScene());
         World.Scenes.LoadNow("Interaction");
+        World.RunFrame(FrameTime); // the first frame runs at time 0; from here each frame adds 1/60 s
     }
 
     public GameWorld World { get; }
