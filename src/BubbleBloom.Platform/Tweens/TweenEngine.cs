@@ -62,7 +62,7 @@ public sealed class TweenEngine
 
     /// <summary>
     /// Hops to <paramref name="end"/> (local position): the ease moves it from start to end while
-    /// <paramref name="jumps"/> arcs of <paramref name="power"/> world units lift it on y.
+    /// <paramref name="jumps"/> arcs of <paramref name="power"/> local units lift it on y.
     /// </summary>
     public Tween LocalJump(GameObject o, Vector3 end, float power, int jumps, float duration)
     {
@@ -227,10 +227,8 @@ public sealed class TweenEngine
                 break;
             case TweenKind.LocalJump:
             {
+                // The power is in the same local units as the end position.
                 t.From = new Vector4(o!.LocalPosition, 0);
-                // The power is in world units: under a scaled parent the local arc is scaled back.
-                var parentScale = o.Parent?.LossyScale.Y ?? 1f;
-                if (parentScale != 0f && t.Power != 0f) t.Power /= parentScale;
                 break;
             }
             case TweenKind.Fill:

@@ -236,14 +236,14 @@ public class TweenKindTests
     }
 
     [Fact]
-    public void Jump_power_is_in_world_units_under_a_scaled_parent()
+    public void Jump_power_is_in_local_units_under_a_scaled_parent()
     {
         using var w = new TestWorld();
         var parent = w.Create("Parent");
         parent.LocalScale = new Vector3(100, 100, 1);
         var tool = w.Create("Tool", parent);
         tool.LocalPosition = new Vector3(1, 1, 0);
-        w.Tweens.LocalJump(tool, tool.LocalPosition, 200f, 1, 0.5f);
+        w.Tweens.LocalJump(tool, tool.LocalPosition, 2f, 1, 0.5f);
         w.Seconds(0.25);
         Assert.Equal(3f, tool.LocalPosition.Y, 2);
         Assert.Equal(300f, tool.Position.Y, 0);
