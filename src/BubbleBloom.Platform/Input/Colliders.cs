@@ -18,8 +18,8 @@ public abstract class Collider2D : Component
     /// <summary>Whether a world point lies inside the collider.</summary>
     public bool OverlapPoint(Vector2 world) => HitShapes.ConvexContains(WorldCorners(), world);
 
-    protected internal sealed override void OnEnable() => World.Physics.Add(this);
-    protected internal sealed override void OnDisable() => World.Physics.Remove(this);
+    protected sealed override void OnEnable() => World.Physics.Add(this);
+    protected sealed override void OnDisable() => World.Physics.Remove(this);
 }
 
 /// <summary>A box collider of <see cref="Size"/> local units, centred on the object plus <see cref="Offset"/>; turns with the object.</summary>
@@ -41,6 +41,6 @@ public sealed class Rigidbody2D : Component
     /// <summary>Turning speed in degrees per second (counter-clockwise).</summary>
     public float AngularVelocity { get; set; }
 
-    protected internal override void OnEnable() => World.Physics.Add(this);
-    protected internal override void OnDisable() => World.Physics.Remove(this);
+    protected override void OnEnable() => World.Physics.Add(this);
+    protected override void OnDisable() => World.Physics.Remove(this);
 }

@@ -68,7 +68,7 @@ public class ScrollList : Component
         return (-travel, travel);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (Content == null) return;
         if (Horizontal) Apply(0, horizontal);
@@ -111,7 +111,7 @@ public class ScrollList : Component
 
     protected virtual void OnEndDrag() { }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Content == null) return;
         var dt = Time.UnscaledDeltaTime;

@@ -38,7 +38,7 @@ public class SnapList : ScrollList
     /// <summary>Raised when the selected panel changes (its index).</summary>
     public event Action<int>? PanelSelected;
 
-    protected internal override void Start() => Setup();
+    protected override void Start() => Setup();
 
     /// <summary>Puts the list back at its starting panel and makes it the selected, centred one.</summary>
     public void Setup()

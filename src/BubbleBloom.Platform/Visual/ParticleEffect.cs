@@ -113,14 +113,14 @@ public sealed class ParticleEffect : Component
     /// <summary>Removes every live particle at once (emission goes on if playing).</summary>
     public void Clear() => count = 0;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnEnable) Play();
     }
 
-    protected internal override void OnDisable() => Stop(clear: true);
+    protected override void OnDisable() => Stop(clear: true);
 
-    protected internal override void Update() => Simulate(Time.DeltaTime);
+    protected override void Update() => Simulate(Time.DeltaTime);
 
     /// <summary>Advances the effect by <paramref name="dt"/> seconds.</summary>
     public void Simulate(float dt)
