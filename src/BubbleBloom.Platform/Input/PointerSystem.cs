@@ -9,7 +9,7 @@ namespace BubbleBloom.Platform;
 /// What catches a press: an enabled <see cref="Button"/> with an area (a locked, non-interactable button
 /// still catches it), an enabled <see cref="Collider2D"/>, an enabled <see cref="PointerBlocker"/>, or a
 /// scroll list's viewport. The topmost is the last one drawn: depth first through the active scene's roots,
-/// then the survivors', later siblings on top.
+/// then the survivors', later siblings on top. Cells of a scroll list catch presses only inside its viewport.
 /// </para>
 /// <para>
 /// Events are handled in the order they came, so a press and release queued in one frame still make a tap.
@@ -158,7 +158,7 @@ public sealed class PointerSystem
     private static void HitTree(GameObject o, Vector2 p, ref GameObject? hit)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
-        if (Catches(o, p)) hit = o;
+        if (Catches(o, p) && !ClippedByList(o, p)) hit = o;
         var children = o.Children;
         for (var i = 0; i < children.Count; i++) HitTree(children[i], p, ref hit);
     }
@@ -177,6 +177,25 @@ public sealed class PointerSystem
                     return true;
             }
         }
+        return false;
+    }
+
+    /// <summary>Whether the point is outside the viewport of a list whose content holds the object (a cell scrolled out of view).</summary>
+    private static bool ClippedByList(GameObject o, Vector2 p)
+    {
+        for (var inner = o; inner.Parent != null; inner = inner.Parent)
+        {
+            var list = inner.Parent.GetComponent<ScrollList>();
+            if (list == null || !list.Enabled || list.ViewportSize.X <= 0 || list.ViewportSize.Y <= 0) continue;
+            if (list.Content == null || !IsSelfOrAncestor(list.Content, o)) continue;
+            if (!HitShapes.RectContains(inner.Parent, list.ViewportSize, Vector2.Zero, p)) return true;
+        }
+        return false;
+    }
+
+    private static bool IsSelfOrAncestor(GameObject ancestor, GameObject o)
+    {
+        for (var q = o; q != null; q = q.Parent) if (q == ancestor) return true;
         return false;
     }
 

@@ -138,7 +138,7 @@ public class ScrollList : Component
         if (Vertical) { var y = Clamp(1, p.Y + v.Y * dt); if (y != p.Y + v.Y * dt) v.Y = 0; p.Y = y; }
         Content.LocalPosition = p;
         v *= MathF.Pow(DecelerationRate, dt);
-        Velocity = v.LengthSquared() < 1f ? Vector2.Zero : v;
+        Velocity = v.LengthSquared() < 100f ? Vector2.Zero : v; // under 10 units a second it has come to rest
     }
 
     /// <summary>Stops any glide at once.</summary>
