@@ -9,7 +9,7 @@ public class TweenControlTests
     private sealed class FirstUpdate : Component
     {
         public Action? Run;
-        protected internal override void Update()
+        protected override void Update()
         {
             Run?.Invoke();
             Run = null;
