@@ -30,7 +30,6 @@ public sealed class Lock_Btn : Component
 
     protected override void Start()
     {
-        itemButton = gameObject.Parent?.GetComponent<Button>();
         if (GetLocking == Locking.Inapp) DrawOrRestorePrice();
         if (Prefs.Read(ItemName) == 1)
         {
@@ -110,8 +109,10 @@ public sealed class Lock_Btn : Component
 
     private TextLabel PriceLabel => gameObject.GetChild(0).GetChild(0).RequireComponent<TextLabel>();
 
+    // Looked up on first use: a lock in a panel that was never shown can be opened before it starts.
     private void SetItemResponds(bool responds)
     {
+        itemButton ??= gameObject.Parent?.GetComponent<Button>();
         if (itemButton != null) itemButton.Interactable = responds;
     }
 }

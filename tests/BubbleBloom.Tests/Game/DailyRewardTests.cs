@@ -24,6 +24,12 @@ public class DailyRewardTests
                 var item = b.Create("Tale_2");
                 item.AddComponent<Button>();
                 b.Create("DailyLock", item).AddComponent<Lock_Btn>().GetLocking = Locking.daily_reward;
+                // A daily lock in a panel that is not shown: it never starts, yet the prize opens it.
+                var hidden = b.Create("HiddenPanel");
+                var hiddenItem = b.Create("Socks_1", hidden);
+                hiddenItem.AddComponent<Button>().Interactable = false;
+                b.Create("HiddenLock", hiddenItem).AddComponent<Lock_Btn>().GetLocking = Locking.daily_reward;
+                hidden.SetActive(false);
             });
             T.Frames(1);
             Daily = T.Find("Daily").GetComponent<DailyReward>()!;
@@ -134,6 +140,8 @@ public class DailyRewardTests
         Assert.True(c.T.Find("Tale_2").GetComponent<Button>()!.Interactable);
         Assert.Equal(1, c.T.Prefs.Read("Tale_2"));
         Assert.Equal(1, c.T.Prefs.Read("Wing_5"));
+        Assert.Equal(1, c.T.Prefs.Read("Socks_1"));
+        Assert.True(c.T.Find("Socks_1").GetComponent<Button>()!.Interactable);
         Assert.Equal("xxxxxxx", c.States());
 
         c.Today = FirstDay.AddDays(7);
