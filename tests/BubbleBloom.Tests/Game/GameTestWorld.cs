@@ -55,6 +55,7 @@ internal sealed class GameTestWorld : IDisposable
         Log = new DebugLog();
         Prefs = prefs ?? new PreferenceStore(Log);
         World = new GameWorld(Host, Log, Prefs, seed);
+        World.RunFrame(FrameTime); // the first frame runs at time 0; from here each frame adds 1/60 s
     }
 
     public GameTestHost Host { get; }
