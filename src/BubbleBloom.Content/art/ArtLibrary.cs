@@ -85,7 +85,7 @@ public sealed partial class ArtLibrary
     public static string Document(Vector2 size, string body) =>
         $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{N(size.X)}\" height=\"{N(size.Y)}\" viewBox=\"0 0 {N(size.X)} {N(size.Y)}\">{body}</svg>";
 
-    internal static string Recolour(string svg, IReadOnlyDictionary<string, string> colourMap)
+    public static string Recolour(string svg, IReadOnlyDictionary<string, string> colourMap)
     {
         if (colourMap.Count == 0) return svg;
         var map = colourMap.ToDictionary(p => p.Key.ToLowerInvariant(), p => p.Value, StringComparer.Ordinal);
@@ -93,7 +93,7 @@ public sealed partial class ArtLibrary
         return HexColour().Replace(svg, m => map.TryGetValue(m.Value.ToLowerInvariant(), out var to) ? to : m.Value);
     }
 
-    internal static string WithPattern(string svg, string placeholder, FillPattern pattern, string background, string ink)
+    public static string WithPattern(string svg, string placeholder, FillPattern pattern, string background, string ink)
     {
         const string id = "bb-variant-pattern";
         var fill = Regex.Replace(svg, "fill\\s*=\\s*\"" + Regex.Escape(placeholder) + "\"", $"fill=\"url(#{id})\"", RegexOptions.IgnoreCase);
