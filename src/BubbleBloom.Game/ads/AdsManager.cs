@@ -24,14 +24,14 @@ public sealed class AdsManager : Component
 
     private event Action? OnAdCompleted;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         instance = this;
         gameObject.DontDestroyOnLoad();
         if (!Prefs.Has("firstopen")) Prefs.Write("firstopen", 0);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

@@ -55,7 +55,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (PlayOnAwake) Play();
     }
@@ -99,7 +99,7 @@ public sealed class AudioSource : Component
         return false;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         scheduledAt = null;
         if (StartedAt != null) { StartedAt = null; World.Host.Audio.Stop(this); }

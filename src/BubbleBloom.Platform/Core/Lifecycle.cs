@@ -43,13 +43,13 @@ public sealed class Lifecycle
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Guard(c, "Awake", c.Awake);
+            Guard(c, "Awake", c.RunAwake);
             if (c.Destroyed || !c.gameObject.ActiveInHierarchy) return;
         }
         if (c.Enabled && !c.EnableCalled)
         {
             c.EnableCalled = true;
-            Guard(c, "OnEnable", c.OnEnable);
+            Guard(c, "OnEnable", c.RunOnEnable);
             if (!c.Started && !pendingStart.Contains(c)) pendingStart.Add(c);
             if (HasUpdate(c.GetType()) && updatingSet.Add(c)) updating.Add(c);
         }
@@ -62,7 +62,7 @@ public sealed class Lifecycle
         {
             c.EnableCalled = false;
             if (updatingSet.Remove(c)) updating.Remove(c);
-            Guard(c, "OnDisable", c.OnDisable);
+            Guard(c, "OnDisable", c.RunOnDisable);
         }
     }
 
@@ -112,7 +112,7 @@ public sealed class Lifecycle
                 if (c.Started || c.Destroyed) continue;
                 if (!c.IsActiveAndEnabled) continue; // starts when next enabled
                 c.Started = true;
-                Guard(c, "Start", c.Start);
+                Guard(c, "Start", c.RunStart);
             }
         }
     }
@@ -129,7 +129,7 @@ public sealed class Lifecycle
             {
                 var c = snapshot[i];
                 if (!c.Started || !c.EnableCalled || c.Destroyed) continue;
-                Guard(c, "Update", c.Update);
+                Guard(c, "Update", c.RunUpdate);
             }
         }
         finally
@@ -150,7 +150,7 @@ public sealed class Lifecycle
         if (c.Destroyed) return;
         Deactivate(c, stopRoutines: true);
         c.Destroyed = true;
-        if (c.Awoken) Guard(c, "OnDestroy", c.OnDestroy);
+        if (c.Awoken) Guard(c, "OnDestroy", c.RunOnDestroy);
         world.DelayedCalls.Cancel(c, null);
         c.gameObject.RemoveComponent(c);
     }
@@ -186,7 +186,7 @@ public sealed class Lifecycle
             world.DelayedCalls.Cancel(c, null);
             if (c.Destroyed) continue;
             c.Destroyed = true;
-            if (c.Awoken) Guard(c, "OnDestroy", c.OnDestroy);
+            if (c.Awoken) Guard(c, "OnDestroy", c.RunOnDestroy);
         }
     }
 

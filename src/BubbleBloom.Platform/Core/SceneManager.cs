@@ -63,6 +63,8 @@ public sealed class SceneManager
         }
         var load = new SceneLoad(name, scene, build);
         loads.Add(load);
+        // With no frame budget (the headless runner) the scene is built at once, so a load is complete when asked for.
+        if (double.IsPositiveInfinity(BuildBudgetMs)) StepBuild(load, BuildBudgetMs);
         return load;
     }
 

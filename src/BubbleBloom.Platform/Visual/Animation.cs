@@ -59,12 +59,12 @@ public sealed class Animator : Component
 
     private bool finishedRaised;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (CurrentState == null && DefaultState != null) Play(DefaultState);
     }
 
-    protected internal override void Update() => Apply();
+    protected override void Update() => Apply();
 
     private void Apply()
     {
@@ -104,7 +104,7 @@ public sealed class SkeletonAnimation : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (current == null) return;
         var clip = animations[current];

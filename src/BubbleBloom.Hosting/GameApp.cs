@@ -1,0 +1,56 @@
+using BubbleBloom.Content.Scenes;
+using BubbleBloom.Platform;
+
+namespace BubbleBloom.Hosting;
+
+/// <summary>Puts the game together on a host and runs the main loop until the window closes or the script ends.</summary>
+public sealed class GameApp
+{
+    public const string FirstScene = "Splash";
+
+    public GameApp(IGameHost host, DebugLog log, int seed)
+    {
+        Host = host;
+        Log = log;
+        Prefs = new PreferenceStore(host.DataFolder, log);
+        World = new GameWorld(host, log, Prefs, seed);
+        host.Attach(World);
+        GameScenes.Register(World);
+    }
+
+    public IGameHost Host { get; }
+    public DebugLog Log { get; }
+    public PreferenceStore Prefs { get; }
+    public GameWorld World { get; }
+
+    /// <summary>Loads the first scene.</summary>
+    public void Boot(string firstScene = FirstScene) => World.Scenes.LoadNow(firstScene);
+
+    /// <summary>One frame of the main loop.</summary>
+    public void Frame(ScriptRunner? script = null)
+    {
+        var dt = Host.BeginFrame();
+        script?.BeforeFrame(World);
+        if (script is { Finished: true }) return;
+        World.RunFrame(dt);
+        Host.Draw(World);
+        World.AfterDraw(Host.ReadFrame);
+        script?.AfterDraw(Host.ReadFrame);
+        Host.EndFrame();
+    }
+
+    /// <summary>Runs until the player closes the window or the script finishes; returns the exit code.</summary>
+    public int Run(ScriptRunner? script, long maxFrames = long.MaxValue)
+    {
+        for (long i = 0; i < maxFrames && !Host.ShouldClose; i++)
+        {
+            Frame(script);
+            if (script is { Finished: true })
+            {
+                if (script.ExitCode != 0) Console.Error.WriteLine(script.Failure);
+                return script.ExitCode;
+            }
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,27 @@
+using BubbleBloom.Platform;
+
+namespace BubbleBloom.Hosting;
+
+/// <summary>Writes every log line to standard output and to game.log in the data folder.</summary>
+public static class LogSinks
+{
+    public const string LogFile = "game.log";
+
+    public static DebugLog Create(string dataFolder)
+    {
+        var log = new DebugLog();
+        var stdout = Console.Out;
+        log.AddSink(e => { lock (stdout) stdout.WriteLine(DebugLog.Format(e)); });
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            var writer = new StreamWriter(new FileStream(Path.Combine(dataFolder, LogFile), FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            log.AddSink(e => { lock (writer) writer.WriteLine(DebugLog.Format(e)); });
+        }
+        catch (Exception e)
+        {
+            log.Warning($"Could not open {LogFile} in the data folder ({e.Message}); logging to the console only.");
+        }
+        return log;
+    }
+}

@@ -1,0 +1,299 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using BubbleBloom.Platform;
+
+namespace BubbleBloom.Hosting;
+
+/// <summary>
+/// Plays a test script against the running game, one command a line ('#' starts a comment).
+/// Commands run in order; waits hold the script for frames while the game runs. The script ends
+/// with exit code 0 when every line held, or 1 naming the first line that did not.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private readonly List<(int Number, string Text)> lines;
+    private int index;
+    private IEnumerator<object?>? current;
+    private Vector2 pointer;
+    private bool pointerDown;
+    private string? pendingShot;
+    private GameWorld? world;
+
+    /// <summary>Yielded by a command that wants the frame it is in saved after drawing.</summary>
+    private sealed record Shot(string File);
+
+    public ScriptRunner(IEnumerable<string> scriptLines)
+    {
+        lines = scriptLines
+            .Select((t, i) => (Number: i + 1, Text: StripComment(t).Trim()))
+            .Where(l => l.Text.Length > 0)
+            .ToList();
+    }
+
+    public static ScriptRunner FromFile(string path) => new(File.ReadAllLines(path));
+
+    public bool Finished { get; private set; }
+    public int ExitCode { get; private set; }
+    public string? Failure { get; private set; }
+
+    private static string StripComment(string line)
+    {
+        var hash = line.IndexOf('#');
+        return hash >= 0 ? line[..hash] : line;
+    }
+
+    /// <summary>Runs commands until one has to wait for a later frame.</summary>
+    public void BeforeFrame(GameWorld w)
+    {
+        world = w;
+        while (!Finished)
+        {
+            if (current == null)
+            {
+                if (index >= lines.Count) { Finish(0, null); return; }
+                try { current = Compile(lines[index].Text).GetEnumerator(); }
+                catch (ScriptFailure f) { Fail(f.Message); return; }
+            }
+            bool more;
+            try { more = current.MoveNext(); }
+            catch (ScriptFailure f) { Fail(f.Message); return; }
+            catch (Exception e) { Fail(e.GetType().Name + ": " + e.Message); return; }
+            if (Finished) return;
+            if (!more) { current = null; index++; continue; }
+            if (current.Current is Shot shot) pendingShot = shot.File;
+            return; // wait for the next frame
+        }
+    }
+
+    /// <summary>After the frame was drawn: saves a screenshot that a command asked for.</summary>
+    public void AfterDraw(Func<RgbImage> readFrame)
+    {
+        if (pendingShot == null) return;
+        var file = pendingShot;
+        pendingShot = null;
+        try { PngFile.Save(readFrame(), file); }
+        catch (Exception e) { Fail($"could not save {file}: {e.Message}"); }
+    }
+
+    private void Finish(int code, string? failure)
+    {
+        Finished = true;
+        ExitCode = code;
+        Failure = failure;
+    }
+
+    private void Fail(string reason)
+    {
+        var line = index < lines.Count ? lines[index] : (0, "");
+        Finish(1, $"script line {line.Item1} failed: {line.Item2}: {reason}");
+    }
+
+    private sealed class ScriptFailure : Exception
+    {
+        public ScriptFailure(string message) : base(message) { }
+    }
+
+    private GameWorld W => world!;
+
+    private IEnumerable<object?> Compile(string text)
+    {
+        var words = Split(text);
+        var verb = words[0];
+        var args = words.Skip(1).ToArray();
+        return verb switch
+        {
+            "wait" => WaitSeconds(Number(Arg(args, 0))),
+            "wait-scene" => WaitFor(() => W.Scenes.Active?.Name == Arg(args, 0), Timeout(args, 1), $"scene {Arg(args, 0)} not reached"),
+            "wait-log" => WaitFor(() => W.Log.Contains(TextArg(args)), TextTimeout(args), $"log line '{TextArg(args)}' not seen"),
+            "wait-active" => WaitFor(() => W.Find(Arg(args, 0)) != null, Timeout(args, 1), $"{Arg(args, 0)} did not become active"),
+            "tap" => Tap(args),
+            "drag" => Drag(args),
+            "press" => Press(args),
+            "move" => Move(args),
+            "release" => Release(),
+            "hold" => Hold(args),
+            "shot" => Once(() => new Shot(Arg(args, 0))),
+            "dump" => Once(() => { Dump(Arg(args, 0)); return null; }, instant: true),
+            "expect-pref" => Check(() => W.Prefs.Read(Arg(args, 0)) == (int)Number(Arg(args, 1)), () => $"{Arg(args, 0)} is {W.Prefs.Read(Arg(args, 0))}"),
+            "expect-log" => Check(() => W.Log.Contains(string.Join(' ', args)), () => "no such log line"),
+            "expect-scene" => Check(() => W.Scenes.Active?.Name == Arg(args, 0), () => $"scene is {W.Scenes.Active?.Name ?? "(none)"}"),
+            "expect-active" => Check(() => W.Find(Arg(args, 0)) != null, () => "not active"),
+            "expect-inactive" => Check(() => W.Find(Arg(args, 0)) == null, () => "is active"),
+            "quit" => Once(() => { Finish(0, null); return null; }, instant: true),
+            _ => throw new ScriptFailure($"unknown command '{verb}'"),
+        };
+    }
+
+    /// <summary>Splits on spaces; double quotes group words.</summary>
+    private static string[] Split(string text)
+    {
+        var result = new List<string>();
+        var sb = new System.Text.StringBuilder();
+        var quoted = false;
+        foreach (var ch in text)
+        {
+            if (ch == '"') { quoted = !quoted; continue; }
+            if (ch == ' ' && !quoted) { if (sb.Length > 0) { result.Add(sb.ToString()); sb.Clear(); } continue; }
+            sb.Append(ch);
+        }
+        if (sb.Length > 0) result.Add(sb.ToString());
+        return result.ToArray();
+    }
+
+    private static string Arg(string[] args, int i) =>
+        i < args.Length ? args[i] : throw new ScriptFailure($"missing argument {i + 1}");
+
+    private static double Number(string s) =>
+        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw new ScriptFailure($"'{s}' is not a number");
+
+    private static bool IsNumber(string s) => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+
+    private static double Timeout(string[] args, int i) => i < args.Length ? Number(args[i]) : 60;
+
+    /// <summary>wait-log TEXT [S]: the text is every word but a trailing number.</summary>
+    private static string TextArg(string[] args) =>
+        string.Join(' ', args.Length > 1 && IsNumber(args[^1]) ? args[..^1] : args);
+
+    private static double TextTimeout(string[] args) => args.Length > 1 && IsNumber(args[^1]) ? Number(args[^1]) : 60;
+
+    private IEnumerable<object?> Once(Func<object?> action, bool instant = false)
+    {
+        var r = action();
+        if (!instant || r != null) yield return r;
+    }
+
+    private IEnumerable<object?> Check(Func<bool> condition, Func<string> why)
+    {
+        if (!condition()) throw new ScriptFailure(why());
+        yield break;
+    }
+
+    private IEnumerable<object?> WaitSeconds(double seconds)
+    {
+        var until = W.Clock.Time + seconds;
+        while (W.Clock.Time < until - 1e-9) yield return null;
+    }
+
+    private IEnumerable<object?> WaitFor(Func<bool> condition, double timeout, string failure)
+    {
+        var until = W.Clock.RealTime + timeout;
+        while (!condition())
+        {
+            if (W.Clock.RealTime > until) throw new ScriptFailure(failure + $" within {timeout.ToString(CultureInfo.InvariantCulture)} s");
+            yield return null;
+        }
+    }
+
+    /// <summary>A point: an active object's name (its centre on screen) or two pixel numbers; returns how many words it took.</summary>
+    private (Vector2 Pixel, int Used) Point(string[] args, int at)
+    {
+        if (at < args.Length && IsNumber(args[at]))
+            return (new Vector2((float)Number(Arg(args, at)), (float)Number(Arg(args, at + 1))), 2);
+        var name = Arg(args, at);
+        var o = W.Find(name) ?? throw new ScriptFailure($"no active object named '{name}'");
+        var rect = ObjectBounds.ScreenRect(o) ?? throw new ScriptFailure($"'{name}' has no area on screen");
+        return (rect.Center, 1);
+    }
+
+    private void Send(PointerPhase phase, Vector2 pixel)
+    {
+        pointer = pixel;
+        pointerDown = phase switch { PointerPhase.Down => true, PointerPhase.Up => false, _ => pointerDown };
+        W.Pointer.Enqueue(new PointerEvent(phase, pixel));
+    }
+
+    private IEnumerable<object?> Tap(string[] args)
+    {
+        var (p, _) = Point(args, 0);
+        Send(PointerPhase.Down, p);
+        yield return null;
+        Send(PointerPhase.Up, p);
+        yield return null;
+    }
+
+    private IEnumerable<object?> Press(string[] args)
+    {
+        var (p, _) = Point(args, 0);
+        Send(PointerPhase.Down, p);
+        yield return null;
+    }
+
+    private IEnumerable<object?> Release()
+    {
+        Send(PointerPhase.Up, pointer);
+        yield return null;
+    }
+
+    private IEnumerable<object?> MoveOver(Vector2 from, Vector2 to, double seconds)
+    {
+        var start = W.Clock.RealTime;
+        while (true)
+        {
+            var t = seconds <= 0 ? 1 : Math.Clamp((W.Clock.RealTime - start) / seconds, 0, 1);
+            Send(PointerPhase.Move, Vector2.Lerp(from, to, (float)t));
+            yield return null;
+            if (t >= 1) yield break;
+        }
+    }
+
+    private IEnumerable<object?> Move(string[] args)
+    {
+        var (p, used) = Point(args, 0);
+        var seconds = used < args.Length ? Number(args[used]) : 0;
+        foreach (var step in MoveOver(pointer, p, seconds)) yield return step;
+    }
+
+    private IEnumerable<object?> HoldFor(double seconds)
+    {
+        var until = W.Clock.RealTime + seconds;
+        while (W.Clock.RealTime < until - 1e-9) yield return null;
+    }
+
+    private IEnumerable<object?> Drag(string[] args)
+    {
+        var (a, usedA) = Point(args, 0);
+        var (b, usedB) = Point(args, usedA);
+        var rest = args.Skip(usedA + usedB).ToArray();
+        var seconds = rest.Length > 0 ? Number(rest[0]) : 0.5;
+        var hold = rest.Length > 1 ? Number(rest[1]) : 0;
+        Send(PointerPhase.Down, a);
+        yield return null;
+        foreach (var step in MoveOver(a, b, seconds)) yield return step;
+        foreach (var step in HoldFor(hold)) yield return step;
+        Send(PointerPhase.Up, b);
+        yield return null;
+    }
+
+    private IEnumerable<object?> Hold(string[] args)
+    {
+        var (p, used) = Point(args, 0);
+        var seconds = Number(Arg(args, used));
+        Send(PointerPhase.Down, p);
+        yield return null;
+        foreach (var step in HoldFor(seconds)) yield return step;
+        Send(PointerPhase.Up, p);
+        yield return null;
+    }
+
+    private void Dump(string file)
+    {
+        var items = new List<object>();
+        foreach (var o in W.AllObjects())
+        {
+            if (!o.ActiveInHierarchy) continue;
+            var r = ObjectBounds.ScreenRect(o);
+            items.Add(new
+            {
+                path = o.Path,
+                name = o.Name,
+                tag = o.Tag,
+                rect = r == null ? null : new[] { r.Value.X, r.Value.Y, r.Value.Width, r.Value.Height },
+                components = o.Components.Select(c => c.GetType().Name).ToArray(),
+            });
+        }
+        var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllText(file, JsonSerializer.Serialize(items, new JsonSerializerOptions { WriteIndented = true }));
+    }
+}
