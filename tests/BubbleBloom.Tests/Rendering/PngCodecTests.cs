@@ -77,7 +77,7 @@ public class PngCodecTests
         { "Not a PNG", _ => "GIF89a......"u8.ToArray() },
         { "cut short", f => f[..(f.Length / 2)] },
         { "checksum", f => { var d = (byte[])f.Clone(); d[40] ^= 0x55; return d; } },
-        { "empty", _ => Array.Empty<byte>() },
+        { "Not a PNG", _ => Array.Empty<byte>() },
         { "damaged", f => ReplaceImageData(f, new byte[] { 1, 2, 3, 4, 5 }, raw: true) },
     };
 

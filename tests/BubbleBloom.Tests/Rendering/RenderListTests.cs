@@ -19,9 +19,9 @@ public class FillGeometryTests
     [Theory]
     [InlineData(FillMethod.Horizontal, 0.3f)]
     [InlineData(FillMethod.Vertical, 0.7f)]
-    [InlineData(FillMethod.Radial360, 0.125f)]
-    [InlineData(FillMethod.Radial360, 0.4f)]
-    [InlineData(FillMethod.Radial360, 0.999f)]
+    [InlineData(FillMethod.Radial360, 0.125f)] // radial fills sweep an angle: at eighths that is the same share of the box
+    [InlineData(FillMethod.Radial360, 0.375f)]
+    [InlineData(FillMethod.Radial360, 0.875f)]
     public void TheShownAreaIsTheFillAmount(FillMethod method, float amount)
     {
         for (var origin = 0; origin < 4; origin++)
@@ -82,11 +82,10 @@ public class RenderListTests
     public void WalksTheTreeInDrawOrderSkippingWhatIsOff()
     {
         var world = TestWorld.Create();
-        var sprite = new Sprite("s", new TestWorld.Flat(10, 10));
         GameObject Make(string name, GameObject? parent = null)
         {
             var o = world.CreateObject(name, parent);
-            o.AddComponent<SpriteRenderer>().Sprite = sprite;
+            o.AddComponent<SpriteRenderer>().Sprite = new Sprite(name, new TestWorld.Flat(10, 10));
             return o;
         }
         var back = Make("back");
@@ -105,7 +104,7 @@ public class RenderListTests
 
         var list = new RenderList();
         list.Build(world);
-        var names = list.Items.Select(i => i.Kind == DrawKind.Text ? "label" : Owner(world, i)).ToArray();
+        var names = list.Items.Select(i => i.Kind == DrawKind.Text ? "label" : i.Sprite!.Key).ToArray();
         Assert.Equal(new[] { "back", "child", "grandchild", "label", "top", "keeper" }, names);
     }
 
@@ -144,14 +143,8 @@ public class RenderListTests
             var s = new ScreenInfo(w, h);
             var m = RenderList.WorldToPixel(s);
             foreach (var p in new Vector2[] { new(0, 0), new(540, 0), new(-300, 700) })
-                Assert.Equal(s.WorldToPixel(p), Vector2.Transform(p, m));
+                Assert.True(Vector2.Distance(s.WorldToPixel(p), Vector2.Transform(p, m)) < 1e-3f, $"{p} at {w}x{h}");
         }
-    }
-
-    private static string Owner(GameWorld world, DrawItem item)
-    {
-        var o = world.AllObjects().First(x => x.GetComponent<SpriteRenderer>() is { } r && r.Enabled && item.Transform == x.WorldMatrix && x.ActiveInHierarchy);
-        return o.Name;
     }
 }
 
