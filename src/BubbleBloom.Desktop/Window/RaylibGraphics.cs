@@ -66,10 +66,10 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     public void Submit(RenderList list)
     {
         var toPixel = RenderList.WorldToPixel(screen);
-        Raylib.ClearBackground(Bars);
+        // Clearing is far cheaper than filling a rectangle on a software rasteriser; the bars go on last.
+        Raylib.ClearBackground(Backdrop);
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawRectangleRec(new Rectangle(screen.ViewX, screen.ViewY, screen.ViewWidth, screen.ViewHeight), Backdrop);
 
         var items = list.Items;
         for (var i = 0; i < items.Count;)
