@@ -14,8 +14,10 @@ namespace BubbleBloom.Desktop.Window;
 /// <remarks>
 /// Input: Raylib samples the mouse buttons once a frame, when it polls the window's events. A press
 /// and a release that both arrive between two polls (a very quick click, or a synthetic click such
-/// as xdotool's, which sends them about 12 ms apart) leave the button "up" in both samples: Raylib
-/// reports neither a press nor a release, and the host cannot see that click at all. A player can rely
+/// as xdotool's "click") leave the button "up" in both samples: Raylib reports neither a press nor a
+/// release, and the host cannot see that click at all (under Xvfb, none of ten xdotool clicks arrived,
+/// while all of press, 50 ms, release did). Should Raylib ever report both edges in one frame, the
+/// host queues the press and then the release, so the tap still counts. A player can rely
 /// on every click that holds the button for at least one frame (about 17 ms at 60 Hz, which any real
 /// click does) and on every drag; automation should press, wait a frame, then release
 /// (xdotool mousedown / sleep 0.05 / mouseup), or use the script's own tap.
