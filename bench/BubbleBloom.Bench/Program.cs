@@ -4,12 +4,15 @@ using BubbleBloom.Bench;
 var modes = new Dictionary<string, (string Help, Func<string[], int> Run)>(StringComparer.OrdinalIgnoreCase)
 {
     ["engine"] = ("per-frame cost of the main loop with a big scene tree and many running tweens", EngineBench.Run),
+    ["window"] = ("main-thread and wall time per frame in a real window: splash and a stress scene, plain Raylib beside it, the photo path", WindowBench.Run),
+    ["window-trial"] = ("draws a trial scene in a window and saves it: [OUT.png] [WxH]", WindowTrial.Run),
+    ["window-clicks"] = ("counts the clicks the window sees over SECONDS", WindowTrial.Clicks),
 };
 
 if (args.Length == 0 || !modes.TryGetValue(args[0], out var mode))
 {
     Console.Error.WriteLine("usage: BubbleBloom.Bench <mode> [options]");
-    foreach (var (name, m) in modes) Console.Error.WriteLine($"  {name,-10} {m.Help}");
+    foreach (var (name, m) in modes) Console.Error.WriteLine($"  {name,-13} {m.Help}");
     return args.Length == 0 ? 0 : 2;
 }
 return mode.Run(args[1..]);

@@ -1,3 +1,4 @@
+using BubbleBloom.Desktop.Window;
 using BubbleBloom.Hosting;
 
 namespace BubbleBloom.Desktop;
@@ -25,12 +26,23 @@ public static class Program
             }
         }
         var log = LogSinks.Create(options.DataFolder);
-        IGameHost host = options.Headless
-            ? new HeadlessHost(options.DataFolder, options.Width ?? 540, options.Height ?? 1200)
-            : throw new NotSupportedException("The window host is not built yet.");
+        IGameHost host;
+        try
+        {
+            host = options.Headless
+                ? new HeadlessHost(options.DataFolder, options.Width ?? 540, options.Height ?? 1200)
+                : new RaylibHost(new DesktopOptions(options.Width, options.Height, options.DataFolder), log);
+        }
+        catch (Exception e)
+        {
+            log.Error("The game window could not be opened: " + e.Message);
+            return 3;
+        }
         using (host)
         {
             var app = new GameApp(host, log, options.Seed);
+            // A window spreads scene building over frames so the loading bars move; headless builds at once.
+            if (!options.Headless) app.World.Scenes.BuildBudgetMs = 6;
             app.Boot();
             return app.Run(script);
         }

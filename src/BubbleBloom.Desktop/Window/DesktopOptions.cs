@@ -1,0 +1,11 @@
+namespace BubbleBloom.Desktop.Window;
+
+/// <summary>How the game window opens: a fixed size in pixels, or (null) a phone-shaped window that fits the monitor.</summary>
+public sealed record DesktopOptions(int? Width, int? Height, string DataFolder, string Title = "Bubble & Bloom")
+{
+    /// <summary>Swap interval 1 (the normal game); benchmarks turn it off to measure the work itself.</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Whether to open the sound device at all.</summary>
+    public bool Audio { get; init; } = true;
+}

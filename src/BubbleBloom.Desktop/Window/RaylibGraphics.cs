@@ -1,0 +1,240 @@
+using System.Numerics;
+using BubbleBloom.Platform;
+using Raylib_cs;
+
+namespace BubbleBloom.Desktop.Window;
+
+/// <summary>
+/// Draws the game's render list with Raylib: sprites and text from atlas pages through the Rlgl
+/// batch (premultiplied alpha throughout), fills as triangle fans, masked layers through two
+/// screen-sized render textures (the layer, multiplied by the group's mask coverage), and the
+/// letterbox bars on top.
+/// </summary>
+public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
+{
+    private const int GlZero = 0, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private static readonly Color Bars = new(236, 226, 246, 255);
+    private static readonly Color Backdrop = new(255, 247, 251, 255);
+
+    private readonly ScreenInfo screen;
+    private readonly RaylibAudioDevice? audio;
+    private readonly SpriteTextures sprites;
+    private readonly TextTextures texts = new();
+    private readonly List<Vector2> triangles = new();
+    private RenderTexture2D layer, coverage;
+    private bool hasTargets;
+
+    public RaylibGraphics(ScreenInfo screen, RaylibAudioDevice? audio, DebugLog log)
+    {
+        this.screen = screen;
+        this.audio = audio;
+        sprites = new SpriteTextures(log);
+    }
+
+    public RenderList List { get; } = new();
+
+    /// <summary>Atlas pages of sprites and of text, and the render textures of masked layers.</summary>
+    public int LiveTextures => sprites.LiveTextures + texts.LiveTextures + (hasTargets ? 2 : 0);
+    public int SpriteRasterCount => sprites.RasterCount;
+    public int TextRenderCount => texts.RenderCount;
+
+    public void Prepare(Asset asset)
+    {
+        switch (asset)
+        {
+            case Sprite s: sprites.Prepare(s, screen.Scale); break;
+            case AudioClip c: audio?.Prepare(c); break;
+        }
+    }
+
+    public void Release(Asset asset)
+    {
+        switch (asset)
+        {
+            case Sprite s: sprites.Release(s); break;
+            case AudioClip c: audio?.Release(c); break;
+        }
+    }
+
+    /// <summary>Builds the render list from the world and draws it (between BeginDrawing and EndDrawing).</summary>
+    public void Draw(GameWorld world)
+    {
+        List.Build(world);
+        Submit(List);
+    }
+
+    public void Submit(RenderList list)
+    {
+        var toPixel = RenderList.WorldToPixel(screen);
+        // Clearing is far cheaper than filling a rectangle on a software rasteriser; the bars go on last.
+        Raylib.ClearBackground(Backdrop);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+
+        var items = list.Items;
+        for (var i = 0; i < items.Count;)
+        {
+            var item = items[i];
+            if (item.Mask == MaskInteraction.None) { Submit(item, toPixel); i++; continue; }
+            var end = i + 1;
+            while (end < items.Count && items[end].Mask == item.Mask && items[end].MaskGroup == item.MaskGroup) end++;
+            DrawMasked(list, i, end, toPixel);
+            i = end;
+        }
+
+        DrawBars();
+        Raylib.EndBlendMode();
+        sprites.EndFrame();
+        texts.EndFrame();
+    }
+
+    private void Submit(in DrawItem item, Matrix3x2 toPixel)
+    {
+        AtlasPicture? picture;
+        Vector2 box;
+        if (item.Kind == DrawKind.Text)
+        {
+            var m0 = item.Transform;
+            var objectScale = new Vector2(m0.M11, m0.M12).Length();
+            var entry = texts.Get(item.Text!, screen.Scale * StepScale(objectScale));
+            if (entry == null) return;
+            picture = entry.Picture;
+            box = entry.LocalSize;
+        }
+        else
+        {
+            picture = sprites.Get(item.Sprite!, SpriteTextures.DensityOf(item, toPixel), screen.Scale);
+            box = item.Size;
+        }
+        if (picture == null) return;
+
+        var m = item.Transform * toPixel;
+        var c = item.Color;
+        // An outlined label has its colours baked in; only its alpha tints.
+        if (item.Kind == DrawKind.Text && item.Text!.Outline.A > 0 && item.Text.OutlineWidth > 0) c = Rgba.White with { A = c.A };
+        var a = Math.Clamp(c.A, 0f, 1f);
+        Rlgl.SetTexture(picture.TextureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(Byte(c.R * a), Byte(c.G * a), Byte(c.B * a), Byte(a));
+        if (!item.Filled)
+        {
+            Corner(picture, item, box, m, 0, 0);
+            Corner(picture, item, box, m, 0, 1);
+            Corner(picture, item, box, m, 1, 1);
+            Corner(picture, item, box, m, 1, 0);
+        }
+        else
+        {
+            triangles.Clear();
+            FillGeometry.Append(triangles, true, item.FillMethod, item.FillAmount, item.FillOrigin);
+            for (var t = 0; t < triangles.Count; t += 3)
+            {
+                // A triangle as a quad whose last corner repeats, to stay in the quad batch.
+                Corner(picture, item, box, m, triangles[t].X, triangles[t].Y);
+                Corner(picture, item, box, m, triangles[t + 1].X, triangles[t + 1].Y);
+                Corner(picture, item, box, m, triangles[t + 2].X, triangles[t + 2].Y);
+                Corner(picture, item, box, m, triangles[t + 2].X, triangles[t + 2].Y);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(AtlasPicture p, in DrawItem item, Vector2 box, Matrix3x2 m, float u, float v)
+    {
+        var tu = item.FlipX ? 1f - u : u;
+        var tv = item.FlipY ? 1f - v : v;
+        Rlgl.TexCoord2f(p.U0 + (p.U1 - p.U0) * tu, p.V0 + (p.V1 - p.V0) * tv);
+        var pos = Vector2.Transform(new Vector2((u - 0.5f) * box.X, (0.5f - v) * box.Y), m);
+        Rlgl.Vertex2f(pos.X, pos.Y);
+    }
+
+    /// <summary>
+    /// Items clipped by a mask group: drawn into a layer, multiplied by the group's mask coverage
+    /// (or by its inverse), then laid over the frame. Soft mask edges stay soft.
+    /// </summary>
+    private void DrawMasked(RenderList list, int from, int to, Matrix3x2 toPixel)
+    {
+        var first = list.Items[from];
+        var masks = list.MasksOf(first.MaskGroup ?? "default");
+        if (masks.Count == 0)
+        {
+            if (first.Mask == MaskInteraction.VisibleOutsideMask)
+                for (var i = from; i < to; i++) Submit(list.Items[i], toPixel);
+            return;
+        }
+        EnsureTargets();
+
+        Raylib.BeginTextureMode(coverage);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        foreach (var mask in masks)
+            Submit(new DrawItem { Kind = DrawKind.Sprite, Sprite = mask.Sprite, Transform = mask.Transform, Size = mask.Size, Color = Rgba.White, FillAmount = 1f }, toPixel);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginTextureMode(layer);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        for (var i = from; i < to; i++) Submit(list.Items[i], toPixel);
+        Rlgl.SetBlendFactors(GlZero, first.Mask == MaskInteraction.VisibleInsideMask ? GlSrcAlpha : GlOneMinusSrcAlpha, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        FullScreen(coverage.Texture);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.EndTextureMode();
+
+        FullScreen(layer.Texture);
+    }
+
+    /// <summary>A render texture over the whole window; render textures are stored upside down.</summary>
+    private void FullScreen(Texture2D texture)
+    {
+        float w = screen.PixelWidth, h = screen.PixelHeight;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 0);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, h);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(w, h);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(w, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void EnsureTargets()
+    {
+        if (hasTargets && layer.Texture.Width == screen.PixelWidth && layer.Texture.Height == screen.PixelHeight) return;
+        DropTargets();
+        layer = Raylib.LoadRenderTexture(screen.PixelWidth, screen.PixelHeight);
+        coverage = Raylib.LoadRenderTexture(screen.PixelWidth, screen.PixelHeight);
+        hasTargets = true;
+    }
+
+    private void DropTargets()
+    {
+        if (!hasTargets) return;
+        Raylib.UnloadRenderTexture(layer);
+        Raylib.UnloadRenderTexture(coverage);
+        hasTargets = false;
+    }
+
+    private void DrawBars()
+    {
+        float w = screen.PixelWidth, h = screen.PixelHeight;
+        float x0 = screen.ViewX, y0 = screen.ViewY, x1 = x0 + screen.ViewWidth, y1 = y0 + screen.ViewHeight;
+        if (y0 > 0) Raylib.DrawRectangleRec(new Rectangle(0, 0, w, y0), Bars);
+        if (y1 < h) Raylib.DrawRectangleRec(new Rectangle(0, y1, w, h - y1), Bars);
+        if (x0 > 0) Raylib.DrawRectangleRec(new Rectangle(0, y0, x0, y1 - y0), Bars);
+        if (x1 < w) Raylib.DrawRectangleRec(new Rectangle(x1, y0, w - x1, y1 - y0), Bars);
+    }
+
+    /// <summary>An object's scale rounded to half-octave steps, so a text pulse does not re-render every frame.</summary>
+    private static float StepScale(float s) =>
+        s <= 1e-3f ? 1f : Math.Clamp(MathF.Pow(2f, MathF.Round(MathF.Log2(s) * 2f) / 2f), 0.25f, 8f);
+
+    private static byte Byte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    public void Dispose()
+    {
+        DropTargets();
+        sprites.Dispose();
+        texts.Dispose();
+    }
+}

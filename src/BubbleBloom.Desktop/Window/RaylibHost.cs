@@ -1,0 +1,190 @@
+using System.Diagnostics;
+using System.Numerics;
+using BubbleBloom.Hosting;
+using BubbleBloom.Platform;
+using Raylib_cs;
+
+namespace BubbleBloom.Desktop.Window;
+
+/// <summary>
+/// The game in a desktop window through Raylib: a resizable phone-shaped window, mouse input as
+/// pointer events, the scene tree drawn from atlases, sound through Raylib's audio device, and
+/// read-back of the drawn frame for photos and screenshots.
+/// </summary>
+/// <remarks>
+/// Input: Raylib samples the mouse buttons once a frame, when it polls the window's events. A press
+/// and a release that both arrive between two polls (a very quick click, or a synthetic click such
+/// as xdotool's "click") leave the button "up" in both samples: Raylib reports neither a press nor a
+/// release, and the host cannot see that click at all (under Xvfb, none of ten xdotool clicks arrived,
+/// while all of press, 50 ms, release did). Should Raylib ever report both edges in one frame, the
+/// host queues the press and then the release, so the tap still counts. A player can rely
+/// on every click that holds the button for at least one frame (about 17 ms at 60 Hz, which any real
+/// click does) and on every drag; automation should press, wait a frame, then release
+/// (xdotool mousedown / sleep 0.05 / mouseup), or use the script's own tap.
+/// </remarks>
+public sealed class RaylibHost : IGameHost
+{
+    private readonly DebugLog log;
+    private readonly RaylibAudioDevice audio;
+    private readonly RaylibGraphics graphics;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private GameWorld? world;
+    private double lastFrame;
+    private bool pointerDown;
+    private Vector2 lastPointer = new(float.NaN);
+    private bool drawing;
+    private bool disposed;
+
+    public RaylibHost(DesktopOptions options, DebugLog log)
+    {
+        this.log = log;
+        DataFolder = options.DataFolder;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+
+        var (w, h) = (options.Width ?? 360, options.Height ?? 800);
+        Raylib.InitWindow(w, h, options.Title);
+        if (options.Width == null || options.Height == null) FitToMonitor(options.Width, options.Height);
+        Raylib.SetWindowMinSize(180, 400);
+        try { WindowIcon.Apply(); }
+        catch (Exception e) { log.Warning("The window icon could not be made: " + e.Message); }
+
+        Screen = new ScreenInfo(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        audio = new RaylibAudioDevice(log, options.Audio);
+        graphics = new RaylibGraphics(Screen, audio, log);
+    }
+
+    public IGraphicsDevice Graphics => graphics;
+    public RaylibGraphics Renderer => graphics;
+    public IAudioDevice Audio => audio;
+    public ScreenInfo Screen { get; }
+    public string DataFolder { get; }
+    public int SystemMemoryMb => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+    public bool NetworkReachable => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    public void Attach(GameWorld w) => world = w;
+
+    /// <summary>Pointer presses and releases queued so far (for diagnostics).</summary>
+    public int PointerDowns { get; private set; }
+    public int PointerUps { get; private set; }
+
+    /// <summary>A 9:20 window about 85% of the monitor's height (or the one side that was given), centred.</summary>
+    private static void FitToMonitor(int? width, int? height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        int h, w;
+        if (width is { } fw) { w = fw; h = fw * 20 / 9; }
+        else if (height is { } fh) { h = fh; w = fh * 9 / 20; }
+        else
+        {
+            h = (int)(mh * 0.85f);
+            w = h * 9 / 20;
+            if (w > mw * 0.9f) { w = (int)(mw * 0.9f); h = w * 20 / 9; }
+        }
+        Raylib.SetWindowSize(w, h);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+    }
+
+    public double BeginFrame()
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        var dt = lastFrame == 0 ? 1.0 / 60.0 : now - lastFrame;
+        lastFrame = now;
+
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        if (rw > 0 && rh > 0 && (rw != Screen.PixelWidth || rh != Screen.PixelHeight)) Screen.Resize(rw, rh);
+
+        PollPointer();
+        return dt;
+    }
+
+    /// <summary>Turns the mouse's state this frame into pointer events in window pixels.</summary>
+    private void PollPointer()
+    {
+        if (world == null) return;
+        // Mouse positions are in screen coordinates; on a high-DPI screen the frame has more pixels.
+        var sw = Math.Max(1, Raylib.GetScreenWidth());
+        var sh = Math.Max(1, Raylib.GetScreenHeight());
+        var pos = Raylib.GetMousePosition() * new Vector2(Screen.PixelWidth / (float)sw, Screen.PixelHeight / (float)sh);
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var pointer = world.Pointer;
+
+        if (pressed && !pointerDown)
+        {
+            pointer.Enqueue(new PointerEvent(PointerPhase.Down, pos));
+            pointerDown = true;
+            PointerDowns++;
+        }
+        else if (pointerDown && down && pos != lastPointer)
+        {
+            pointer.Enqueue(new PointerEvent(PointerPhase.Move, pos));
+        }
+        // A release in the same frame as its press still ends the tap (down, then up).
+        if (pointerDown && (released || !down))
+        {
+            pointer.Enqueue(new PointerEvent(PointerPhase.Up, pos));
+            pointerDown = false;
+            PointerUps++;
+        }
+        else if (!pointerDown && down && !released)
+        {
+            // A press whose edge was missed (the window gained focus with the button held).
+            pointer.Enqueue(new PointerEvent(PointerPhase.Down, pos));
+            pointerDown = true;
+            PointerDowns++;
+        }
+        lastPointer = pos;
+    }
+
+    public void Draw(GameWorld w)
+    {
+        if (!drawing) { Raylib.BeginDrawing(); drawing = true; }
+        graphics.Draw(w);
+    }
+
+    /// <summary>The frame drawn so far, read before the buffer swap: 24-bit RGB at the window's real pixel size, rows from the top.</summary>
+    public unsafe RgbImage ReadFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        int w = Screen.PixelWidth, h = Screen.PixelHeight;
+        var rgba = Rlgl.ReadScreenPixels(w, h); // flipped to rows from the top already
+        if (rgba == null) throw new InvalidOperationException("The frame could not be read back.");
+        var rgb = new byte[w * h * 3];
+        try
+        {
+            var n = w * h;
+            for (var i = 0; i < n; i++)
+            {
+                rgb[i * 3] = rgba[i * 4];
+                rgb[i * 3 + 1] = rgba[i * 4 + 1];
+                rgb[i * 3 + 2] = rgba[i * 4 + 2];
+            }
+        }
+        finally { Raylib.MemFree(rgba); }
+        return new RgbImage(w, h, rgb);
+    }
+
+    public void EndFrame()
+    {
+        if (!drawing) Raylib.BeginDrawing();
+        Raylib.EndDrawing(); // swaps, then polls the window's events for the next frame
+        drawing = false;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        graphics.Dispose();
+        audio.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using BubbleBloom.Platform;
+using SkiaSharp;
+
+namespace BubbleBloom.Desktop.Window;
+
+/// <summary>
+/// Text labels rendered by Skia at the real pixel scale into their own atlas pages, one picture per
+/// label. A label is rendered again only when its text, size, font, alignment, outline or pixel scale
+/// changes; its colour is applied as a tint when drawn (with an outline the colours are baked in and
+/// only the alpha tints).
+/// </summary>
+internal sealed class TextTextures : IDisposable
+{
+    private readonly AtlasTextures atlas = new(1024, 2);
+    private readonly Dictionary<TextLabel, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TextLabel> stale = new();
+    private readonly SKTypeface bold = SKTypeface.FromFamilyName("DejaVu Sans", SKFontStyle.Bold) ?? SKTypeface.Default;
+    private readonly SKTypeface regular = SKTypeface.FromFamilyName("DejaVu Sans", SKFontStyle.Normal) ?? SKTypeface.Default;
+    private long frame;
+
+    public int LiveTextures => atlas.LiveTextures;
+    public int RenderCount { get; private set; }
+
+    internal sealed class Entry
+    {
+        public required Key Key;
+        public AtlasPicture? Picture;
+        /// <summary>The drawn box in the label's local units (it can be larger than the label's box when text overflows).</summary>
+        public Vector2 LocalSize;
+        public long LastUsed;
+    }
+
+    internal readonly record struct Key(string Text, float FontSize, bool Bold, TextAlign Align, Vector2 Size,
+        Rgba Outline, float OutlineWidth, Rgba BakedColour, float PixelScale);
+
+    public Entry? Get(TextLabel label, float pixelScale)
+    {
+        var outlined = label.Outline.A > 0 && label.OutlineWidth > 0;
+        var key = new Key(label.Text, label.FontSize, label.Bold, label.Align, label.Size, label.Outline, label.OutlineWidth,
+            outlined ? label.Color with { A = 1 } : Rgba.White, pixelScale);
+        if (!entries.TryGetValue(label, out var e)) entries[label] = e = new Entry { Key = key with { Text = "\0" } };
+        e.LastUsed = frame;
+        if (e.Key != key)
+        {
+            if (e.Picture != null) atlas.Remove(e.Picture);
+            e.Key = key;
+            var (image, size) = Render(key);
+            e.Picture = image == null ? null : atlas.Add(image);
+            e.LocalSize = size;
+            RenderCount++;
+        }
+        return e.Picture == null ? null : e;
+    }
+
+    /// <summary>Once a frame: labels not drawn for a while give their pictures back.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 30 != 0) return;
+        stale.Clear();
+        foreach (var (label, e) in entries) if (frame - e.LastUsed > 30) stale.Add(label);
+        foreach (var label in stale)
+        {
+            if (entries.Remove(label, out var e) && e.Picture != null) atlas.Remove(e.Picture);
+        }
+    }
+
+    private (RasterImage?, Vector2) Render(Key k)
+    {
+        var s = k.PixelScale;
+        using var font = new SKFont(k.Bold ? bold : regular, k.FontSize * s) { Subpixel = true, Edging = SKFontEdging.Antialias };
+        var boxW = k.Size.X * s;
+        var lines = Wrap(k.Text, font, boxW);
+        var lineHeight = font.Spacing;
+        var outline = k.Outline.A > 0 ? k.OutlineWidth * s : 0f;
+        var widest = 0f;
+        foreach (var line in lines) widest = MathF.Max(widest, font.MeasureText(line));
+        var w = (int)MathF.Ceiling(MathF.Max(boxW, widest + 2 * outline + 2));
+        var h = (int)MathF.Ceiling(MathF.Max(k.Size.Y * s, lines.Count * lineHeight + 2 * outline + 2));
+        w = Math.Clamp(w, 1, 4096);
+        h = Math.Clamp(h, 1, 4096);
+        if (widest <= 0) return (null, Vector2.Zero);
+
+        var pixels = new byte[w * h * 4];
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var handle = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+        try
+        {
+            using var surface = SKSurface.Create(info, handle.AddrOfPinnedObject(), w * 4);
+            var canvas = surface.Canvas;
+            canvas.Clear(SKColors.Transparent);
+            var metrics = font.Metrics;
+            var top = (h - lines.Count * lineHeight) / 2f - metrics.Ascent;
+            var align = k.Align switch { TextAlign.Left => SKTextAlign.Left, TextAlign.Right => SKTextAlign.Right, _ => SKTextAlign.Center };
+            var x = k.Align switch { TextAlign.Left => outline + 1, TextAlign.Right => w - outline - 1, _ => w / 2f };
+            using var fill = new SKPaint { IsAntialias = true, Color = ToSk(k.BakedColour) };
+            using var stroke = new SKPaint
+            {
+                IsAntialias = true, Color = ToSk(k.Outline), Style = SKPaintStyle.Stroke,
+                StrokeWidth = outline * 2, StrokeJoin = SKStrokeJoin.Round,
+            };
+            for (var i = 0; i < lines.Count; i++)
+            {
+                var y = top + i * lineHeight;
+                if (outline > 0) canvas.DrawText(lines[i], x, y, align, font, stroke);
+                canvas.DrawText(lines[i], x, y, align, font, fill);
+            }
+            canvas.Flush();
+        }
+        finally { handle.Free(); }
+        return (new RasterImage(w, h, pixels), new Vector2(w / s, h / s));
+    }
+
+    /// <summary>Breaks the text at new lines, then between words so each line fits the box's width.</summary>
+    private static List<string> Wrap(string text, SKFont font, float width)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Replace("\r", "").Split('\n'))
+        {
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var tryLine = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && font.MeasureText(tryLine) > width) { lines.Add(line); line = word; }
+                else line = tryLine;
+            }
+            lines.Add(line);
+        }
+        return lines;
+    }
+
+    private static SKColor ToSk(Rgba c) =>
+        new((byte)(Math.Clamp(c.R, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.G, 0, 1) * 255 + 0.5f),
+            (byte)(Math.Clamp(c.B, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.A, 0, 1) * 255 + 0.5f));
+
+    public void Dispose()
+    {
+        atlas.Dispose();
+        entries.Clear();
+    }
+}

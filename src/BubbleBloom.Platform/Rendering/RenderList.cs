@@ -1,0 +1,199 @@
+using System.Numerics;
+
+namespace BubbleBloom.Platform;
+
+public enum DrawKind : byte { Sprite, Text }
+
+/// <summary>
+/// One thing to draw: a box of <see cref="Size"/> centred on the origin of <see cref="Transform"/>
+/// (local units to world units), filled with a sprite or a text label, tinted by <see cref="Color"/>.
+/// </summary>
+public struct DrawItem
+{
+    public DrawKind Kind;
+    public Matrix3x2 Transform;
+    public Vector2 Size;
+    public Sprite? Sprite;
+    public TextLabel? Text;
+    public Rgba Color;
+    public bool FlipX, FlipY;
+    public bool Filled;
+    public FillMethod FillMethod;
+    public float FillAmount;
+    public int FillOrigin;
+    public MaskInteraction Mask;
+    /// <summary>The mask group a masked item is clipped by.</summary>
+    public string? MaskGroup;
+}
+
+/// <summary>A mask shape of a group, in world space.</summary>
+public readonly record struct MaskShape(Matrix3x2 Transform, Vector2 Size, Sprite Sprite, float AlphaCutoff);
+
+/// <summary>
+/// The live scene tree flattened into draw order: the active scene, then the survivors on top;
+/// depth first, children after their parent, later siblings on top. Only active objects and
+/// enabled visuals are taken. The lists are reused from frame to frame.
+/// </summary>
+public sealed class RenderList
+{
+    private readonly List<DrawItem> items = new();
+    private readonly Dictionary<string, List<MaskShape>> masks = new();
+    private readonly List<string> maskGroups = new();
+    private readonly List<ParticleDrawer> particleDrawers = new();
+
+    public IReadOnlyList<DrawItem> Items => items;
+    public IReadOnlyList<string> MaskGroups => maskGroups;
+
+    /// <summary>Makes a particle effect's live particles part of the draw (called once per effect per frame).</summary>
+    public delegate void ParticleDrawer(ParticleEffect effect, Matrix3x2 transform, RenderList into);
+
+    /// <summary>Adds a way of drawing particle effects' live particles.</summary>
+    public void AddParticleDrawer(ParticleDrawer drawer) => particleDrawers.Add(drawer);
+
+    public IReadOnlyList<MaskShape> MasksOf(string group) =>
+        masks.TryGetValue(group, out var list) ? list : Array.Empty<MaskShape>();
+
+    public void Clear()
+    {
+        items.Clear();
+        foreach (var m in masks.Values) m.Clear();
+        maskGroups.Clear();
+    }
+
+    /// <summary>Rebuilds the list from the world's live scenes.</summary>
+    public void Build(GameWorld world)
+    {
+        Clear();
+        foreach (var scene in world.Scenes.LiveScenes())
+        {
+            if (!scene.IsLive) continue;
+            foreach (var root in scene.Roots) Walk(root, Matrix3x2.Identity, "default");
+        }
+    }
+
+    /// <summary>Adds one sprite quad (particles, or anything drawn outside the tree).</summary>
+    public void AddSprite(Sprite sprite, Matrix3x2 transform, Vector2 size, Rgba color) =>
+        items.Add(new DrawItem { Kind = DrawKind.Sprite, Sprite = sprite, Transform = transform, Size = size, Color = color, FillAmount = 1f });
+
+    private void Walk(GameObject o, Matrix3x2 parent, string group)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var m = o.LocalMatrix * parent;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is SpriteMask { Enabled: true } sm) group = sm.Group;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Enabled) continue;
+            switch (c)
+            {
+                case SpriteRenderer { Sprite: { } sprite } r:
+                    if (r.Color.A <= 0f) break;
+                    items.Add(new DrawItem
+                    {
+                        Kind = DrawKind.Sprite, Transform = m, Size = r.DrawSize, Sprite = sprite, Color = r.Color,
+                        FlipX = r.FlipX, FlipY = r.FlipY, FillAmount = 1f,
+                        Mask = r.MaskInteraction, MaskGroup = r.MaskInteraction == MaskInteraction.None ? null : group,
+                    });
+                    break;
+                case Image { Sprite: { } sprite } img:
+                    if (img.Color.A <= 0f || (img.Filled && img.FillAmount <= 0f)) break;
+                    items.Add(new DrawItem
+                    {
+                        Kind = DrawKind.Sprite, Transform = m, Size = img.Size, Sprite = sprite, Color = img.Color,
+                        Filled = img.Filled && img.FillAmount < 1f, FillMethod = img.FillMethod,
+                        FillAmount = img.FillAmount, FillOrigin = img.FillOrigin,
+                    });
+                    break;
+                case TextLabel label:
+                    if (label.Color.A <= 0f || string.IsNullOrEmpty(label.Text)) break;
+                    items.Add(new DrawItem { Kind = DrawKind.Text, Transform = m, Size = label.Size, Text = label, Color = label.Color, FillAmount = 1f });
+                    break;
+                case SpriteMask { Sprite: { } sprite } mask:
+                    if (!masks.TryGetValue(mask.Group, out var list)) masks[mask.Group] = list = new List<MaskShape>();
+                    if (list.Count == 0) maskGroups.Add(mask.Group);
+                    list.Add(new MaskShape(m, mask.DrawSize, sprite, mask.AlphaCutoff));
+                    break;
+                case ParticleEffect effect:
+                    if (effect.Sprite is { } ps)
+                        foreach (var p in effect.Particles)
+                            AddSprite(ps, Matrix3x2.CreateRotation(p.Rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(p.Position) * m, new Vector2(p.Size), p.Color);
+                    foreach (var d in particleDrawers) d(effect, m, this);
+                    break;
+            }
+        }
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i], m, group);
+    }
+
+    /// <summary>The mapping from world units (origin centre, y up) to window pixels (origin top-left, y down).</summary>
+    public static Matrix3x2 WorldToPixel(ScreenInfo s) =>
+        Matrix3x2.CreateScale(s.Scale, -s.Scale) *
+        Matrix3x2.CreateTranslation(s.ViewX + ScreenInfo.DesignWidth / 2f * s.Scale, s.ViewY + s.UnitsHeight / 2f * s.Scale);
+}
+
+/// <summary>
+/// The part of a box that a fill shows, as triangles in the box's texture coordinates
+/// (u from the left, v from the top, both 0..1).
+/// </summary>
+public static class FillGeometry
+{
+    /// <summary>Appends triangles (three points each) covering the shown part.</summary>
+    public static void Append(List<Vector2> triangles, bool filled, FillMethod method, float amount, int origin)
+    {
+        amount = Math.Clamp(amount, 0f, 1f);
+        if (!filled || amount >= 1f) { Rect(triangles, 0, 0, 1, 1); return; }
+        if (amount <= 0f) return;
+        switch (method)
+        {
+            case FillMethod.Horizontal:
+                if (origin == 1) Rect(triangles, 1 - amount, 0, 1, 1);
+                else Rect(triangles, 0, 0, amount, 1);
+                break;
+            case FillMethod.Vertical:
+                if (origin == 1) Rect(triangles, 0, 0, 1, amount);
+                else Rect(triangles, 0, 1 - amount, 1, 1);
+                break;
+            default:
+                Radial(triangles, amount, origin);
+                break;
+        }
+    }
+
+    private static void Rect(List<Vector2> t, float u0, float v0, float u1, float v1)
+    {
+        t.Add(new(u0, v0)); t.Add(new(u0, v1)); t.Add(new(u1, v1));
+        t.Add(new(u0, v0)); t.Add(new(u1, v1)); t.Add(new(u1, v0));
+    }
+
+    /// <summary>A clockwise sweep from the centre, starting at the top (origin 0), right (1), bottom (2) or left (3).</summary>
+    private static void Radial(List<Vector2> t, float amount, int origin)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        var start = (origin & 3) * MathF.PI / 2f;
+        var sweep = amount * MathF.Tau;
+        // Break the sweep at the box's corners so each triangle's outer edge lies on one side.
+        var previous = Edge(start);
+        var corner = MathF.PI / 4f;
+        var a = start;
+        var end = start + sweep;
+        while (a < end)
+        {
+            var next = MathF.Min(end, (MathF.Floor((a - corner) / (MathF.PI / 2f)) + 1f) * (MathF.PI / 2f) + corner);
+            if (next <= a + 1e-6f) next = MathF.Min(end, a + MathF.PI / 2f);
+            var p = Edge(next);
+            t.Add(centre); t.Add(previous); t.Add(p);
+            previous = p;
+            a = next;
+        }
+    }
+
+    /// <summary>Where a ray from the centre at this angle (clockwise from up) leaves the box.</summary>
+    private static Vector2 Edge(float angle)
+    {
+        var d = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        var k = 0.5f / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+        return new Vector2(Math.Clamp(0.5f + d.X * k, 0f, 1f), Math.Clamp(0.5f + d.Y * k, 0f, 1f));
+    }
+}
