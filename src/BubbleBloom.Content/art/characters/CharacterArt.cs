@@ -56,6 +56,7 @@ public sealed class CharacterArt
             BaseLayer.HairBack => CharacterSvgs.Load(style.Back),
             BaseLayer.HairFront => CharacterSvgs.Load(style.Front),
             BaseLayer.Body => CharacterSvgs.Merge([CharacterSvgs.Load("body"), CharacterSvgs.Load(CharacterLooks.HeadDrawing(look.Face))]),
+            BaseLayer.Shoes => CharacterSvgs.Load("shoes_own"),
             BaseLayer.Outfit => CharacterSvgs.Load("outfit"),
             BaseLayer.Face => CharacterSvgs.Load("face"),
             BaseLayer.Eyes => CharacterSvgs.Load(look.Eyes),

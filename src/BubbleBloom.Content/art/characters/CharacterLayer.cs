@@ -7,10 +7,10 @@ namespace BubbleBloom.Content.Art.Characters;
 public enum CharacterLayer
 {
     Wings, HairBack, NewHairBack, Tail, Body,
-    Socks, Shoes, Pants, Shirt, Frock, Outfit, Bag, Necklace,
+    Socks, OwnShoes, Shoes, Pants, Shirt, Frock, Outfit, Bag, Necklace,
     Face, OwnEyes, Eyes, OwnBrows, Eyebrow, OwnMouth, Lips, Blush, Tattoo, Earrings,
     HairFront, NewHairFront, HairBand, Mix,
 }
 
 /// <summary>The parts of a girl's own look, each one drawing.</summary>
-public enum BaseLayer { HairBack, Body, Outfit, Face, Eyes, Brows, Mouth, HairFront }
+public enum BaseLayer { HairBack, Body, Shoes, Outfit, Face, Eyes, Brows, Mouth, HairFront }

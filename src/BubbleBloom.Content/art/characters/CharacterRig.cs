@@ -57,7 +57,7 @@ public sealed class CharacterRig
 
     /// <summary>
     /// Puts an item on. A frock takes off the shirt, the pants and her own outfit; a shirt or pants take
-    /// off the frock and her own outfit; new eyes, eyebrows or lips cover her own; a hairdo (its front
+    /// off the frock and her own outfit; new eyes, eyebrows, lips or shoes replace her own; a hairdo (its front
     /// sprite) replaces both her hair layers.
     /// </summary>
     public void Wear(ItemCategory category, Sprite sprite)
@@ -88,6 +88,9 @@ public sealed class CharacterRig
             case ItemCategory.Lips:
                 Hide(CharacterLayer.OwnMouth);
                 break;
+            case ItemCategory.Shoes:
+                Hide(CharacterLayer.OwnShoes);
+                break;
         }
     }
 
@@ -99,7 +102,7 @@ public sealed class CharacterRig
         Hide(CharacterLayer.HairFront, CharacterLayer.HairBack);
     }
 
-    /// <summary>Takes an item off; her own outfit, eyes, eyebrows, mouth or hair come back where nothing else covers them.</summary>
+    /// <summary>Takes an item off; her own outfit, eyes, eyebrows, mouth, shoes or hair come back where nothing else covers them.</summary>
     public void TakeOff(ItemCategory category)
     {
         Hide(SlotLayer(category));
@@ -120,6 +123,9 @@ public sealed class CharacterRig
             case ItemCategory.Lips:
                 layers[CharacterLayer.OwnMouth].SetActive(true);
                 break;
+            case ItemCategory.Shoes:
+                layers[CharacterLayer.OwnShoes].SetActive(true);
+                break;
             case ItemCategory.Hair:
                 Hide(CharacterLayer.NewHairBack);
                 layers[CharacterLayer.HairFront].SetActive(true);
@@ -133,6 +139,7 @@ public sealed class CharacterRig
     {
         CharacterLayer.HairBack => BaseLayer.HairBack,
         CharacterLayer.Body => BaseLayer.Body,
+        CharacterLayer.OwnShoes => BaseLayer.Shoes,
         CharacterLayer.Outfit => BaseLayer.Outfit,
         CharacterLayer.Face => BaseLayer.Face,
         CharacterLayer.OwnEyes => BaseLayer.Eyes,

@@ -19,7 +19,7 @@ public readonly record struct Palette(string Base, string Shade, string Light, s
         return new Palette(fill.ToUpperInvariant(), shade.ToUpperInvariant(), light.ToUpperInvariant(), Mix(r, g, b, 0.55f, 40, 20, 40));
     }
 
-    internal static (int R, int G, int B) Parse(string hex)
+    public static (int R, int G, int B) Parse(string hex)
     {
         var s = hex.TrimStart('#');
         if (s.Length != 6) throw new FormatException($"'{hex}' is not a #RRGGBB colour.");
