@@ -50,13 +50,13 @@ public class CharacterDrawingTests
     /// <summary>Where on the canvas (y range, in units) each kind of item must stay so it sits on the body.</summary>
     public static TheoryData<ItemCategory, int, int> Regions() => new()
     {
-        { ItemCategory.Blush, 360, 450 }, { ItemCategory.Eyebrow, 240, 300 }, { ItemCategory.Lips, 410, 470 },
-        { ItemCategory.Tattoo, 380, 450 }, { ItemCategory.Eyes, 270, 420 }, { ItemCategory.Necklace, 570, 680 },
-        { ItemCategory.Earrings, 350, 440 }, { ItemCategory.HairBand, 90, 280 },
+        { ItemCategory.Blush, 400, 495 }, { ItemCategory.Eyebrow, 270, 336 }, { ItemCategory.Lips, 450, 516 },
+        { ItemCategory.Tattoo, 420, 495 }, { ItemCategory.Eyes, 300, 463 }, { ItemCategory.Necklace, 570, 680 },
+        { ItemCategory.Earrings, 389, 485 }, { ItemCategory.HairBand, 113, 315 },
         { ItemCategory.Frock, 580, 1210 }, { ItemCategory.Shirt, 570, 890 }, { ItemCategory.Pants, 770, 1450 },
         { ItemCategory.Socks, 1220, 1500 }, { ItemCategory.Shoes, 1420, 1530 }, { ItemCategory.Bag, 590, 990 },
         { ItemCategory.Tail, 580, 920 }, { ItemCategory.Wings, 420, 1000 }, { ItemCategory.Mix, 440, 980 },
-        { ItemCategory.Hair, 40, 900 },
+        { ItemCategory.Hair, 60, 980 },
     };
 
     [Theory, MemberData(nameof(Regions))]

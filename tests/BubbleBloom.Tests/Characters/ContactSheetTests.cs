@@ -45,5 +45,9 @@ public class ContactSheetTests
         // The faces up close: the heads of every look at full size.
         var faces = world.Rigs.Select(r => RigPicture.Crop(RigPicture.Render(r, 1f), 100, 40, 440, 560)).ToList();
         File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "characters-faces.png"), RigPicture.Sheet(faces, art.GirlCount / 2));
+
+        // Four dressed-up bodies larger, to check that the clothes sit on the body.
+        var dressed = world.Rigs.Skip(art.GirlCount).Take(4).Select(r => RigPicture.Render(r, 0.8f)).ToList();
+        File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "characters-dressed.png"), RigPicture.Sheet(dressed, 4));
     }
 }
