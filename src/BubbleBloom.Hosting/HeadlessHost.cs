@@ -64,7 +64,7 @@ internal static class SyntheticFrame
             if (o.GetComponent<Image>() is { Enabled: true } img && img.Color.A > 0.05f) colour = img.Color;
             else if (o.GetComponent<SpriteRenderer>() is { Enabled: true } sr && sr.Color.A > 0.05f) colour = sr.Color;
             if (colour == null) continue;
-            var rect = ObjectBounds.ScreenRect(o);
+            var rect = world.Pointer.ScreenRect(o);
             if (rect == null) continue;
             var c = colour.Value;
             int x0 = Math.Max(0, (int)rect.Value.X), y0 = Math.Max(0, (int)rect.Value.Y);

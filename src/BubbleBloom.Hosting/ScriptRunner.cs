@@ -192,7 +192,7 @@ public sealed class ScriptRunner
             return (new Vector2((float)Number(Arg(args, at)), (float)Number(Arg(args, at + 1))), 2);
         var name = Arg(args, at);
         var o = W.Find(name) ?? throw new ScriptFailure($"no active object named '{name}'");
-        var rect = ObjectBounds.ScreenRect(o) ?? throw new ScriptFailure($"'{name}' has no area on screen");
+        var rect = W.Pointer.ScreenRect(o) ?? throw new ScriptFailure($"'{name}' has no area on screen");
         return (rect.Center, 1);
     }
 
@@ -282,7 +282,7 @@ public sealed class ScriptRunner
         foreach (var o in W.AllObjects())
         {
             if (!o.ActiveInHierarchy) continue;
-            var r = ObjectBounds.ScreenRect(o);
+            var r = W.Pointer.ScreenRect(o);
             items.Add(new
             {
                 path = o.Path,

@@ -20,6 +20,9 @@ public abstract class Component
 
     public GameObject gameObject => owner ?? throw new InvalidOperationException("Component is not attached.");
     public GameObject Owner => gameObject;
+
+    /// <summary>The object this is attached to, or null before it is attached.</summary>
+    internal GameObject? OwnerOrNull => owner;
     public GameWorld World => gameObject.World;
 
     /// <summary>Shortcut services of the world this component lives in.</summary>

@@ -129,7 +129,9 @@ public sealed class Lifecycle
             {
                 var c = snapshot[i];
                 if (!c.Started || !c.EnableCalled || c.Destroyed) continue;
-                Guard(c, "Update", c.RunUpdate);
+                // Not through Guard: a delegate per component per frame would be garbage every frame.
+                try { c.RunUpdate(); }
+                catch (Exception e) { world.ReportFailure(c, "Update", e); }
             }
         }
         finally

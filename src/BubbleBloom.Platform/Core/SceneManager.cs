@@ -107,16 +107,9 @@ public sealed class SceneManager
         Survivors.Roots.Add(o);
     }
 
-    /// <summary>Called at the start of every frame: asset releases, build steps, activation.</summary>
+    /// <summary>Called at the start of every frame: build steps, activation, then asset releases.</summary>
     internal void Process()
     {
-        if (pendingReleases.Count > 0)
-        {
-            world.Assets.ReleaseUnused(loads.Select(l => l.Scene).Concat(LiveScenes()));
-            GC.Collect();
-            foreach (var op in pendingReleases) op.IsDone = true;
-            pendingReleases.Clear();
-        }
         foreach (var load in loads.ToArray())
         {
             if (!load.BuildFinished) StepBuild(load, BuildBudgetMs);
@@ -125,6 +118,14 @@ public sealed class SceneManager
                 Activate(load);
                 break; // one hand-over per frame
             }
+        }
+        // After any hand-over, so that what only the old scene held goes too.
+        if (pendingReleases.Count > 0)
+        {
+            world.Assets.ReleaseUnused(loads.Select(l => l.Scene).Concat(LiveScenes()));
+            GC.Collect();
+            foreach (var op in pendingReleases) op.IsDone = true;
+            pendingReleases.Clear();
         }
     }
 

@@ -4,7 +4,7 @@ namespace BubbleBloom.Platform;
 
 /// <summary>
 /// A clickable area: a click is a press and a release over the same button. The area is the
-/// image on the same object, or <see cref="HitSize"/> when set. Click handlers can be added and removed.
+/// image on the same object (unless that image is not a press target), or <see cref="HitSize"/> when set. Click handlers can be added and removed.
 /// </summary>
 public sealed class Button : Component
 {
@@ -22,7 +22,15 @@ public sealed class Button : Component
     public int ListenerCount => onClick.Count;
 
     /// <summary>The area, in local units, or zero when the button has none.</summary>
-    public Vector2 AreaSize => HitSize ?? gameObject.GetComponent<Image>()?.Size ?? Vector2.Zero;
+    public Vector2 AreaSize
+    {
+        get
+        {
+            if (HitSize is { } size) return size;
+            var image = gameObject.GetComponent<Image>();
+            return image is { RaycastTarget: true } ? image.Size : Vector2.Zero;
+        }
+    }
 
     /// <summary>Runs the click handlers as a release over the button would.</summary>
     public void Click()

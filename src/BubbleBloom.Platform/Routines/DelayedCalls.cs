@@ -35,7 +35,12 @@ public sealed class DelayedCalls
     /// <summary>Runs every call that is due, earliest first; calls scheduled while running wait for the next frame.</summary>
     internal void Run()
     {
-        if (entries.Count == 0) return;
+        // The query below captures 'now'; kept in its own method so that a frame with nothing scheduled allocates nothing.
+        if (entries.Count > 0) RunDue();
+    }
+
+    private void RunDue()
+    {
         var now = world.Clock.Time + 1e-9;
         var due = entries.Where(e => e.Due <= now).OrderBy(e => e.Due).ThenBy(e => e.Seq).ToList();
         if (due.Count == 0) return;

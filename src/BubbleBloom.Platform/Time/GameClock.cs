@@ -24,7 +24,7 @@ public sealed class GameClock
     /// <summary>This frame's real time step.</summary>
     public float UnscaledDeltaTime { get; private set; }
 
-    /// <summary>Number of frames begun so far; the first frame is frame 1.</summary>
+    /// <summary>Number of frames begun so far; the first frame is frame 1 and runs at time 0.</summary>
     public long FrameCount { get; private set; }
 
     public float TimeScale
@@ -33,9 +33,10 @@ public sealed class GameClock
         set => timeScale = value < 0 ? 0 : value;
     }
 
+    /// <summary>Starts a frame. The first frame is at time 0: nothing has run before it.</summary>
     internal void BeginFrame(double realDelta)
     {
-        if (realDelta < 0) realDelta = 0;
+        if (realDelta < 0 || FrameCount == 0) realDelta = 0;
         FrameCount++;
         RealTime += realDelta;
         UnscaledDeltaTime = (float)realDelta;

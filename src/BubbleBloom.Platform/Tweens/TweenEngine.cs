@@ -2,64 +2,422 @@ using System.Numerics;
 
 namespace BubbleBloom.Platform;
 
-public enum Ease { Linear, OutQuad, InBack, OutBack, InOutBack, InOutCirc, OutBounce }
-
-public enum LoopType { Restart, Yoyo }
-
-/// <summary>How a rotation tween reaches its end angles.</summary>
-public enum RotateMode { Shortest, Full }
-
-/// <summary>One running animation of a property over time.</summary>
-public sealed class Tween
-{
-    public object Target { get; internal set; } = null!;
-    public bool IsActive { get; internal set; } = true;
-    public bool IsPaused { get; internal set; }
-    public Tween SetEase(Ease ease) => this;
-    public Tween SetDelay(float seconds) => this;
-    /// <summary>Loops: a count of plays, or -1 for endless.</summary>
-    public Tween SetLoops(int loops, LoopType type = LoopType.Restart) => this;
-    /// <summary>Runs on real time instead of game time.</summary>
-    public Tween SetUnscaled(bool unscaled = true) => this;
-    public Tween OnComplete(Action action) => this;
-    public void Kill(bool complete = false) => IsActive = false;
-}
-
-/// <summary>The tween engine: creates, runs and stops tweens on game time by default.</summary>
+/// <summary>
+/// The tween engine: creates, runs and stops tweens, on game time by default. It steps every tween
+/// once a frame, after the routines. Tweens made during a frame get their first step in that frame's
+/// tween step; tweens made by a completion callback are dated from the moment the finished tween
+/// ended, so chains of tweens keep exact time. Tweens on the same property all run; the one made
+/// last writes last. A tween whose object is destroyed stops silently; on a switched-off object it
+/// keeps running.
+/// </summary>
 public sealed class TweenEngine
 {
+    /// <summary>Completion callbacks nested deeper than this within one step wait for the next frame (guards endless zero-length chains).</summary>
+    private const int MaxChainDepthPerStep = 32;
+    /// <summary>Slack on time comparisons: durations come in as floats (0.15f is 0.1500000059 s), frame times as sums of doubles.</summary>
+    private const double Epsilon = 1e-6;
+
     private readonly GameWorld world;
+    private readonly List<Tween> tweens = new();
+    private long step;
+
+    // Set while a completion callback runs, so tweens it makes start where the finished one ended.
+    private bool inCallback;
+    private double callbackGame, callbackReal;
+    private int callbackDepth;
+
     internal TweenEngine(GameWorld world) => this.world = world;
 
-    public int ActiveCount => 0;
+    internal GameClock Clock => world.Clock;
 
-    public Tween Scale(GameObject o, float uniform, float duration) => New(o);
-    public Tween Scale(GameObject o, Vector3 end, float duration) => New(o);
-    public Tween ScaleX(GameObject o, float end, float duration) => New(o);
-    public Tween ScaleY(GameObject o, float end, float duration) => New(o);
-    public Tween LocalMove(GameObject o, Vector3 end, float duration) => New(o);
-    public Tween LocalMoveX(GameObject o, float end, float duration) => New(o);
-    public Tween LocalMoveY(GameObject o, float end, float duration) => New(o);
+    /// <summary>Tweens running, waiting out a delay or paused.</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var t in tweens) if (t.IsActive) n++;
+            return n;
+        }
+    }
+
+    public Tween Scale(GameObject o, float uniform, float duration) => ForObject(TweenKind.Scale, o, duration, new Vector4(uniform, uniform, uniform, 0));
+    public Tween Scale(GameObject o, Vector3 end, float duration) => ForObject(TweenKind.Scale, o, duration, new Vector4(end, 0));
+    public Tween ScaleX(GameObject o, float end, float duration) => ForObject(TweenKind.ScaleX, o, duration, new Vector4(end, 0, 0, 0));
+    public Tween ScaleY(GameObject o, float end, float duration) => ForObject(TweenKind.ScaleY, o, duration, new Vector4(end, 0, 0, 0));
+    public Tween LocalMove(GameObject o, Vector3 end, float duration) => ForObject(TweenKind.LocalMove, o, duration, new Vector4(end, 0));
+    public Tween LocalMoveX(GameObject o, float end, float duration) => ForObject(TweenKind.LocalMoveX, o, duration, new Vector4(end, 0, 0, 0));
+    public Tween LocalMoveY(GameObject o, float end, float duration) => ForObject(TweenKind.LocalMoveY, o, duration, new Vector4(end, 0, 0, 0));
+
     /// <summary>Moves the world position.</summary>
-    public Tween Move(GameObject o, Vector3 end, float duration) => New(o);
-    public Tween LocalRotate(GameObject o, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Shortest) => New(o);
-    public Tween LocalJump(GameObject o, Vector3 end, float power, int jumps, float duration) => New(o);
-    public Tween PunchScale(GameObject o, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) => New(o);
-    public Tween Fill(Image image, float end, float duration) => New(image);
-    public Tween Fade(Image image, float end, float duration) => New(image);
-    public Tween Fade(TextLabel label, float end, float duration) => New(label);
-    public Tween Fade(SpriteRenderer renderer, float end, float duration) => New(renderer);
-    public Tween Color(Image image, Rgba end, float duration) => New(image);
+    public Tween Move(GameObject o, Vector3 end, float duration) => ForObject(TweenKind.Move, o, duration, new Vector4(end, 0));
+
+    /// <summary>Turns the local rotation to <paramref name="endEuler"/> degrees; the shortest way turns each axis by at most half a turn.</summary>
+    public Tween LocalRotate(GameObject o, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Shortest)
+    {
+        var t = ForObject(TweenKind.LocalRotate, o, duration, new Vector4(endEuler, 0));
+        t.Mode = mode;
+        return t;
+    }
+
+    /// <summary>
+    /// Hops to <paramref name="end"/> (local position): the ease moves it from start to end while
+    /// <paramref name="jumps"/> arcs of <paramref name="power"/> local units lift it on y.
+    /// </summary>
+    public Tween LocalJump(GameObject o, Vector3 end, float power, int jumps, float duration)
+    {
+        var t = ForObject(TweenKind.LocalJump, o, duration, new Vector4(end, 0));
+        t.Power = power;
+        t.Repeats = Math.Max(1, jumps);
+        return t;
+    }
+
+    /// <summary>
+    /// Shakes the scale around where it is: start + punch × a sine of <paramref name="vibrato"/> swings
+    /// that dies away over the duration. <paramref name="elasticity"/> (0..1) is how far it swings back past
+    /// the start. Always ends on the start scale. Runs on linear time; the ease does not bend it.
+    /// </summary>
+    public Tween PunchScale(GameObject o, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
+    {
+        var t = ForObject(TweenKind.PunchScale, o, duration, new Vector4(punch, 0));
+        t.Repeats = Math.Max(1, vibrato);
+        t.Elasticity = Math.Clamp(elasticity, 0f, 1f);
+        return t;
+    }
+
+    public Tween Fill(Image image, float end, float duration) => ForPart(TweenKind.Fill, image, duration, new Vector4(end, 0, 0, 0));
+    public Tween Fade(Image image, float end, float duration) => ForPart(TweenKind.FadeImage, image, duration, new Vector4(end, 0, 0, 0));
+    public Tween Fade(TextLabel label, float end, float duration) => ForPart(TweenKind.FadeText, label, duration, new Vector4(end, 0, 0, 0));
+    public Tween Fade(SpriteRenderer renderer, float end, float duration) => ForPart(TweenKind.FadeSprite, renderer, duration, new Vector4(end, 0, 0, 0));
+    public Tween Color(Image image, Rgba end, float duration) => ForPart(TweenKind.ColorImage, image, duration, new Vector4(end.R, end.G, end.B, end.A));
+
     /// <summary>A plain number from one value to another, handed to <paramref name="setter"/> each frame.</summary>
-    public Tween Value(object owner, float from, float to, float duration, Action<float> setter) => New(owner);
+    public Tween Value(object owner, float from, float to, float duration, Action<float> setter)
+    {
+        var part = owner as Component;
+        var t = New(TweenKind.Value, owner, owner as GameObject ?? part?.OwnerOrNull, part, duration, new Vector4(to, 0, 0, 0));
+        t.From = new Vector4(from, 0, 0, 0);
+        t.Setter = setter;
+        return t;
+    }
 
     /// <summary>Stops every tween of the object (and of its components); with complete, they jump to their end first.</summary>
-    public int Kill(GameObject o, bool complete = false) => 0;
-    public void Pause(GameObject o) { }
-    public void Resume(GameObject o) { }
+    public int Kill(GameObject o, bool complete = false)
+    {
+        var killed = 0;
+        // Tweens that completion callbacks make during this loop are new and stay.
+        var count = tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = tweens[i];
+            if (t.Owner != o || !t.IsActive) continue;
+            killed++;
+            t.Kill(complete);
+        }
+        return killed;
+    }
 
+    public void Pause(GameObject o)
+    {
+        foreach (var t in tweens) if (t.Owner == o) t.Pause();
+    }
+
+    public void Resume(GameObject o)
+    {
+        foreach (var t in tweens) if (t.Owner == o) t.Play();
+    }
+
+    /// <summary>
+    /// The object is being destroyed. Its tweens notice this themselves (they check their target each step
+    /// and report inactive at once), so nothing needs searching here, however many objects a scene unload destroys.
+    /// </summary>
     internal void KillObject(GameObject o) { }
-    internal void Update() { }
 
-    private Tween New(object target) => new() { Target = target };
+    /// <summary>Steps every tween once; called by the main loop after the routines.</summary>
+    internal void Update()
+    {
+        step++;
+        var gameNow = world.Clock.Time;
+        var realNow = world.Clock.RealTime;
+        // Tweens added during the loop (by callbacks) are stepped in this same pass.
+        for (var i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            if (!t.IsActive || t.IsPaused) continue;
+            if (t.ChainDepth > MaxChainDepthPerStep && t.BornInStep == step) continue;
+            Step(t, t.Unscaled ? realNow - t.CreatedReal : gameNow - t.CreatedGame);
+        }
+        Compact();
+    }
+
+    private void Step(Tween t, double sinceCreated)
+    {
+        var elapsed = sinceCreated - t.Delay;
+        if (elapsed < -Epsilon) return;
+        if (elapsed < 0) elapsed = 0;
+        if (!t.Started) Begin(t);
+
+        double d = t.DurationSeconds;
+        long loop;
+        double progress;
+        var finished = false;
+        if (d <= 0)
+        {
+            finished = t.LoopCount > 0;
+            loop = finished ? t.LoopCount - 1 : 0;
+            progress = 1;
+        }
+        else
+        {
+            var done = Math.Floor((elapsed + Epsilon) / d);
+            if (t.LoopCount > 0 && done >= t.LoopCount)
+            {
+                finished = true;
+                loop = t.LoopCount - 1;
+                progress = 1;
+            }
+            else
+            {
+                loop = (long)done;
+                progress = Math.Clamp((elapsed - done * d) / d, 0, 1);
+            }
+        }
+        if (t.Looping == LoopType.Yoyo && (loop & 1) == 1) progress = 1 - progress;
+        Apply(t, (float)progress);
+
+        if (!finished || !t.IsActive) return;
+        t.Finish();
+        RunCompleted(t, Math.Max(0, elapsed - d * t.LoopCount));
+    }
+
+    /// <summary>The tween begins playing: read the start value from its target.</summary>
+    internal void Begin(Tween t)
+    {
+        t.Started = true;
+        var o = t.Owner;
+        switch (t.Kind)
+        {
+            case TweenKind.Scale:
+            case TweenKind.PunchScale:
+                t.From = new Vector4(o!.LocalScale, 0);
+                break;
+            case TweenKind.ScaleX:
+                t.From = new Vector4(o!.LocalScale.X, 0, 0, 0);
+                break;
+            case TweenKind.ScaleY:
+                t.From = new Vector4(o!.LocalScale.Y, 0, 0, 0);
+                break;
+            case TweenKind.LocalMove:
+                t.From = new Vector4(o!.LocalPosition, 0);
+                break;
+            case TweenKind.LocalMoveX:
+                t.From = new Vector4(o!.LocalPosition.X, 0, 0, 0);
+                break;
+            case TweenKind.LocalMoveY:
+                t.From = new Vector4(o!.LocalPosition.Y, 0, 0, 0);
+                break;
+            case TweenKind.Move:
+                t.From = new Vector4(o!.Position, 0);
+                break;
+            case TweenKind.LocalRotate:
+                t.From = new Vector4(o!.LocalEulerAngles, 0);
+                t.To = t.Mode == RotateMode.Shortest
+                    ? t.From + new Vector4(ShortestTurn(t.End.X - t.From.X), ShortestTurn(t.End.Y - t.From.Y), ShortestTurn(t.End.Z - t.From.Z), 0)
+                    : t.End;
+                break;
+            case TweenKind.LocalJump:
+            {
+                // The power is in the same local units as the end position.
+                t.From = new Vector4(o!.LocalPosition, 0);
+                break;
+            }
+            case TweenKind.Fill:
+                t.From = new Vector4(((Image)t.Part!).FillAmount, 0, 0, 0);
+                break;
+            case TweenKind.FadeImage:
+                t.From = new Vector4(((Image)t.Part!).Color.A, 0, 0, 0);
+                break;
+            case TweenKind.FadeText:
+                t.From = new Vector4(((TextLabel)t.Part!).Color.A, 0, 0, 0);
+                break;
+            case TweenKind.FadeSprite:
+                t.From = new Vector4(((SpriteRenderer)t.Part!).Color.A, 0, 0, 0);
+                break;
+            case TweenKind.ColorImage:
+            {
+                var c = ((Image)t.Part!).Color;
+                t.From = new Vector4(c.R, c.G, c.B, c.A);
+                break;
+            }
+            case TweenKind.Value:
+                break; // its start was given
+        }
+    }
+
+    /// <summary>Writes the value at linear progress <paramref name="p"/> of the current loop.</summary>
+    private void Apply(Tween t, float p)
+    {
+        var e = t.Kind is TweenKind.PunchScale ? p : Easing.Evaluate(t.EaseKind, p);
+        var o = t.Owner;
+        switch (t.Kind)
+        {
+            case TweenKind.Scale:
+                o!.LocalScale = Xyz(Lerp(t.From, t.To, e));
+                break;
+            case TweenKind.ScaleX:
+                o!.LocalScale = o.LocalScale with { X = Lerp(t.From.X, t.To.X, e) };
+                break;
+            case TweenKind.ScaleY:
+                o!.LocalScale = o.LocalScale with { Y = Lerp(t.From.X, t.To.X, e) };
+                break;
+            case TweenKind.LocalMove:
+                o!.LocalPosition = Xyz(Lerp(t.From, t.To, e));
+                break;
+            case TweenKind.LocalMoveX:
+                o!.LocalPosition = o.LocalPosition with { X = Lerp(t.From.X, t.To.X, e) };
+                break;
+            case TweenKind.LocalMoveY:
+                o!.LocalPosition = o.LocalPosition with { Y = Lerp(t.From.X, t.To.X, e) };
+                break;
+            case TweenKind.Move:
+                o!.Position = Xyz(Lerp(t.From, t.To, e));
+                break;
+            case TweenKind.LocalRotate:
+                // The last frame lands on the angles asked for, not their turned-around equivalent.
+                o!.LocalEulerAngles = Xyz(e == 1f ? t.End : Lerp(t.From, t.To, e));
+                break;
+            case TweenKind.LocalJump:
+            {
+                var v = Xyz(Lerp(t.From, t.To, e));
+                v.Y += t.Power * JumpArc(p, t.Repeats);
+                o!.LocalPosition = v;
+                break;
+            }
+            case TweenKind.PunchScale:
+                o!.LocalScale = Xyz(t.From + t.End * Punch(p, t.Repeats, t.Elasticity));
+                break;
+            case TweenKind.Fill:
+                ((Image)t.Part!).FillAmount = Lerp(t.From.X, t.To.X, e);
+                break;
+            case TweenKind.FadeImage:
+            {
+                var image = (Image)t.Part!;
+                image.Color = image.Color with { A = Lerp(t.From.X, t.To.X, e) };
+                break;
+            }
+            case TweenKind.FadeText:
+            {
+                var label = (TextLabel)t.Part!;
+                label.Color = label.Color with { A = Lerp(t.From.X, t.To.X, e) };
+                break;
+            }
+            case TweenKind.FadeSprite:
+            {
+                var sprite = (SpriteRenderer)t.Part!;
+                sprite.Color = sprite.Color with { A = Lerp(t.From.X, t.To.X, e) };
+                break;
+            }
+            case TweenKind.ColorImage:
+            {
+                var c = Lerp(t.From, t.To, e);
+                ((Image)t.Part!).Color = new Rgba(c.X, c.Y, c.Z, c.W);
+                break;
+            }
+            case TweenKind.Value:
+                try { t.Setter!(Lerp(t.From.X, t.To.X, e)); }
+                catch (Exception ex)
+                {
+                    t.IsActive = false;
+                    world.Log.Error($"Tween of '{Describe(t)}' failed and was stopped: {ex.GetType().Name}: {ex.Message}");
+                }
+                break;
+        }
+    }
+
+    /// <summary>Jumps a tween to where its last loop ends (for endless loops: the end of one forward play).</summary>
+    internal void ApplyFinal(Tween t)
+    {
+        var backAtStart = t.LoopCount > 0 && t.Looping == LoopType.Yoyo && (t.LoopCount & 1) == 0;
+        Apply(t, backAtStart ? 0f : 1f);
+    }
+
+    /// <summary>Runs a finished tween's completion callback; tweens it makes are dated <paramref name="overshoot"/> seconds back, to the finish.</summary>
+    internal void RunCompleted(Tween t, double overshoot)
+    {
+        var action = t.Completed;
+        if (action == null) return;
+        var saved = (inCallback, callbackGame, callbackReal, callbackDepth);
+        inCallback = true;
+        callbackGame = world.Clock.Time - (t.Unscaled ? 0 : overshoot);
+        callbackReal = world.Clock.RealTime - (t.Unscaled ? overshoot : 0);
+        callbackDepth = t.ChainDepth + 1;
+        try { action(); }
+        catch (Exception ex)
+        {
+            world.Log.Error($"Tween completion of '{Describe(t)}' failed: {ex.GetType().Name}: {ex.Message}");
+        }
+        finally
+        {
+            (inCallback, callbackGame, callbackReal, callbackDepth) = saved;
+        }
+    }
+
+    private Tween ForObject(TweenKind kind, GameObject o, float duration, Vector4 end) => New(kind, o, o, null, duration, end);
+
+    private Tween ForPart(TweenKind kind, Component part, float duration, Vector4 end) => New(kind, part, part.OwnerOrNull, part, duration, end);
+
+    private Tween New(TweenKind kind, object target, GameObject? owner, Component? part, float duration, Vector4 end)
+    {
+        var t = new Tween(this, kind, target, owner, part, duration, end)
+        {
+            CreatedGame = inCallback ? callbackGame : world.Clock.Time,
+            CreatedReal = inCallback ? callbackReal : world.Clock.RealTime,
+            ChainDepth = inCallback ? callbackDepth : 0,
+            BornInStep = step,
+        };
+        tweens.Add(t);
+        return t;
+    }
+
+    /// <summary>Drops finished and killed tweens, keeping the order of the rest.</summary>
+    private void Compact()
+    {
+        var kept = 0;
+        for (var i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            if (!t.IsActive) continue;
+            if (kept != i) tweens[kept] = t;
+            kept++;
+        }
+        if (kept < tweens.Count) tweens.RemoveRange(kept, tweens.Count - kept);
+    }
+
+    private static string Describe(Tween t) => t.Owner?.Name ?? t.Target.GetType().Name;
+
+    /// <summary>An angle difference brought within half a turn either way.</summary>
+    private static float ShortestTurn(float degrees) => degrees - 360f * MathF.Round(degrees / 360f);
+
+    /// <summary>Height of the hop, 0..1: <paramref name="jumps"/> parabolic arcs over the play, 0 at both ends.</summary>
+    private static float JumpArc(float p, int jumps)
+    {
+        if (p <= 0f || p >= 1f) return 0f;
+        var phase = p * jumps;
+        var f = phase - MathF.Floor(phase);
+        return 4f * f * (1f - f);
+    }
+
+    /// <summary>The punch's offset factor: <paramref name="vibrato"/> swings of a sine dying away to 0 at the end.</summary>
+    private static float Punch(float p, int vibrato, float elasticity)
+    {
+        if (p <= 0f || p >= 1f) return 0f;
+        var s = MathF.Sin(2f * MathF.PI * vibrato * p);
+        if (s < 0f) s *= elasticity;
+        return s * (1f - p);
+    }
+
+    // Exact at both ends (1 lands on b, not on a + (b - a)), and steady where a equals b.
+    private static float Lerp(float a, float b, float e) => e == 1f ? b : a + (b - a) * e;
+    private static Vector4 Lerp(Vector4 a, Vector4 b, float e) => e == 1f ? b : a + (b - a) * e;
+    private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
 }

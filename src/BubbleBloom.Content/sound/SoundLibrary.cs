@@ -1,0 +1,67 @@
+using BubbleBloom.Platform;
+
+namespace BubbleBloom.Content.Sound;
+
+/// <summary>
+/// Every sound of the game, synthesised: one clip per effect source of the sound manager (named
+/// as its source) and the three background tunes. Clips are made once per library and their
+/// samples only when first played. Mono, 44.1 kHz, peaks below full scale.
+/// </summary>
+public sealed class SoundLibrary
+{
+    public const int SampleRate = Synth.Rate;
+
+    private static readonly Dictionary<string, Func<float[]>> Recipes = new(StringComparer.Ordinal)
+    {
+        ["Paint"] = Effects.Paint,
+        ["Tatto_Machine"] = Effects.TattooMachine,
+        ["Click"] = Effects.Click,
+        ["Daily_Reward"] = Effects.DailyReward,
+        ["Apply_Cream"] = Effects.ApplyCream,
+        ["Gems_Screw"] = Effects.GemsScrew,
+        ["Popup"] = Effects.Popup,
+        ["Filler"] = Effects.Filler,
+        ["Hand_Rubbing"] = Effects.HandRubbing,
+        ["Shower"] = Effects.Shower,
+        ["Level_Comlete"] = Effects.LevelComplete,
+        ["pick_cream"] = Effects.PickCream,
+        ["Fail"] = Effects.Fail,
+        ["Success"] = Effects.Success,
+        ["Confeti"] = Effects.Confetti,
+        ["Spin_Sound"] = Effects.Spin,
+        ["soaps_drops"] = Effects.SoapDrops,
+        ["Hi_Sound"] = Effects.Hit,
+        ["Scale_Sound"] = Effects.Scale,
+        ["Working_Comlete"] = Effects.WorkingComplete,
+        ["Whoosh"] = Effects.Whoosh,
+        ["camera_Click"] = Effects.CameraClick,
+        ["click_Next"] = Effects.ClickNext,
+    };
+
+    private readonly Dictionary<string, AudioClip> effects = new(StringComparer.Ordinal);
+    private readonly AudioClip?[] tunes = new AudioClip?[TuneScore.All.Length];
+
+    /// <summary>The effect source names, in the sound manager's order.</summary>
+    public static IReadOnlyList<string> EffectNames { get; } = Recipes.Keys.ToArray();
+
+    /// <summary>How many background tunes there are (the sound manager's bgClips).</summary>
+    public static int TuneCount => TuneScore.All.Length;
+
+    /// <summary>The clip of one effect source, keyed "sound/NAME".</summary>
+    public AudioClip Effect(string sourceName)
+    {
+        if (effects.TryGetValue(sourceName, out var clip)) return clip;
+        if (!Recipes.TryGetValue(sourceName, out var recipe)) throw new KeyNotFoundException("No sound for source '" + sourceName + "'.");
+        clip = new AudioClip("sound/" + sourceName, SampleRate, recipe);
+        effects[sourceName] = clip;
+        return clip;
+    }
+
+    /// <summary>Background tune 0, 1 or 2, keyed "music/tune_N"; each is a seamless loop of 20 to 40 s.</summary>
+    public AudioClip Tune(int index)
+    {
+        if (index < 0 || index >= tunes.Length) throw new ArgumentOutOfRangeException(nameof(index));
+        var tune = TuneScore.All[index];
+        return tunes[index] ??= new AudioClip("music/" + tune.Name, SampleRate, tune.Render);
+    }
+}

@@ -1,0 +1,103 @@
+using BubbleBloom.Platform;
+
+namespace BubbleBloom.Game.Audio;
+
+/// <summary>
+/// The one owner of the game's sounds: the background music and one source per effect. Effects marked
+/// gated play only while "Sound" reads 0, read afresh at every call; the music is muted while "Music"
+/// is not 0 and keeps running underneath. Lives from the scene that first holds it to the end of the run.
+/// </summary>
+public sealed class SoundManager : Component
+{
+    public static SoundManager? Instance;
+
+    public AudioSource? audio_src_Bg;
+    public AudioSource? Paint;
+    public AudioSource? Tatto_Machine;
+    public AudioSource? Click;
+    public AudioSource? Daily_Reward;
+    public AudioSource? Apply_Cream;
+    public AudioSource? Gems_Screw;
+    public AudioSource? Popup;
+    public AudioSource? Filler;
+    public AudioSource? Hand_Rubbing;
+    public AudioSource? Shower;
+    public AudioSource? Level_Comlete;
+    public AudioSource? pick_cream;
+    public AudioSource? Fail;
+    public AudioSource? Success;
+    public AudioSource? Confeti;
+    public AudioSource? Spin_Sound;
+    public AudioSource? soaps_drops;
+    public AudioSource? Hi_Sound;
+    public AudioSource? Scale_Sound;
+    public AudioSource? Working_Comlete;
+    public AudioSource? Whoosh;
+    public AudioSource? camera_Click;
+    public AudioSource? click_Next;
+    public List<AudioClip> bgClips = new();
+
+    protected override void Awake()
+    {
+        // A manager already running keeps the music; a second one (its scene entered again) leaves at
+        // once, before any of its sources can start a second tune.
+        if (Instance != null && Instance != this && !Instance.gameObject.IsDestroyed && Instance.World == World)
+        {
+            gameObject.SetActive(false);
+            gameObject.Destroy();
+            return;
+        }
+        Instance = this;
+        gameObject.DontDestroyOnLoad();
+    }
+
+    protected override void OnEnable() => BGSound();
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void ClickPlay() => PlayGated(Click);
+    public void ClickNext() => click_Next?.Play();
+    public void WhooshPlay(float delay) => PlayGated(Whoosh, delay);
+    public void PopupPlay(float Delay) => PlayGated(Popup, Delay);
+    public void SpinPlay(float delay) => PlayGated(Spin_Sound, delay);
+    public void DailyRewardPlay() => PlayGated(Daily_Reward);
+    public void ApplyCream() => PlayGated(Apply_Cream);
+    public void GemsScrewPlay() => PlayGated(Gems_Screw);
+    public void Filer_Play() => PlayGated(Filler);
+    public void HandRubbingPlay() => PlayGated(Hand_Rubbing);
+    public void ShowerPlay() => PlayGated(Shower);
+    public void LevelCompletePlay() => PlayGated(Level_Comlete);
+    public void PickUpCreamPlay() => PlayGated(pick_cream);
+    public void FailPlay() => PlayGated(Fail);
+    public void SuccessPlay() => PlayGated(Success);
+    public void ConfetiPlay() => PlayGated(Confeti);
+    public void HitSoundPlay() => PlayGated(Hi_Sound);
+    public void ScalePlay() => PlayGated(Scale_Sound);
+    public void Working_ComletePlay() => PlayGated(Working_Comlete);
+    public void soaps_dropsPlay() => PlayGated(soaps_drops);
+    public void CameraClickPlay() => camera_Click?.Play();
+    public void PlayPaint() => Paint?.Play();
+    public void TattoPlay() => PlayGated(Tatto_Machine);
+
+    /// <summary>No voice-over in this game; kept for buttons and animations that call it.</summary>
+    public void VoiceOverPlay(float Delay) { }
+
+    /// <summary>Mutes the music while "Music" is not 0; the tune keeps running, so unmuting resumes it where it has got to.</summary>
+    public void BGSound()
+    {
+        if (audio_src_Bg != null) audio_src_Bg.Mute = Prefs.Read("Music") != 0;
+    }
+
+    /// <summary>Whether effects (<paramref name="isSound"/> true) or music (false) are switched on.</summary>
+    public bool SoundCheck(bool isSound) => Prefs.Read(isSound ? "Sound" : "Music") == 0;
+
+    private void PlayGated(AudioSource? source, float delay = 0f)
+    {
+        if (source == null || Prefs.Read("Sound") != 0) return;
+        if (delay > 0f) source.PlayDelayed(delay);
+        else source.Play();
+    }
+}

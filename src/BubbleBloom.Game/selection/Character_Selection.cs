@@ -1,0 +1,134 @@
+using System.Collections;
+using System.Numerics;
+using BubbleBloom.Game.Ads;
+using BubbleBloom.Game.Audio;
+using BubbleBloom.Game.Shell;
+using BubbleBloom.Platform;
+
+namespace BubbleBloom.Game.Selection;
+
+/// <summary>
+/// The screen where every play-through begins: the player browses the characters, picks one (saved
+/// under "CharacterSelect") and leaves for the spa through the loading screen. Only characters up to
+/// "Unlcok" can be played; a locked pick shows the lock information instead.
+/// </summary>
+public sealed class Character_Selection : Component
+{
+    /// <summary>The tune the next play-through starts with, among the sound manager's three; runs 0, 1, 2, 0, ... within a run.</summary>
+    public static int randomBg;
+
+    private static readonly Vector3 DailyResetScale = new(1.3f, 1.3f, 0f);
+
+    public GameObject Loading = null!;
+    public List<GameObject> All_Ch = new();
+    public GameObject LockGroup = null!;
+    public GameObject Play_btn = null!;
+    public List<GameObject> Lock_Obj = new();
+    public GameObject Info = null!;
+    public GameObject setting_panel = null!;
+    public GameObject Gallery_panel = null!;
+    public GameObject Daily_reward = null!;
+    public GameObject Daily_rewardChild = null!;
+    public SnapList snapList = null!;
+    public ParticleEffect PS = null!;
+    public GameObject Seettintbn = null!;
+    public GameObject Cross_btn = null!;
+    public GameObject Gallery_btn = null!;
+    public GameObject Gallery_Crossbtn = null!;
+    public GameObject Daily_btn = null!;
+    public GameObject Daily_Crossbtn = null!;
+
+    protected override void Start()
+    {
+        var unlocked = Prefs.Read("Unlcok");
+        if (unlocked <= 6) PS.Play();
+        StartPlayPulse();
+        if (AdsManager.instance != null)
+        {
+            AdsManager.instance.ShowBannerBottom();
+            AdsManager.instance.ShowBannerTop();
+        }
+        HideLock(unlocked);
+        for (var i = 0; i < unlocked; i++) HideLock(i);
+        CheckDaily();
+    }
+
+    public void SelectCharacter(int index)
+    {
+        Tweens.Kill(Play_btn);
+        Play_btn.LocalScale = Vector3.One;
+        PanelAnimations.ButtonSquash(Play_btn);
+        Prefs.Write("CharacterSelect", index);
+        LockGroup.SetActive(true);
+        var character = All_Ch[index];
+        Tweens.LocalJump(character, character.LocalPosition, 200f, 1, 0.5f).OnComplete(() =>
+        {
+            StartRoutine(delay());
+            StartPlayPulse();
+        });
+    }
+
+    public void ClickPlay()
+    {
+        var sound = SoundManager.Instance;
+        if (sound?.audio_src_Bg != null)
+        {
+            sound.audio_src_Bg.Clip = sound.bgClips[randomBg];
+            sound.audio_src_Bg.Play();
+        }
+        randomBg++;
+        if (randomBg >= 3) randomBg = 0;
+        StartRoutine(delay());
+        sound?.ClickPlay();
+    }
+
+    /// <summary>After a pick or a press of play: leave for the first stage with a playable character, or show why not.</summary>
+    public IEnumerator delay()
+    {
+        if (Prefs.Read("Unlcok") >= Prefs.Read("CharacterSelect"))
+        {
+            yield return new WaitForSeconds(0.5);
+            Loading.SetActive(true);
+        }
+        else
+        {
+            PanelAnimations.PanelPopIn(Info, Info.GetChild(0));
+            Log.Info("Lock Charcater");
+            SoundManager.Instance?.WhooshPlay(0.3f);
+        }
+    }
+
+    /// <summary>Closes the lock information and puts the list back at its starting panel.</summary>
+    public void cross()
+    {
+        PanelAnimations.PanelPopOut(Info, Info.GetChild(0), closed: () => snapList.ReturnCall(Prefs.Read("Unlcok")));
+        SoundManager.Instance?.WhooshPlay(0.3f);
+    }
+
+    public void CheckSetting() => PanelAnimations.OpenPanel(Seettintbn, setting_panel);
+
+    public void Settingcross() => PanelAnimations.ClosePanel(Cross_btn, setting_panel);
+
+    public void CheckGallery() => PanelAnimations.OpenPanel(Gallery_btn, Gallery_panel);
+
+    public void Galerycross() => PanelAnimations.ClosePanel(Gallery_Crossbtn, Gallery_panel, click: false);
+
+    public void CheckDaily() => PanelAnimations.OpenPanel(Daily_btn, Daily_reward, Daily_rewardChild, 1.05f);
+
+    public void Dailycross() => PanelAnimations.ClosePanel(Daily_Crossbtn, Daily_reward, Daily_rewardChild, DailyResetScale, click: false);
+
+    public void ClickSound() => SoundManager.Instance?.ClickPlay();
+
+    public void showInt()
+    {
+        if (AdsManager.instance != null) AdsManager.instance.ShowAdmobInterstitial();
+    }
+
+    private void StartPlayPulse() =>
+        Tweens.Scale(Play_btn, 1.1f, 0.7f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+
+    private void HideLock(int index)
+    {
+        if (index >= 0 && index < Lock_Obj.Count) Lock_Obj[index].SetActive(false);
+    }
+}

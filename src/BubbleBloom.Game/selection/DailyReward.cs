@@ -1,0 +1,119 @@
+using System.Globalization;
+using BubbleBloom.Game.Audio;
+using BubbleBloom.Game.Economy;
+using BubbleBloom.Platform;
+
+namespace BubbleBloom.Game.Selection;
+
+/// <summary>How a day of the calendar is drawn.</summary>
+public enum DailyDayState
+{
+    /// <summary>Already taken in this round of seven days.</summary>
+    Claimed,
+    /// <summary>The day whose prize can be taken now.</summary>
+    Claimable,
+    /// <summary>Still to come.</summary>
+    Locked,
+}
+
+/// <summary>
+/// The seven-day calendar of the daily-reward panel: one prize per calendar day, in order; after the
+/// seventh the round starts over. A prize is coins, and one day also opens every daily-reward lock.
+/// Saved as the number of days taken in the round ("DailyDay", 0 to 7) and the date of the last claim
+/// ("DailyLastClaim", yyyymmdd). A clock set back never gives a second prize.
+/// </summary>
+public sealed class DailyReward : Component
+{
+    public const int Days = 7;
+    public const string DayKey = "DailyDay";
+    public const string LastClaimKey = "DailyLastClaim";
+
+    /// <summary>Coins of each day, day 1 first; 0 for none.</summary>
+    public List<int> coinPrizes = new() { 50, 75, 100, 125, 150, 200, 300 };
+
+    /// <summary>The day (0-based) whose prize also opens the daily-reward locks.</summary>
+    public int lockPrizeDay = Days - 1;
+
+    /// <summary>Names of the item buttons with daily-reward locks in other scenes; saved as open with that prize.</summary>
+    public List<string> dailyLockItems = new();
+
+    /// <summary>Today's date; tests set their own.</summary>
+    public Func<DateOnly> Today = () => DateOnly.FromDateTime(DateTime.Today);
+
+    /// <summary>Raised after a claim, for the panel to redraw its cells.</summary>
+    public event Action? Changed;
+
+    /// <summary>Whether today's prize has not been taken yet.</summary>
+    public bool CanClaim
+    {
+        get
+        {
+            var last = LastClaim;
+            return last == null || Today() > last.Value;
+        }
+    }
+
+    /// <summary>The day (0-based) that the next claim takes.</summary>
+    public int NextDay
+    {
+        get
+        {
+            var taken = DaysTaken;
+            return taken >= Days ? 0 : taken;
+        }
+    }
+
+    public DailyDayState GetDayState(int day)
+    {
+        var taken = DaysTaken;
+        // A finished round still shows all seven taken until a new day begins the next one.
+        if (taken >= Days && CanClaim) taken = 0;
+        if (day < taken) return DailyDayState.Claimed;
+        if (day == taken && CanClaim) return DailyDayState.Claimable;
+        return DailyDayState.Locked;
+    }
+
+    /// <summary>Takes today's prize, if it has not been taken yet.</summary>
+    public void Claim()
+    {
+        if (!CanClaim) return;
+        var day = NextDay;
+        // Saved first, so a prize that fails half-way can never be taken twice.
+        Prefs.Write(DayKey, day + 1);
+        Prefs.Write(LastClaimKey, ToNumber(Today()));
+
+        var coins = day < coinPrizes.Count ? coinPrizes[day] : 0;
+        if (coins > 0) CoinCollectionSystem.instance?.ShowOnDisplay(coins, true);
+        if (day == lockPrizeDay) OpenDailyLocks();
+        SoundManager.Instance?.DailyRewardPlay();
+        Changed?.Invoke();
+    }
+
+    private int DaysTaken => Math.Clamp(Prefs.Read(DayKey), 0, Days);
+
+    private DateOnly? LastClaim
+    {
+        get
+        {
+            var stored = Prefs.Read(LastClaimKey);
+            if (stored <= 0) return null;
+            var text = stored.ToString("D8", CultureInfo.InvariantCulture);
+            // A stored value that is no date at all counts as never claimed.
+            return DateOnly.TryParseExact(text, "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date)
+                ? date
+                : null;
+        }
+    }
+
+    private static int ToNumber(DateOnly d) => d.Year * 10000 + d.Month * 100 + d.Day;
+
+    private void OpenDailyLocks()
+    {
+        var live = World.AllObjects()
+            .SelectMany(o => o.GetComponents<Lock_Btn>())
+            .Where(l => l.GetLocking == Locking.daily_reward)
+            .ToList();
+        foreach (var lockBtn in live) lockBtn.AfterAd();
+        foreach (var name in dailyLockItems) Prefs.Write(name, 1);
+    }
+}

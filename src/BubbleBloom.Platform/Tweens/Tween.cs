@@ -1,0 +1,167 @@
+using System.Numerics;
+
+namespace BubbleBloom.Platform;
+
+public enum LoopType { Restart, Yoyo }
+
+/// <summary>How a rotation tween reaches its end angles.</summary>
+public enum RotateMode { Shortest, Full }
+
+/// <summary>What a tween writes.</summary>
+internal enum TweenKind
+{
+    Scale, ScaleX, ScaleY,
+    LocalMove, LocalMoveX, LocalMoveY, Move,
+    LocalRotate, LocalJump, PunchScale,
+    Fill, FadeImage, FadeText, FadeSprite, ColorImage,
+    Value,
+}
+
+/// <summary>
+/// One running animation of a property over time. Its value is worked out from the clock's absolute
+/// time each frame (start + (end - start) * ease(progress)), so it lands exactly where it should
+/// whatever the frame rate. The start value is read when the tween begins playing, after its delay.
+/// </summary>
+public sealed class Tween
+{
+    private readonly TweenEngine engine;
+    private bool alive = true;
+
+    internal readonly TweenKind Kind;
+    /// <summary>The scene object whose kill, pause and destruction this tween follows (if any).</summary>
+    internal readonly GameObject? Owner;
+    /// <summary>The component written to, for image, label and sprite tweens.</summary>
+    internal readonly Component? Part;
+    internal readonly float DurationSeconds;
+    /// <summary>End value as asked for (for a punch: the punch; for a shortest-way rotation: the angles to land on).</summary>
+    internal readonly Vector4 End;
+    internal Vector4 From, To;
+    internal float Power;
+    internal int Repeats = 1;
+    internal float Elasticity = 1f;
+    internal RotateMode Mode;
+    internal Action<float>? Setter;
+
+    internal Ease EaseKind = Ease.OutQuad;
+    internal double Delay;
+    internal int LoopCount = 1;
+    internal LoopType Looping;
+    internal bool Unscaled;
+    internal Action? Completed;
+    internal bool Started;
+
+    /// <summary>When the tween was made, on each clock; moved on while paused.</summary>
+    internal double CreatedGame, CreatedReal;
+    private double pausedGame, pausedReal;
+
+    /// <summary>How many completion callbacks deep this tween was made within one tween step.</summary>
+    internal int ChainDepth;
+    internal long BornInStep;
+
+    internal Tween(TweenEngine engine, TweenKind kind, object target, GameObject? owner, Component? part, float duration, Vector4 end)
+    {
+        this.engine = engine;
+        Kind = kind;
+        Target = target;
+        Owner = owner;
+        Part = part;
+        DurationSeconds = duration > 0f ? duration : 0f;
+        End = end;
+        To = end;
+    }
+
+    /// <summary>The scene object, component or owner the tween was made for.</summary>
+    public object Target { get; internal set; }
+
+    /// <summary>Still running (or waiting out its delay, or paused); false once completed or killed, or its object is gone.</summary>
+    public bool IsActive
+    {
+        get => alive && !TargetGone;
+        internal set => alive = value;
+    }
+
+    public bool IsPaused { get; internal set; }
+
+    /// <summary>Played to the end of its last loop, or killed with complete.</summary>
+    public bool IsComplete { get; private set; }
+
+    /// <summary>Length of one loop in seconds.</summary>
+    public float Duration => DurationSeconds;
+
+    /// <summary>Whether the tween has begun playing (its delay is over and its start value read).</summary>
+    public bool HasStarted => Started;
+
+    /// <summary>The object or component it writes to has been destroyed.</summary>
+    internal bool TargetGone => (Owner != null && Owner.IsDestroyed) || (Part != null && Part.Destroyed);
+
+    public Tween SetEase(Ease ease)
+    {
+        EaseKind = ease;
+        return this;
+    }
+
+    /// <summary>Waits this long before the first loop; ignored once the tween has begun playing.</summary>
+    public Tween SetDelay(float seconds)
+    {
+        if (!Started) Delay = seconds > 0f ? seconds : 0f;
+        return this;
+    }
+
+    /// <summary>Loops: a count of plays, or -1 for endless.</summary>
+    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
+    {
+        LoopCount = loops < 0 ? -1 : Math.Max(1, loops);
+        Looping = type;
+        return this;
+    }
+
+    /// <summary>Runs on real time instead of game time.</summary>
+    public Tween SetUnscaled(bool unscaled = true)
+    {
+        Unscaled = unscaled;
+        return this;
+    }
+
+    /// <summary>Called once when the last loop ends (never for endless loops unless killed with complete).</summary>
+    public Tween OnComplete(Action action)
+    {
+        Completed = action;
+        return this;
+    }
+
+    /// <summary>Stops the tween where it is; with complete it first jumps to its end and runs its completion callback.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!IsActive) return;
+        alive = false;
+        if (!complete) return;
+        if (!Started) engine.Begin(this);
+        engine.ApplyFinal(this);
+        IsComplete = true;
+        engine.RunCompleted(this, 0);
+    }
+
+    /// <summary>Holds the tween at its current value until <see cref="Play"/>.</summary>
+    public void Pause()
+    {
+        if (IsPaused || !IsActive) return;
+        IsPaused = true;
+        pausedGame = engine.Clock.Time;
+        pausedReal = engine.Clock.RealTime;
+    }
+
+    /// <summary>Lets a paused tween go on from where it was held.</summary>
+    public void Play()
+    {
+        if (!IsPaused) return;
+        IsPaused = false;
+        CreatedGame += engine.Clock.Time - pausedGame;
+        CreatedReal += engine.Clock.RealTime - pausedReal;
+    }
+
+    internal void Finish()
+    {
+        alive = false;
+        IsComplete = true;
+    }
+}

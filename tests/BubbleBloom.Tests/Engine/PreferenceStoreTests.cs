@@ -1,0 +1,105 @@
+using BubbleBloom.Platform;
+
+namespace BubbleBloom.Tests.Engine;
+
+public class PreferenceStoreTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly DebugLog log = new();
+
+    public PreferenceStoreTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch { }
+    }
+
+    private string PrefsFile => Path.Combine(dir, PreferenceStore.FileName);
+
+    [Fact]
+    public void Unwritten_keys_read_zero_and_values_survive_a_restart()
+    {
+        var a = new PreferenceStore(dir, log);
+        Assert.Equal(0, a.Read("Unlcok"));
+        Assert.False(a.Has("firstopen"));
+        a.Write("Unlcok", 3);
+        a.Write("firstopen", 0);
+        a.Write("CurrentCoinAmount", int.MinValue);
+        var b = new PreferenceStore(dir, log);
+        Assert.Equal(3, b.Read("Unlcok"));
+        Assert.True(b.Has("firstopen"));
+        Assert.Equal(0, b.Read("firstopen"));
+        Assert.Equal(int.MinValue, b.Read("CurrentCoinAmount"));
+        Assert.Equal(0, b.Read("unlcok")); // keys are case-sensitive
+    }
+
+    [Theory]
+    [InlineData("{ \"Unlcok\": ")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{ \"Unlcok\": \"three\" }")]
+    [InlineData("{ \"Unlcok\": 1.5 }")]
+    [InlineData("{ \"Unlcok\": 99999999999 }")]
+    [InlineData("\u0000\u0001garbage")]
+    public void A_corrupt_file_is_kept_aside_and_the_last_good_copy_comes_back(string corrupt)
+    {
+        var good = new PreferenceStore(dir, log);
+        good.Write("Unlcok", 4);
+        _ = new PreferenceStore(dir, log); // a clean start keeps a copy of the good file
+        File.WriteAllText(PrefsFile, corrupt);
+
+        var restored = new PreferenceStore(dir, log);
+        Assert.Equal(4, restored.Read("Unlcok"));
+        Assert.Contains(log.History, e => e.Level == LogLevel.Warning && e.Text.Contains("could not be read"));
+        Assert.Single(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
+        Assert.Equal(4, new PreferenceStore(dir, new DebugLog()).Read("Unlcok"));
+    }
+
+    [Fact]
+    public void A_corrupt_file_with_no_good_copy_starts_empty_without_crashing()
+    {
+        File.WriteAllText(PrefsFile, "{ not json");
+        var store = new PreferenceStore(dir, log);
+        Assert.Empty(store.All);
+        store.Write("Sound", 1);
+        Assert.Equal(1, new PreferenceStore(dir, new DebugLog()).Read("Sound"));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_is_logged_once_and_the_game_goes_on()
+    {
+        var blocked = Path.Combine(dir, "blocked");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var store = new PreferenceStore(Path.Combine(blocked, "data"), log);
+        store.Write("Sound", 1);
+        store.Write("Music", 1);
+        Assert.Equal(1, store.Read("Sound"));
+        Assert.Single(log.History, e => e.Level == LogLevel.Error && e.Text.Contains("Could not save"));
+    }
+}
+
+public class PreferenceCrashTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(37)]
+    [InlineData(500)]
+    public void A_process_killed_in_the_middle_of_saving_leaves_a_whole_file(int savesBeforeKill)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bb-crash-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var last = int.Parse(CrashChild.RunAndKill("prefs", dir, savesBeforeKill));
+            var log = new DebugLog();
+            var store = new PreferenceStore(dir, log);
+            Assert.DoesNotContain(log.History, e => e.Level != LogLevel.Info);
+            var counter = store.Read("Counter");
+            // Everything the child reported as saved is there (it may have saved more before it died).
+            Assert.True(counter >= last, $"saved {counter}, reported {last}");
+            Assert.Contains(store.Read("Mirror"), new[] { -counter, -(counter - 1) });
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch { }
+        }
+    }
+}

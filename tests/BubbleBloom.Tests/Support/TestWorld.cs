@@ -1,0 +1,65 @@
+using BubbleBloom.Platform;
+
+namespace BubbleBloom.Tests.Tweens;
+
+/// <summary>A host with no window: silent audio, graphics that draw nothing, a phone-shaped screen and a throw-away data folder.</summary>
+internal sealed class TestHost : IHostServices
+{
+    public TestHost()
+    {
+        DataFolder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "bubble-bloom-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
+    }
+
+    public NullGraphicsDevice NullGraphics { get; } = new();
+    public RecordingAudioDevice RecordingAudio { get; } = new();
+    public IGraphicsDevice Graphics => NullGraphics;
+    public IAudioDevice Audio => RecordingAudio;
+    public ScreenInfo Screen { get; } = new(1080, 2400);
+    public string DataFolder { get; }
+    public int SystemMemoryMb => 4096;
+    public bool NetworkReachable => true;
+}
+
+/// <summary>A headless world on an empty, active scene, driven frame by frame with simulated time.</summary>
+internal sealed class TestWorld : IDisposable
+{
+    public const double FrameTime = 1 / 60.0;
+
+    private sealed class EmptyScene : SceneDefinition
+    {
+        public override string Name => "Test";
+        public override IEnumerable<float> Build(SceneBuilder builder) { yield break; }
+    }
+
+    public TestWorld(int seed = 0)
+    {
+        Host = new TestHost();
+        Log = new DebugLog();
+        World = new GameWorld(Host, Log, new PreferenceStore(Log), seed);
+        World.Scenes.Register("Test", () => new EmptyScene());
+        World.Scenes.LoadNow("Test");
+        World.RunFrame(FrameTime); // the first frame runs at time 0; from here each frame adds 1/60 s
+    }
+
+    public TestHost Host { get; }
+    public DebugLog Log { get; }
+    public GameWorld World { get; }
+    public TweenEngine Tweens => World.Tweens;
+
+    public GameObject Create(string name = "Object", GameObject? parent = null) => World.CreateObject(name, parent);
+
+    /// <summary>Runs <paramref name="frames"/> frames of 1/60 s.</summary>
+    public void Frames(int frames)
+    {
+        for (var i = 0; i < frames; i++) World.RunFrame(FrameTime);
+    }
+
+    /// <summary>Runs whole frames of 1/60 s covering <paramref name="seconds"/>.</summary>
+    public void Seconds(double seconds) => Frames((int)Math.Round(seconds / FrameTime));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Host.DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
