@@ -12,7 +12,7 @@ public static partial class CharacterSvgs
     public const int CanvasWidth = 640;
     public const int CanvasHeight = 1560;
 
-    private const string Prefix = "art/characters/svg/";
+    private const string Prefix = "characters/";
     private static readonly Dictionary<string, string> Cache = new();
     private static readonly object Gate = new();
 
