@@ -1,0 +1,106 @@
+using BubbleBloom.Platform;
+
+namespace BubbleBloom.Content.Art.Characters;
+
+/// <summary>
+/// Makes the sprites of the girls and their items from the character drawings, recoloured for each girl
+/// and item, and keeps each sprite once by its key.
+/// </summary>
+public sealed class CharacterArt
+{
+    private readonly Dictionary<string, Sprite> sprites = new();
+    private readonly Dictionary<Sprite, Sprite> hairBacks = new();
+
+    /// <summary>Every layer's size in world units: one canvas for all.</summary>
+    public static readonly System.Numerics.Vector2 CanvasSize = new(CharacterSvgs.CanvasWidth, CharacterSvgs.CanvasHeight);
+
+    public int GirlCount => CharacterLooks.All.Count;
+
+    public Sprite Body(int girl) => Base(girl, BaseLayer.Body);
+    public Sprite HairBack(int girl) => Base(girl, BaseLayer.HairBack);
+    public Sprite HairFront(int girl) => Base(girl, BaseLayer.HairFront);
+    public Sprite Face(int girl) => Base(girl, BaseLayer.Face);
+    public Sprite Outfit(int girl) => Base(girl, BaseLayer.Outfit);
+
+    public Sprite Base(int girl, BaseLayer layer) =>
+        Cached($"character/{Look(girl).Name}/{layer}", () => BaseSvg(girl, layer));
+
+    /// <summary>The girl's own look in one sprite (hair, body, clothes, face), e.g. for a portrait.</summary>
+    public Sprite Portrait(int girl) =>
+        Cached($"character/{Look(girl).Name}/Portrait", () => CharacterSvgs.Merge(Enum.GetValues<BaseLayer>().Select(l => BaseSvg(girl, l))));
+
+    public int ItemCount(ItemCategory category) => ItemCatalog.Count(category);
+
+    /// <summary>The sprite put on the girl for an item; for a hairdo, its front layer.</summary>
+    public Sprite Item(ItemCategory category, int index)
+    {
+        var front = Cached($"item/{category}/{index}", () => ItemSvg(category, index));
+        if (category == ItemCategory.Hair && !hairBacks.ContainsKey(front)) hairBacks[front] = HairItemBack(index);
+        return front;
+    }
+
+    /// <summary>The back layer of hair item <paramref name="index"/>.</summary>
+    public Sprite HairItemBack(int index) =>
+        Cached($"item/{ItemCategory.Hair}/{index}/back", () => ItemSvg(ItemCategory.Hair, index, back: true));
+
+    /// <summary>The back layer that goes with a hair item's front sprite, if it is one.</summary>
+    public Sprite? HairBackFor(Sprite front) => hairBacks.GetValueOrDefault(front);
+
+    /// <summary>The finished SVG of one of a girl's own layers.</summary>
+    public static string BaseSvg(int girl, BaseLayer layer)
+    {
+        var look = Look(girl);
+        var style = CharacterLooks.HairStyles[look.HairStyle];
+        var svg = layer switch
+        {
+            BaseLayer.HairBack => CharacterSvgs.Load(style.Back),
+            BaseLayer.HairFront => CharacterSvgs.Load(style.Front),
+            BaseLayer.Body => CharacterSvgs.Merge([CharacterSvgs.Load("body"), CharacterSvgs.Load(CharacterLooks.HeadDrawing(look.Face))]),
+            BaseLayer.Shoes => CharacterSvgs.Load("shoes_own"),
+            BaseLayer.Outfit => CharacterSvgs.Load("outfit"),
+            BaseLayer.Face => CharacterSvgs.Load("face"),
+            BaseLayer.Eyes => CharacterSvgs.Load(look.Eyes),
+            BaseLayer.Brows => CharacterSvgs.Load(look.Brows),
+            BaseLayer.Mouth => CharacterSvgs.Load(look.Mouth),
+            _ => throw new ArgumentOutOfRangeException(nameof(layer)),
+        };
+        return Recolour.Apply(svg, new Dictionary<ColourRole, Palette>
+        {
+            [ColourRole.Skin] = look.Skin,
+            [ColourRole.Hair] = look.Hair,
+            [ColourRole.Eye] = look.EyeColour,
+            [ColourRole.Main] = look.OutfitMain,
+            [ColourRole.Accent] = look.OutfitAccent,
+        });
+    }
+
+    /// <summary>The finished SVG of an item (its back layer for a hairdo when <paramref name="back"/> is set).</summary>
+    public static string ItemSvg(ItemCategory category, int index, bool back = false)
+    {
+        var design = ItemCatalog.Get(category, index);
+        var drawing = back
+            ? design.BackDrawing ?? throw new ArgumentException($"{category} items have no back layer.", nameof(back))
+            : design.Drawing;
+        var colours = new Dictionary<ColourRole, Palette>(design.Colours);
+        // Drawings that use an accent but were given none take the main colour's shadow family.
+        if (!colours.ContainsKey(ColourRole.Accent)) colours[ColourRole.Accent] = Palette.From(design.Main.Shade);
+        return Recolour.Apply(CharacterSvgs.Load(drawing), colours);
+    }
+
+    private static CharacterLook Look(int girl)
+    {
+        if ((uint)girl >= (uint)CharacterLooks.All.Count)
+            throw new ArgumentOutOfRangeException(nameof(girl), $"There are {CharacterLooks.All.Count} girls, not girl {girl}.");
+        return CharacterLooks.All[girl];
+    }
+
+    private Sprite Cached(string key, Func<string> svg)
+    {
+        if (!sprites.TryGetValue(key, out var sprite))
+        {
+            sprite = new Sprite(key, new SvgSprite(svg()));
+            sprites[key] = sprite;
+        }
+        return sprite;
+    }
+}
