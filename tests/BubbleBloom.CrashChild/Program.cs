@@ -1,3 +1,5 @@
+using BubbleBloom.Game.Economy;
+using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
 
 namespace BubbleBloom.CrashChild;
@@ -23,9 +25,50 @@ public static class Program
                     Console.Out.WriteLine(i);
                     Console.Out.Flush();
                 }
+            case "coins":
+                return CountCoins(dir);
             default:
                 Console.Error.WriteLine($"unknown mode {args[0]}");
                 return 2;
+        }
+    }
+
+    private sealed class WalletScene : SceneDefinition
+    {
+        public override string Name => "Wallet";
+
+        public override IEnumerable<float> Build(SceneBuilder b)
+        {
+            var wallet = b.Create("Wallet").AddComponent<CoinCollectionSystem>();
+            wallet.coinGivenToUseAtStart = 10;
+            wallet.coinTextObject = b.Create("Count");
+            wallet.coinTextObject.AddComponent<TextLabel>();
+            wallet.amountAddOrSubractText = b.Create("Floating");
+            wallet.amountAddOrSubractText.AddComponent<TextLabel>();
+            wallet.coinPS = b.Create("Coins");
+            wallet.coinPS.AddComponent<ParticleEffect>();
+            wallet.coinPS.SetActive(false);
+            yield return 1f;
+        }
+    }
+
+    /// <summary>The coin show of an award of 100, on the real main loop; after each frame, the saved balance.</summary>
+    private static int CountCoins(string dir)
+    {
+        var host = new HeadlessHost(dir);
+        var log = new DebugLog();
+        var prefs = new PreferenceStore(dir, log);
+        var world = new GameWorld(host, log, prefs, 1);
+        host.Attach(world);
+        world.Scenes.Register("Wallet", () => new WalletScene());
+        world.Scenes.LoadNow("Wallet");
+        world.RunFrame(HeadlessHost.FrameTime);
+        CoinCollectionSystem.instance!.ShowOnDisplay(100, true);
+        while (true)
+        {
+            world.RunFrame(HeadlessHost.FrameTime);
+            Console.Out.WriteLine(prefs.Read("CurrentCoinAmount"));
+            Console.Out.Flush();
         }
     }
 }

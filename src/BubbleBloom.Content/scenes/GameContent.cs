@@ -1,3 +1,6 @@
+using BubbleBloom.Content.Art;
+using BubbleBloom.Content.Art.Characters;
+using BubbleBloom.Content.Sound;
 using BubbleBloom.Platform;
 
 namespace BubbleBloom.Content.Scenes;
@@ -10,6 +13,9 @@ public sealed class GameContent
     private GameContent(GameWorld world) => World = world;
 
     public GameWorld World { get; }
+    public ArtLibrary Art { get; } = new();
+    public CharacterArt Characters { get; } = new();
+    public SoundLibrary Sounds { get; } = new();
 
     public static GameContent For(GameWorld world) => perWorld.GetValue(world, w => new GameContent(w));
 }

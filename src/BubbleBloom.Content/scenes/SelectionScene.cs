@@ -1,11 +1,24 @@
 using System.Numerics;
+using BubbleBloom.Content.Art.Characters;
+using BubbleBloom.Game.Audio;
+using BubbleBloom.Game.Economy;
+using BubbleBloom.Game.Selection;
+using BubbleBloom.Game.Shell;
 using BubbleBloom.Platform;
 
 namespace BubbleBloom.Content.Scenes;
 
-/// <summary>The character selection screen.</summary>
+/// <summary>
+/// The character selection screen: the girls in a snapping list on a boutique stage, the play button,
+/// the top bar (settings, gallery, daily reward, coins) and their pop-up panels, and the loading screen
+/// that leaves for the spa.
+/// </summary>
 public sealed class SelectionScene : SceneDefinition
 {
+    public const int Girls = 8;
+    public const int StarterCoins = 200;
+    public const string FirstStage = "Spa";
+
     private readonly GameContent content;
 
     public SelectionScene(GameContent content) => this.content = content;
@@ -14,10 +27,241 @@ public sealed class SelectionScene : SceneDefinition
 
     public override IEnumerable<float> Build(SceneBuilder b)
     {
-        var bg = b.Create("Background");
-        var img = bg.AddComponent<Image>();
-        img.Size = new Vector2(1080, 2400);
-        img.Color = Rgba.Hex("#fde2f3");
+        var kit = new SceneKit(b, content);
+        var top = kit.Top;
+        var canvas = kit.Empty("Canvas");
+        var screen = b.Create("Character_Selection");
+        var selection = screen.AddComponent<Character_Selection>();
+
+        var bg = kit.Picture("Background", canvas, "selection/background");
+        bg.Size = new Vector2(1080, Math.Max(2400, top * 2));
+        kit.Picture("Spotlight", canvas, "selection/spotlight", 0, 120).Color = Rgba.White.WithAlpha(0.85f);
+        kit.Picture("Pedestal", canvas, "selection/pedestal", 0, -700);
+        yield return 0.05f;
+
+        // The girls, one panel each, in a list that snaps to one girl at a time.
+        var listObject = kit.Empty("snapList", canvas, 0, 0);
+        var list = listObject.AddComponent<SnapList>();
+        list.Horizontal = true;
+        list.Vertical = false;
+        list.ViewportSize = new Vector2(1080, 1500);
+        list.PanelSpacing = 1080;
+        var listContent = kit.Empty("Content", listObject);
+        list.Content = listContent;
+        selection.snapList = list;
+        for (var i = 0; i < Girls; i++)
+        {
+            var panel = kit.Empty($"All_Ch_{i}", listContent, i * 1080, 0);
+            var pick = panel.AddComponent<Button>();
+            pick.HitSize = new Vector2(560, 1300);
+            var index = i;
+            pick.AddListener(() => selection.SelectCharacter(index));
+            var rig = CharacterRig.Build((n, p) => b.Create(n, p), s => b.Use(s), panel, i, content.Characters);
+            rig.Root.LocalScale = new Vector3(0.8f, 0.8f, 1);
+            rig.Root.LocalPosition = new Vector3(0, -20, 0);
+            selection.All_Ch.Add(panel);
+
+            var lockImage = kit.Picture($"Lock_Obj_{i}", panel, "selection/lock_overlay", 0, -20);
+            lockImage.Size = new Vector2(600, 1330);
+            var lockObj = lockImage.gameObject;
+            kit.Title("LockText", lockObj, "Locked", 64, "#ffffff", 0, -260).Outline = Rgba.Hex("#6c4a8c");
+            selection.Lock_Obj.Add(lockObj);
+            yield return 0.1f + 0.6f * (i + 1) / Girls;
+        }
+
+        var nameLabel = kit.Title("GirlName", canvas, CharacterLooks.All[0].Name, 76, "#c2407e", 0, -860, 600);
+        nameLabel.Outline = Rgba.White;
+        list.PanelSelected += i => nameLabel.Text = CharacterLooks.All[Math.Clamp(i, 0, Girls - 1)].Name;
+
+        kit.Button("Arrow_Left", canvas, "selection/arrow_left", -455, 0, () => { list.Previous(); selection.ClickSound(); });
+        kit.Button("Arrow_Right", canvas, "selection/arrow_right", 455, 0, () => { list.Next(); selection.ClickSound(); });
+
+        var play = kit.Button("Play_btn", canvas, "selection/play_button", 0, -1020, selection.ClickPlay);
+        selection.Play_btn = play.gameObject;
+
+        // Shown at every pick: a shower of sparkles over the stage.
+        var lockGroup = kit.Empty("LockGroup", canvas, 0, -600);
+        var glow = lockGroup.AddComponent<ParticleEffect>();
+        glow.Sprite = b.Use(kit.Art.Get("selection/sparkle"));
+        glow.BurstCount = 24;
+        glow.LifetimeMin = 0.6f;
+        glow.LifetimeMax = 1.1f;
+        glow.SpeedMin = 250;
+        glow.SpeedMax = 650;
+        glow.Direction = 90;
+        glow.Spread = 120;
+        glow.Gravity = new Vector2(0, -600);
+        glow.StartSize = 56;
+        glow.EndSize = 10;
+        glow.PlayOnEnable = true;
+        lockGroup.SetActive(false);
+        selection.LockGroup = lockGroup;
+
+        var ps = kit.Empty("PS", canvas, 0, 200).AddComponent<ParticleEffect>();
+        ps.Sprite = b.Use(kit.Art.Get("selection/sparkle"));
+        ps.Looping = true;
+        ps.RatePerSecond = 6;
+        ps.BurstCount = 0;
+        ps.EmitRadius = 420;
+        ps.LifetimeMin = 1.2f;
+        ps.LifetimeMax = 2.2f;
+        ps.SpeedMin = 20;
+        ps.SpeedMax = 70;
+        ps.StartSize = 20;
+        ps.EndSize = 64;
+        ps.StartColor = Rgba.White;
+        ps.EndColor = Rgba.White.WithAlpha(0);
+        selection.PS = ps;
+        yield return 0.75f;
+
+        BuildTopBar(kit, canvas, selection, top);
+        yield return 0.8f;
+        BuildSettings(kit, canvas, selection);
+        BuildGallery(kit, canvas, selection);
+        yield return 0.85f;
+        BuildDaily(kit, canvas, selection);
+        BuildLockInfo(kit, canvas, selection);
+        yield return 0.9f;
+        selection.Loading = LoadingScreen.Build(kit, canvas, FirstStage, mid: true);
         yield return 1f;
     }
+
+    private static void BuildTopBar(SceneKit kit, GameObject canvas, Character_Selection selection, float top)
+    {
+        var y = top - 120;
+        selection.Seettintbn = kit.Button("Seettintbn", canvas, "selection/settings_button", -440, y, selection.CheckSetting).gameObject;
+        selection.Gallery_btn = kit.Button("Gallery_btn", canvas, "selection/gallery_button", -275, y, selection.CheckGallery).gameObject;
+        selection.Daily_btn = kit.Button("Daily_btn", canvas, "selection/daily_button", -110, y, selection.CheckDaily).gameObject;
+
+        var pill = kit.Picture("CoinCounter", canvas, "selection/coin_counter", 355, y).gameObject;
+        var count = kit.Title("coinTextObject", pill, "0", 52, "#7a4a12", 30, 0, 170);
+        var floating = kit.Title("amountAddOrSubractText", canvas, "", 56, "#22b013", 355, y - 110, 300);
+        floating.Alpha = 0;
+        var coinIcon = pill; // the coins fly to the counter
+
+        var burst = kit.Empty("coinPS", canvas, 0, -200);
+        var coins = burst.AddComponent<ParticleEffect>();
+        coins.Sprite = kit.B.Use(kit.Art.Get("selection/coin_particle"));
+        coins.BurstCount = 18;
+        coins.SpeedMin = 300;
+        coins.SpeedMax = 700;
+        coins.LifetimeMin = 0.9f;
+        coins.LifetimeMax = 1.0f;
+        coins.StartSize = 64;
+        coins.EndSize = 40;
+        coins.Target = coinIcon;
+        burst.SetActive(false);
+
+        var wallet = kit.Empty("CoinCollectionSystem", canvas).AddComponent<CoinCollectionSystem>();
+        wallet.coinGivenToUseAtStart = StarterCoins;
+        wallet.coinTextObject = count.gameObject;
+        wallet.amountAddOrSubractText = floating.gameObject;
+        wallet.coinPS = burst;
+        wallet.coinFlightTime = 1f;
+    }
+
+    private static Button Close(SceneKit kit, GameObject card, string name, Action onClick)
+    {
+        var size = card.GetComponent<Image>()!.Size;
+        return kit.Button(name, card, "ui/button_close", size.X / 2 - 50, size.Y / 2 - 60, onClick);
+    }
+
+    private static void BuildSettings(SceneKit kit, GameObject canvas, Character_Selection selection)
+    {
+        var (panel, card) = kit.Panel("setting_panel", canvas, "SettingCard", "Settings");
+        selection.setting_panel = panel;
+        selection.Cross_btn = Close(kit, card, "Cross_btn", selection.Settingcross).gameObject;
+        var settings = card.AddComponent<Setting_Assistant>();
+        (GameObject On, GameObject Off) Switch(string name, string label, float y, Action flip)
+        {
+            kit.Title(name + "_Label", card, label, 62, "#8a4fa3", -150, y, 420).Align = TextAlign.Left;
+            var on = kit.Button(name + "_On", card, $"ui/{name.ToLowerInvariant()}_on", 230, y, flip).gameObject;
+            var off = kit.Button(name + "_Off", card, $"ui/{name.ToLowerInvariant()}_off", 230, y, flip).gameObject;
+            off.SetActive(false);
+            return (on, off);
+        }
+        (settings.Sound_On, settings.Sound_Off) = Switch("Sound", "Sound", 220, settings.OnCheckSound);
+        (settings.Music_On, settings.Music_Off) = Switch("Music", "Music", -20, settings.OnCheckMusic);
+        (settings.Vibrate_On, settings.Vibrate_Off) = Switch("Vibration", "Vibration", -260, settings.OnCheckVibrate);
+        foreach (var o in new[] { settings.Sound_On, settings.Sound_Off, settings.Music_On, settings.Music_Off, settings.Vibrate_On, settings.Vibrate_Off })
+            o.RequireComponent<Button>().AddListener(selection.ClickSound);
+    }
+
+    private static void BuildGallery(SceneKit kit, GameObject canvas, Character_Selection selection)
+    {
+        var (panel, card) = kit.Panel("Gallery_panel", canvas, "GalleryCard", "Gallery");
+        selection.Gallery_panel = panel;
+        selection.Gallery_Crossbtn = Close(kit, card, "Gallery_Crossbtn", selection.Galerycross).gameObject;
+        kit.Picture("Empty", card, "ui/gallery_empty", 0, 60);
+        kit.Label("Hint", card, "Finish a makeover and take a photo:\nit will wait for you here.", 44, "#8a4fa3", 0, -330, 760, 160);
+    }
+
+    private static void BuildDaily(SceneKit kit, GameObject canvas, Character_Selection selection)
+    {
+        var (panel, card) = kit.Panel("Daily_reward", canvas, "Daily_rewardChild", "Daily Reward");
+        selection.Daily_reward = panel;
+        selection.Daily_rewardChild = card;
+        selection.Daily_Crossbtn = Close(kit, card, "Daily_Crossbtn", selection.Dailycross).gameObject;
+        var calendar = card.AddComponent<DailyReward>();
+
+        var cells = new List<(Image Cell, TextLabel Prize)>();
+        for (var day = 0; day < DailyReward.Days; day++)
+        {
+            var last = day == DailyReward.Days - 1;
+            float x = last ? 0 : (day % 3 - 1) * 240, y = last ? -270 : 250 - day / 3 * 260;
+            var cell = kit.Picture($"Day_{day}", card, last ? "ui/day_prize" : "ui/day_locked", x, y);
+            kit.Title("DayName", cell.gameObject, $"Day {day + 1}", 36, "#8a4fa3", 0, 88, 200);
+            var prize = kit.Title("Prize", cell.gameObject, $"+{calendar.coinPrizes[day]}", 40, "#b8780f", 0, -84, 200);
+            cells.Add((cell, prize));
+        }
+        var claim = kit.Button("Claim_btn", card, "ui/button_ok", 0, -460, calendar.Claim);
+        var claimText = kit.Title("ClaimText", claim.gameObject, "CLAIM", 56, "#ffffff", 0, 4, 320);
+        claimText.Outline = Rgba.Hex("#3f8f2a");
+
+        var art = kit.Art;
+        void Refresh()
+        {
+            for (var day = 0; day < cells.Count; day++)
+            {
+                var state = calendar.GetDayState(day);
+                var last = day == DailyReward.Days - 1;
+                var key = state switch
+                {
+                    DailyDayState.Claimed => "ui/day_claimed",
+                    DailyDayState.Claimable => last ? "ui/day_prize" : "ui/day_today",
+                    _ => last ? "ui/day_prize" : "ui/day_locked",
+                };
+                cells[day].Cell.Sprite = kit.B.World.Assets.UseInActiveScene(art.Get(key));
+                cells[day].Cell.Color = state == DailyDayState.Claimed && last ? Rgba.White.WithAlpha(0.6f) : Rgba.White;
+                cells[day].Prize.Alpha = state == DailyDayState.Claimed ? 0.5f : 1f;
+            }
+            claim.Interactable = calendar.CanClaim;
+            claim.gameObject.GetComponent<Image>()!.Color = calendar.CanClaim ? Rgba.White : new Rgba(0.75f, 0.75f, 0.75f, 1f);
+            claimText.Text = calendar.CanClaim ? "CLAIM" : "TOMORROW";
+            claimText.FontSize = calendar.CanClaim ? 56 : 44;
+        }
+        calendar.Changed += Refresh;
+        // Prepared now so the first showing of the calendar needs no new art.
+        foreach (var key in new[] { "ui/day_claimed", "ui/day_today", "ui/day_prize", "ui/day_locked" }) kit.B.Use(art.Get(key));
+        card.AddComponent<OnStart>().Action = Refresh;
+    }
+
+    private static void BuildLockInfo(SceneKit kit, GameObject canvas, Character_Selection selection)
+    {
+        var (panel, card) = kit.Panel("Info", canvas, "InfoCard", "Locked");
+        selection.Info = panel;
+        Close(kit, card, "Info_Crossbtn", selection.cross);
+        kit.Picture("Illustration", card, "ui/lock_info", 0, 90);
+        kit.Label("Why", card, "Give the girl before her a full\nmakeover to open her!", 46, "#8a4fa3", 0, -290, 780, 170);
+        kit.Button("Info_Ok", card, "ui/button_ok", 0, -440, selection.cross);
+        kit.Title("OkText", card.Find("Info_Ok")!, "OK", 60, "#ffffff", 0, 4, 300).Outline = Rgba.Hex("#3f8f2a");
+    }
+}
+
+/// <summary>Runs an action when its object first starts (scene code that needs the saved game to be read).</summary>
+public sealed class OnStart : Component
+{
+    public Action? Action;
+
+    protected override void Start() => Action?.Invoke();
 }

@@ -16,32 +16,29 @@ public sealed class SplashScene : SceneDefinition
 
     public override IEnumerable<float> Build(SceneBuilder b)
     {
-        var canvas = b.Create("Canvas");
-        var bg = b.Create("Background", canvas);
-        bg.AddComponent<Image>().Size = new Vector2(1080, 2400);
-        bg.GetComponent<Image>()!.Color = Rgba.Hex("#ffd6e8");
+        var kit = new SceneKit(b, content);
+        var canvas = kit.Empty("Canvas");
+        var bg = kit.Picture("Background", canvas, "splash/background");
+        bg.Size = new Vector2(1080, Math.Max(2400, kit.Top * 2));
         yield return 0.3f;
 
-        var title = b.Create("Title", canvas);
-        title.LocalPosition = new Vector3(0, 420, 0);
-        var titleImage = title.AddComponent<Image>();
-        titleImage.Size = new Vector2(860, 420);
-        titleImage.Color = Rgba.Hex("#ff8fc1");
+        var title = kit.Picture("Title", canvas, "splash/logo", 0, kit.Top * 0.28f).gameObject;
+        yield return 0.5f;
 
-        var bar = b.Create("LoadingBar", canvas);
-        bar.LocalPosition = new Vector3(0, -700, 0);
-        bar.AddComponent<Image>().Size = new Vector2(820, 80);
-        var fill = b.Create("slider", bar);
-        var slider = fill.AddComponent<Image>();
-        slider.Size = new Vector2(790, 56);
-        slider.Color = Rgba.Hex("#7ad7c9");
+        var bar = kit.Picture("LoadingBar", canvas, "splash/progress_frame", 0, -kit.Top * 0.62f).gameObject;
+        var slider = kit.Picture("slider", bar, "splash/progress_fill");
         slider.Filled = true;
         slider.FillMethod = FillMethod.Horizontal;
+        slider.FillAmount = 0;
+        kit.Title("LoadingText", canvas, "Loading...", 54, "#b04a86", 0, -kit.Top * 0.62f + 90);
         yield return 0.7f;
 
         var ads = b.Create("adsmaner");
         ads.AddComponent<AdsManager>();
         ads.SetActive(false);
+
+        SoundRig.Build(b, content.Sounds);
+        yield return 0.9f;
 
         var splash = b.Create("SplashLoading").AddComponent<SplashLoading>();
         splash.sceneName = "Selection";

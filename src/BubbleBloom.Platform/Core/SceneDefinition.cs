@@ -32,4 +32,11 @@ public sealed class SceneBuilder
         World.Assets.Acquire(Scene, asset);
         return asset;
     }
+
+    /// <summary>Takes an asset for the objects that outlive scene changes: it stays loaded for the whole run.</summary>
+    public T UseSurviving<T>(T asset) where T : Asset
+    {
+        World.Assets.Acquire(World.Scenes.Survivors, asset);
+        return asset;
+    }
 }

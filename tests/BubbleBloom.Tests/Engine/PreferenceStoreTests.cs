@@ -103,3 +103,30 @@ public class PreferenceCrashTests
         }
     }
 }
+
+public class CoinCrashTests
+{
+    [Theory]
+    [InlineData(70)]
+    [InlineData(100)]
+    [InlineData(130)]
+    public void A_process_killed_while_coins_count_up_keeps_the_coins_counted_so_far(int framesBeforeKill)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bb-coins-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var last = int.Parse(CrashChild.RunAndKill("coins", dir, framesBeforeKill));
+            var log = new DebugLog();
+            var store = new PreferenceStore(dir, log);
+            Assert.DoesNotContain(log.History, e => e.Level != LogLevel.Info);
+            var saved = store.Read("CurrentCoinAmount");
+            Assert.True(saved >= last, $"saved {saved}, counted {last}");
+            Assert.InRange(saved, 10, 110);
+            Assert.Equal(1, store.Read("StarterCoinGiven"));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch { }
+        }
+    }
+}

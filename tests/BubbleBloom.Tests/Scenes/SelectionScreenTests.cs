@@ -1,0 +1,125 @@
+using BubbleBloom.Game.Ads;
+using BubbleBloom.Game.Audio;
+using BubbleBloom.Game.Economy;
+using BubbleBloom.Game.Selection;
+using BubbleBloom.Hosting;
+using BubbleBloom.Platform;
+
+namespace BubbleBloom.Tests.Scenes;
+
+/// <summary>The real game, headless, from the splash: the selection screen played with scripted taps.</summary>
+public class SelectionScreenTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-selection-" + Guid.NewGuid().ToString("N"));
+    private HeadlessHost host = null!;
+    private GameApp app = null!;
+
+    public SelectionScreenTests() => ResetShared();
+
+    private static void ResetShared()
+    {
+        AdsManager.instance = null;
+        SoundManager.Instance = null;
+        CoinCollectionSystem.instance = null;
+        OutsideLockHandling.instance = null;
+        Character_Selection.randomBg = 0;
+    }
+
+    public void Dispose()
+    {
+        ResetShared();
+        try { Directory.Delete(dir, true); } catch { }
+    }
+
+    /// <summary>Starts the game (a new run on the same data folder) and plays the script; fails the test on a failing line.</summary>
+    private void Play(params string[] lines)
+    {
+        ResetShared();
+        host = new HeadlessHost(dir);
+        app = new GameApp(host, new DebugLog(), seed: 3);
+        app.Boot();
+        var script = new ScriptRunner(lines);
+        var code = app.Run(script, maxFrames: 200_000);
+        Assert.True(code == 0, script.Failure);
+    }
+
+    private static readonly string[] ToSelection =
+    {
+        "wait-scene Selection 30",
+        "wait 0.6",
+        "tap Daily_Crossbtn", // the daily reward opens by itself on entry
+        "wait 0.7",
+    };
+
+    [Fact]
+    public void A_first_run_shows_a_locked_girl_and_leaves_for_the_spa_with_the_first_one()
+    {
+        Play(ToSelection.Concat(new[]
+        {
+            "tap Arrow_Right",
+            "wait 0.8",
+            "tap All_Ch_1",
+            "wait-log Lock Charcater 5",
+            "wait 0.5",
+            "expect-active Info",
+            "expect-pref CharacterSelect 1",
+            "tap Info_Crossbtn",
+            "wait 1",
+            "expect-inactive Info",
+            "wait 0.5",
+            "tap All_Ch_0",
+            "wait-active Loading 5",
+            "wait-scene Spa 30",
+            "expect-pref CharacterSelect 0",
+            "expect-pref StarterCoinGiven 1",
+            $"expect-pref CurrentCoinAmount {BubbleBloom.Content.Scenes.SelectionScene.StarterCoins}",
+        }).ToArray());
+        Assert.Equal(1, app.Log.Count("Lock Charcater"));
+        // Closing the lock information reset the list, saying the panel it was asked for: "Unlcok" + 1.
+        Assert.Equal(1, app.Log.Count("1"));
+        Assert.Equal("Spa", app.World.Scenes.Active!.Name);
+    }
+
+    [Fact]
+    public void Switching_effects_off_silences_gated_effects_but_not_the_next_button()
+    {
+        Play(ToSelection.Concat(new[]
+        {
+            "tap Seettintbn",
+            "wait 0.6",
+            "tap Sound_On",
+            "wait 0.2",
+            "expect-pref Sound 1",
+            "expect-active Sound_Off",
+        }).ToArray());
+        var sounds = SoundManager.Instance!;
+        var audio = host.RecordedAudio;
+        int clicks = audio.CountPlays("Click"), nexts = audio.CountPlays("click_Next");
+        sounds.ClickPlay();
+        sounds.WhooshPlay(0);
+        sounds.ClickNext();
+        app.Run(new ScriptRunner(new[] { "wait 0.1" }));
+        Assert.Equal(clicks, audio.CountPlays("Click"));
+        Assert.Equal(nexts + 1, audio.CountPlays("click_Next"));
+
+        // The setting is kept: a new run starts with effects off and the switch showing it.
+        Play(ToSelection.Concat(new[] { "tap Seettintbn", "wait 0.6", "expect-active Sound_Off", "expect-inactive Sound_On" }).ToArray());
+    }
+
+    [Fact]
+    public void The_daily_reward_pays_once_a_day_and_the_coins_count_up_on_the_counter()
+    {
+        Play(
+            "wait-scene Selection 30",
+            "wait 0.6",
+            "tap Claim_btn",
+            "wait 5",
+            $"expect-pref CurrentCoinAmount {BubbleBloom.Content.Scenes.SelectionScene.StarterCoins + 50}",
+            "expect-pref DailyDay 1",
+            "tap Claim_btn",
+            "wait 3",
+            $"expect-pref CurrentCoinAmount {BubbleBloom.Content.Scenes.SelectionScene.StarterCoins + 50}");
+        var counter = app.World.Find("coinTextObject")!.GetComponent<TextLabel>()!;
+        Assert.Equal((BubbleBloom.Content.Scenes.SelectionScene.StarterCoins + 50).ToString(), counter.Text);
+    }
+}
