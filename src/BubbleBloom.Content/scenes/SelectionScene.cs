@@ -76,7 +76,12 @@ public sealed class SelectionScene : SceneDefinition
         kit.Button("Arrow_Left", canvas, "selection/arrow_left", -455, 0, () => { list.Previous(); selection.ClickSound(); });
         kit.Button("Arrow_Right", canvas, "selection/arrow_right", 455, 0, () => { list.Next(); selection.ClickSound(); });
 
-        var play = kit.Button("Play_btn", canvas, "selection/play_button", 0, -1020, selection.ClickPlay);
+        // Play starts the girl on show: the shown panel becomes the pick, as a tap on her would make it.
+        var play = kit.Button("Play_btn", canvas, "selection/play_button", 0, -1020, () =>
+        {
+            b.World.Prefs.Write(PrefKeys.CharacterSelect, list.SelectedPanel);
+            selection.ClickPlay();
+        });
         selection.Play_btn = play.gameObject;
 
         // Shown at every pick: a shower of sparkles over the stage.
@@ -114,19 +119,21 @@ public sealed class SelectionScene : SceneDefinition
         selection.PS = ps;
         yield return 0.75f;
 
-        BuildTopBar(kit, canvas, selection, top);
+        var coinCount = BuildTopBar(kit, canvas, selection, top);
         yield return 0.8f;
         BuildSettings(kit, canvas, selection);
         BuildGallery(kit, canvas, selection);
         yield return 0.85f;
         BuildDaily(kit, canvas, selection);
         BuildLockInfo(kit, canvas, selection);
+        // Over the panels: the daily reward's coins fly while its panel is up.
+        BuildWallet(kit, canvas, coinCount, top);
         yield return 0.9f;
         selection.Loading = LoadingScreen.Build(kit, canvas, FirstStage, mid: true);
         yield return 1f;
     }
 
-    private static void BuildTopBar(SceneKit kit, GameObject canvas, Character_Selection selection, float top)
+    private static GameObject BuildTopBar(SceneKit kit, GameObject canvas, Character_Selection selection, float top)
     {
         var y = top - 120;
         selection.Seettintbn = kit.Button("Seettintbn", canvas, "selection/settings_button", -440, y, selection.CheckSetting).gameObject;
@@ -134,10 +141,15 @@ public sealed class SelectionScene : SceneDefinition
         selection.Daily_btn = kit.Button("Daily_btn", canvas, "selection/daily_button", -110, y, selection.CheckDaily).gameObject;
 
         var pill = kit.Picture("CoinCounter", canvas, "selection/coin_counter", 355, y).gameObject;
-        var count = kit.Title("coinTextObject", pill, "0", 52, "#7a4a12", 30, 0, 170);
+        return kit.Title("coinTextObject", pill, "0", 52, "#7a4a12", 30, 0, 170).gameObject;
+    }
+
+    private static void BuildWallet(SceneKit kit, GameObject canvas, GameObject count, float top)
+    {
+        var y = top - 120;
         var floating = kit.Title("amountAddOrSubractText", canvas, "", 56, "#22b013", 355, y - 110, 300);
         floating.Alpha = 0;
-        var coinIcon = pill; // the coins fly to the counter
+        var coinIcon = count.Parent!; // the coins fly to the counter
 
         var burst = kit.Empty("coinPS", canvas, 0, -200);
         var coins = burst.AddComponent<ParticleEffect>();
@@ -154,7 +166,7 @@ public sealed class SelectionScene : SceneDefinition
 
         var wallet = kit.Empty("CoinCollectionSystem", canvas).AddComponent<CoinCollectionSystem>();
         wallet.coinGivenToUseAtStart = StarterCoins;
-        wallet.coinTextObject = count.gameObject;
+        wallet.coinTextObject = count;
         wallet.amountAddOrSubractText = floating.gameObject;
         wallet.coinPS = burst;
         wallet.coinFlightTime = 1f;
@@ -193,7 +205,7 @@ public sealed class SelectionScene : SceneDefinition
         selection.Gallery_panel = panel;
         selection.Gallery_Crossbtn = Close(kit, card, "Gallery_Crossbtn", selection.Galerycross).gameObject;
         kit.Picture("Empty", card, "ui/gallery_empty", 0, 60);
-        kit.Label("Hint", card, "Finish a makeover and take a photo:\nit will wait for you here.", 44, "#8a4fa3", 0, -330, 760, 160);
+        kit.Label("Hint", card, "Take a photo at the end of\na makeover to keep it here!", 44, "#8a4fa3", 0, -330, 760, 160);
     }
 
     private static void BuildDaily(SceneKit kit, GameObject canvas, Character_Selection selection)

@@ -81,6 +81,25 @@ public class SelectionScreenTests : IDisposable
     }
 
     [Fact]
+    public void Play_starts_the_girl_on_show_and_a_locked_one_shows_the_lock_information()
+    {
+        Play(ToSelection.Concat(new[]
+        {
+            "tap Arrow_Right",
+            "wait 0.8",
+            "tap Play_btn",
+            "wait-log Lock Charcater 5",
+            "expect-pref CharacterSelect 1",
+            "tap Info_Crossbtn",
+            "wait 1",
+            "tap Play_btn", // the list is back on the first girl, who is open
+            "wait-scene Spa 30",
+            "expect-pref CharacterSelect 0",
+        }).ToArray());
+        Assert.Equal(2, Character_Selection.randomBg); // two presses of play: tunes 0 and 1 were used
+    }
+
+    [Fact]
     public void Switching_effects_off_silences_gated_effects_but_not_the_next_button()
     {
         Play(ToSelection.Concat(new[]
