@@ -119,7 +119,7 @@ public sealed class SelectionScene : SceneDefinition
         selection.PS = ps;
         yield return 0.75f;
 
-        var coinCount = BuildTopBar(kit, canvas, selection, top);
+        BuildTopBar(kit, canvas, selection, top);
         yield return 0.8f;
         BuildSettings(kit, canvas, selection);
         BuildGallery(kit, canvas, selection);
@@ -127,26 +127,26 @@ public sealed class SelectionScene : SceneDefinition
         BuildDaily(kit, canvas, selection);
         BuildLockInfo(kit, canvas, selection);
         // Over the panels: the daily reward's coins fly while its panel is up.
-        BuildWallet(kit, canvas, coinCount, top);
+        BuildWallet(kit, canvas, top);
         yield return 0.9f;
         selection.Loading = LoadingScreen.Build(kit, canvas, FirstStage, mid: true);
         yield return 1f;
     }
 
-    private static GameObject BuildTopBar(SceneKit kit, GameObject canvas, Character_Selection selection, float top)
+    private static void BuildTopBar(SceneKit kit, GameObject canvas, Character_Selection selection, float top)
     {
         var y = top - 120;
         selection.Seettintbn = kit.Button("Seettintbn", canvas, "selection/settings_button", -440, y, selection.CheckSetting).gameObject;
         selection.Gallery_btn = kit.Button("Gallery_btn", canvas, "selection/gallery_button", -275, y, selection.CheckGallery).gameObject;
         selection.Daily_btn = kit.Button("Daily_btn", canvas, "selection/daily_button", -110, y, selection.CheckDaily).gameObject;
-
-        var pill = kit.Picture("CoinCounter", canvas, "selection/coin_counter", 355, y).gameObject;
-        return kit.Title("coinTextObject", pill, "0", 52, "#7a4a12", 30, 0, 170).gameObject;
     }
 
-    private static void BuildWallet(SceneKit kit, GameObject canvas, GameObject count, float top)
+    /// <summary>The coin counter and its show, drawn over the panels so an award is seen while a panel is up.</summary>
+    private static void BuildWallet(SceneKit kit, GameObject canvas, float top)
     {
         var y = top - 120;
+        var pill = kit.Picture("CoinCounter", canvas, "selection/coin_counter", 355, y).gameObject;
+        var count = kit.Title("coinTextObject", pill, "0", 52, "#7a4a12", 30, 0, 170).gameObject;
         var floating = kit.Title("amountAddOrSubractText", canvas, "", 56, "#22b013", 355, y - 110, 300);
         floating.Alpha = 0;
         var coinIcon = count.Parent!; // the coins fly to the counter
