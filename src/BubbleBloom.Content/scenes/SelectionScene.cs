@@ -46,6 +46,8 @@ public sealed class SelectionScene : SceneDefinition
         list.Vertical = false;
         list.ViewportSize = new Vector2(1080, 1500);
         list.PanelSpacing = 1080;
+        // The list opens on the newest girl the player has earned.
+        list.StartingPanel = Math.Clamp(b.World.Prefs.Read(PrefKeys.Unlcok), 0, Girls - 1);
         var listContent = kit.Empty("Content", listObject);
         list.Content = listContent;
         selection.snapList = list;

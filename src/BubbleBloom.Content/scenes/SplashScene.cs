@@ -1,4 +1,3 @@
-using System.Numerics;
 using BubbleBloom.Game.Ads;
 using BubbleBloom.Game.Shell;
 using BubbleBloom.Platform;
@@ -18,19 +17,7 @@ public sealed class SplashScene : SceneDefinition
     {
         var kit = new SceneKit(b, content);
         var canvas = kit.Empty("Canvas");
-        var bg = kit.Picture("Background", canvas, "splash/background");
-        bg.Size = new Vector2(1080, Math.Max(2400, kit.Top * 2));
-        yield return 0.3f;
-
-        var title = kit.Picture("Title", canvas, "splash/logo", 0, kit.Top * 0.28f).gameObject;
-        yield return 0.5f;
-
-        var bar = kit.Picture("LoadingBar", canvas, "splash/progress_frame", 0, -kit.Top * 0.62f).gameObject;
-        var slider = kit.Picture("slider", bar, "splash/progress_fill");
-        slider.Filled = true;
-        slider.FillMethod = FillMethod.Horizontal;
-        slider.FillAmount = 0;
-        kit.Title("LoadingText", canvas, "Loading...", 54, "#b04a86", 0, -kit.Top * 0.62f + 90);
+        var (title, slider) = LoadingScreen.BuildVisuals(kit, canvas);
         yield return 0.7f;
 
         var ads = b.Create("adsmaner");

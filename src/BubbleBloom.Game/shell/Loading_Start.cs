@@ -37,26 +37,13 @@ public sealed class Loading_Start : Component
         if (Mid && AdsManager.instance != null) AdsManager.instance.HideMediumBannerEvent();
     }
 
-    private IEnumerator PreLoadScene()
-    {
-        sceneToLoad = World.Scenes.LoadAsync(sceneName);
-        sceneToLoad.AllowSceneActivation = false;
-        while (slider!.FillAmount < 1f)
-        {
-            slider.FillAmount += sceneToLoad.Progress / StepDivisor;
-            yield return new WaitForSecondsRealtime(Timer);
-        }
-        yield return new WaitForSeconds(0.2f);
-        StartRoutine(DeleteExtraAsset());
-    }
+    private IEnumerator PreLoadScene() =>
+        SceneHandOver.FillAndHandOver(this, sceneName, slider!, StepDivisor, () => new WaitForSecondsRealtime(Timer), l => sceneToLoad = l, DeleteExtraAsset);
 
     private IEnumerator DeleteExtraAsset()
     {
         if (sceneToLoad == null) yield break;
-        World.Scenes.UnloadAsync(sceneName);
-        GC.Collect();
-        sceneToLoad.AllowSceneActivation = true;
-        yield return World.Scenes.UnloadUnusedAssets();
+        yield return SceneHandOver.Release(World, sceneName, sceneToLoad);
         if (Mid && AdsManager.instance != null) AdsManager.instance.HideMediumBannerEvent();
     }
 

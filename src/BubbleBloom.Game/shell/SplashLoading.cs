@@ -43,26 +43,13 @@ public sealed class SplashLoading : Component
         }
     }
 
-    private IEnumerator PreLoadScene()
-    {
-        sceneToLoad = World.Scenes.LoadAsync(sceneName);
-        sceneToLoad.AllowSceneActivation = false;
-        while (slider!.FillAmount < 1f)
-        {
-            slider.FillAmount += sceneToLoad.Progress / StepDivisor;
-            yield return new WaitForSeconds(Timer);
-        }
-        yield return new WaitForSeconds(0.2f);
-        StartRoutine(DeleteExtraAsset());
-    }
+    private IEnumerator PreLoadScene() =>
+        SceneHandOver.FillAndHandOver(this, sceneName, slider!, StepDivisor, () => new WaitForSeconds(Timer), l => sceneToLoad = l, DeleteExtraAsset);
 
     private IEnumerator DeleteExtraAsset()
     {
         if (sceneToLoad == null) yield break;
-        World.Scenes.UnloadAsync(sceneName);
-        GC.Collect();
-        sceneToLoad.AllowSceneActivation = true;
-        yield return World.Scenes.UnloadUnusedAssets();
+        yield return SceneHandOver.Release(World, sceneName, sceneToLoad);
     }
 
     private IEnumerator delaysadsm()
