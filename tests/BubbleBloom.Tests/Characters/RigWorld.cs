@@ -1,21 +1,12 @@
 using BubbleBloom.Content.Art.Characters;
 using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Characters;
 
 /// <summary>A headless world with one scene holding the rigs a test asks for.</summary>
 internal sealed class RigWorld
 {
-    private sealed class Host : IHostServices
-    {
-        public IGraphicsDevice Graphics { get; } = new NullGraphicsDevice();
-        public IAudioDevice Audio { get; } = new RecordingAudioDevice();
-        public ScreenInfo Screen { get; } = new(1080, 2400);
-        public string DataFolder => Path.GetTempPath();
-        public int SystemMemoryMb => 4096;
-        public bool NetworkReachable => false;
-    }
-
     private sealed class Stage(Action<SceneBuilder> build) : SceneDefinition
     {
         public override string Name => "RigStage";
@@ -30,7 +21,7 @@ internal sealed class RigWorld
     public RigWorld(CharacterArt art, params int[] girls)
     {
         var log = new DebugLog();
-        World = new GameWorld(new Host(), log, new PreferenceStore(log));
+        World = new GameWorld(new TestHost(), log, new PreferenceStore(log));
         World.Scenes.Register("RigStage", () => new Stage(b =>
         {
             var holder = b.Create("Characters");

@@ -5,27 +5,9 @@ using BubbleBloom.Game.Audio;
 using BubbleBloom.Game.Economy;
 using BubbleBloom.Game.Selection;
 using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Game;
-
-/// <summary>A host with no window for the game's component tests: recorded audio, a phone-shaped screen, a throw-away data folder.</summary>
-internal sealed class GameTestHost : IHostServices
-{
-    public GameTestHost()
-    {
-        DataFolder = Path.Combine(Path.GetTempPath(), "bubble-bloom-game-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataFolder);
-    }
-
-    public NullGraphicsDevice NullGraphics { get; } = new();
-    public RecordingAudioDevice RecordingAudio { get; } = new();
-    public IGraphicsDevice Graphics => NullGraphics;
-    public IAudioDevice Audio => RecordingAudio;
-    public ScreenInfo Screen { get; } = new(1080, 2400);
-    public string DataFolder { get; }
-    public int SystemMemoryMb => 4096;
-    public bool NetworkReachable => true;
-}
 
 /// <summary>
 /// A headless game world: scenes built from a lambda, driven frame by frame with simulated time.
@@ -51,14 +33,14 @@ internal sealed class GameTestWorld : IDisposable
     public GameTestWorld(PreferenceStore? prefs = null, int seed = 0)
     {
         ResetShared();
-        Host = new GameTestHost();
+        Host = new TestHost();
         Log = new DebugLog();
         Prefs = prefs ?? new PreferenceStore(Log);
         World = new GameWorld(Host, Log, Prefs, seed);
         World.RunFrame(FrameTime); // the first frame runs at time 0; from here each frame adds 1/60 s
     }
 
-    public GameTestHost Host { get; }
+    public TestHost Host { get; }
     public DebugLog Log { get; }
     public PreferenceStore Prefs { get; }
     public GameWorld World { get; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Rendering;
 
@@ -157,16 +158,6 @@ internal static class TestWorld
         public RasterImage Rasterize(float ppu) => new(1, 1, new byte[4]);
     }
 
-    private sealed class Host : IHostServices
-    {
-        public IGraphicsDevice Graphics { get; } = new NullGraphicsDevice();
-        public IAudioDevice Audio { get; } = new RecordingAudioDevice();
-        public ScreenInfo Screen { get; } = new(540, 1200);
-        public string DataFolder => Path.GetTempPath();
-        public int SystemMemoryMb => 4096;
-        public bool NetworkReachable => false;
-    }
-
     private sealed class Empty : SceneDefinition
     {
         public override string Name => "Test";
@@ -176,7 +167,7 @@ internal static class TestWorld
     public static GameWorld Create()
     {
         var log = new DebugLog();
-        var world = new GameWorld(new Host(), log, new PreferenceStore(log));
+        var world = new GameWorld(new TestHost(540, 1200), log, new PreferenceStore(log));
         world.Scenes.Register("Test", () => new Empty());
         world.Scenes.LoadNow("Test");
         return world;

@@ -3,28 +3,6 @@ using BubbleBloom.Platform;
 
 namespace BubbleBloom.Tests.Support;
 
-/// <summary>A host with no window and no sound, on a phone-shaped screen of 1080 x 2400 pixels.</summary>
-public sealed class InteractionHost : IHostServices, IDisposable
-{
-    public InteractionHost()
-    {
-        DataFolder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "bubble-bloom-interaction-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataFolder);
-    }
-
-    public IGraphicsDevice Graphics { get; } = new NullGraphicsDevice();
-    public IAudioDevice Audio { get; } = new RecordingAudioDevice();
-    public ScreenInfo Screen { get; } = new(1080, 2400);
-    public string DataFolder { get; }
-    public int SystemMemoryMb => 4096;
-    public bool NetworkReachable => false;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
-    }
-}
-
 /// <summary>
 /// A running world with one empty scene, driven frame by frame at 1/60 s, with pointer helpers that take
 /// world points and queue window-pixel events as the desktop host would.
@@ -32,7 +10,7 @@ public sealed class InteractionHost : IHostServices, IDisposable
 public sealed class InteractionWorld : IDisposable
 {
     public const double FrameTime = 1 / 60.0;
-    private readonly InteractionHost host = new();
+    private readonly TestHost host = new();
 
     private sealed class EmptyScene : SceneDefinition
     {

@@ -1,25 +1,7 @@
 using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Tweens;
-
-/// <summary>A host with no window: silent audio, graphics that draw nothing, a phone-shaped screen and a throw-away data folder.</summary>
-internal sealed class TestHost : IHostServices
-{
-    public TestHost()
-    {
-        DataFolder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "bubble-bloom-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataFolder);
-    }
-
-    public NullGraphicsDevice NullGraphics { get; } = new();
-    public RecordingAudioDevice RecordingAudio { get; } = new();
-    public IGraphicsDevice Graphics => NullGraphics;
-    public IAudioDevice Audio => RecordingAudio;
-    public ScreenInfo Screen { get; } = new(1080, 2400);
-    public string DataFolder { get; }
-    public int SystemMemoryMb => 4096;
-    public bool NetworkReachable => true;
-}
 
 /// <summary>A headless world on an empty, active scene, driven frame by frame with simulated time.</summary>
 internal sealed class TestWorld : IDisposable
