@@ -65,6 +65,7 @@ public sealed class SelectionScene : SceneDefinition
 
             var lockImage = kit.Picture($"Lock_Obj_{i}", panel, "selection/lock_overlay", 0, -20);
             lockImage.Size = new Vector2(600, 1330);
+            lockImage.Color = Rgba.White.WithAlpha(0.82f); // she shows through: the player sees who is waiting
             var lockObj = lockImage.gameObject;
             kit.Title("LockText", lockObj, "Locked", 64, "#ffffff", 0, -260).Outline = Rgba.Hex("#6c4a8c");
             selection.Lock_Obj.Add(lockObj);
