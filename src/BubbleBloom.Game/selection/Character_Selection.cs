@@ -38,8 +38,12 @@ public sealed class Character_Selection : Component
     public GameObject Daily_btn = null!;
     public GameObject Daily_Crossbtn = null!;
 
+    /// <summary>Where each girl stands; a jump always lands there, even when she is picked again in mid-air.</summary>
+    private readonly Dictionary<GameObject, Vector3> standing = new();
+
     protected override void Start()
     {
+        foreach (var character in All_Ch) standing[character] = character.LocalPosition;
         var unlocked = Prefs.Read("Unlcok");
         if (unlocked <= 6) PS.Play();
         StartPlayPulse();
@@ -61,7 +65,8 @@ public sealed class Character_Selection : Component
         Prefs.Write("CharacterSelect", index);
         LockGroup.SetActive(true);
         var character = All_Ch[index];
-        Tweens.LocalJump(character, character.LocalPosition, 200f, 1, 0.5f).OnComplete(() =>
+        var landing = standing.TryGetValue(character, out var home) ? home : character.LocalPosition;
+        Tweens.LocalJump(character, landing, 200f, 1, 0.5f).OnComplete(() =>
         {
             StartRoutine(delay());
             StartPlayPulse();

@@ -78,6 +78,20 @@ public class CharacterSelectionTests
     }
 
     [Fact]
+    public void A_girl_picked_again_in_mid_air_still_lands_where_she_stands()
+    {
+        using var t = new GameTestWorld();
+        var screen = Start(t);
+        t.Seconds(1);
+        var standing = screen.All_Ch[2].LocalPosition;
+        screen.SelectCharacter(2);
+        t.Seconds(0.25);
+        screen.SelectCharacter(2);
+        t.Seconds(1);
+        Assert.Equal(standing, screen.All_Ch[2].LocalPosition);
+    }
+
+    [Fact]
     public void A_locked_pick_shows_the_lock_information_and_closing_it_resets_the_list()
     {
         using var t = new GameTestWorld();
