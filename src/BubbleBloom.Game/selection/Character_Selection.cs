@@ -43,7 +43,6 @@ public sealed class Character_Selection : Component
 
     protected override void Start()
     {
-        foreach (var character in All_Ch) standing[character] = character.LocalPosition;
         var unlocked = Prefs.Read("Unlcok");
         if (unlocked <= 6) PS.Play();
         StartPlayPulse();
@@ -65,7 +64,8 @@ public sealed class Character_Selection : Component
         Prefs.Write("CharacterSelect", index);
         LockGroup.SetActive(true);
         var character = All_Ch[index];
-        var landing = standing.TryGetValue(character, out var home) ? home : character.LocalPosition;
+        // Her first pick finds her standing; later ones may catch her in the air.
+        if (!standing.TryGetValue(character, out var landing)) standing[character] = landing = character.LocalPosition;
         Tweens.LocalJump(character, landing, 200f, 1, 0.5f).OnComplete(() =>
         {
             StartRoutine(delay());
