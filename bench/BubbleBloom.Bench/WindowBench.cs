@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using BubbleBloom.Content.Scenes;
 using BubbleBloom.Desktop.Window;
 using BubbleBloom.Platform;
 using Raylib_cs;
@@ -33,6 +34,8 @@ public static class WindowBench
     {
         Console.WriteLine($"cores {Environment.ProcessorCount}, window 540x1200, vsync off");
         using var run = new WindowRun(new DesktopOptions(540, 1200, Path.GetTempPath()) { VSync = false, Audio = false }, Build);
+        Splash(run);
+        run.World.Scenes.LoadNow("Trial");
         var bubble = (Sprite)run.World.Assets.Loaded.First(a => a.Key == "bubble");
         var spark = (Sprite)run.World.Assets.Loaded.First(a => a.Key == "flower");
         run.Host.Renderer.List.AddParticleDrawer((effect, m, into) =>
@@ -78,6 +81,38 @@ public static class WindowBench
 
         Photo(run);
         return 0;
+    }
+
+    /// <summary>
+    /// The game's own splash, as the desktop game runs it (scene building spread over frames): its
+    /// first frames build the selection screen behind the bar, so they are reported apart.
+    /// </summary>
+    private static void Splash(WindowRun run)
+    {
+        GameScenes.Register(run.World);
+        run.World.Scenes.BuildBudgetMs = 6;
+        run.World.Scenes.LoadNow("Splash");
+        var building = new List<double>();
+        var main = new List<double>();
+        var wall = new List<double>();
+        for (var f = 0; f < 330 && run.World.Scenes.Active?.Name == "Splash"; f++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            var dt = run.Host.BeginFrame();
+            var loading = run.World.Scenes.PendingLoads.Any(l => l.Progress < 0.9f);
+            run.World.RunFrame(dt);
+            run.Host.Draw(run.World);
+            var submitted = Stopwatch.GetTimestamp();
+            run.Host.EndFrame();
+            var end = Stopwatch.GetTimestamp();
+            if (loading) { building.Add(Ms(start, end)); continue; }
+            main.Add(Ms(start, submitted));
+            wall.Add(Ms(start, end));
+        }
+        Report("splash: main thread (update + build + submit)", main);
+        Report("splash: frame wall time", wall);
+        Report("splash: frames that build the selection screen behind the bar, wall time", building);
+        run.World.Scenes.BuildBudgetMs = double.PositiveInfinity;
     }
 
     private static void Build(SceneBuilder b)

@@ -112,3 +112,77 @@ public static class WindowTrial
         small.Align = TextAlign.Left;
     }
 }
+
+/// <summary>
+/// Trimmed pictures must draw exactly where whole ones did: draws girls' layers (plain, mirrored either way,
+/// with bar and radial fills) once from trimmed pictures and once from whole ones, and compares the frames.
+/// </summary>
+public static class TrimCheck
+{
+    public static int Run(string[] args)
+    {
+        var art = new Content.Art.Characters.CharacterArt();
+        using var run = new WindowRun(new DesktopOptions(540, 1200, Path.GetTempPath()) { VSync = false, Audio = false }, b =>
+        {
+            WindowArt.Place(b, "backdrop", WindowArt.Svg("backdrop", WindowArt.Backdrop(1080, b.World.Screen.UnitsHeight)), Vector2.Zero);
+            var girls = new (int Girl, float X, float Y, float Scale, bool Flip, FillMethod? Fill)[]
+            {
+                (0, -270, 500, 0.6f, false, null), (3, 270, 500, 0.6f, true, null),
+                (5, -270, -600, 0.6f, false, FillMethod.Radial360), (6, 270, -600, 0.6f, true, FillMethod.Vertical),
+                (7, 0, 0, 0.45f, false, FillMethod.Horizontal),
+            };
+            foreach (var (girl, x, y, scale, flip, fill) in girls)
+            {
+                var holder = b.Create($"girl{girl}");
+                holder.LocalPosition = new Vector3(x, y, 0);
+                holder.LocalScale = new Vector3(scale, scale, 1);
+                foreach (var layer in Enum.GetValues<Content.Art.Characters.BaseLayer>())
+                {
+                    var sprite = b.Use(art.Base(girl, layer));
+                    var o = b.Create(layer.ToString(), holder);
+                    if (flip)
+                    {
+                        var r = o.AddComponent<SpriteRenderer>();
+                        r.Sprite = sprite;
+                        r.FlipX = fill == null;
+                        r.FlipY = fill != null;
+                        continue;
+                    }
+                    var image = o.AddComponent<Image>();
+                    image.Sprite = sprite;
+                    image.Size = Content.Art.Characters.CharacterArt.CanvasSize;
+                    if (fill is { } method) { image.Filled = true; image.FillMethod = method; image.FillAmount = 0.62f; }
+                }
+            }
+        });
+        var trimmed = Shot(run);
+        var pages = run.Host.Renderer.SpritePages;
+        run.Host.Renderer.TrimSprites = false;
+        foreach (var sprite in run.World.Assets.Loaded.OfType<Sprite>().ToArray())
+        {
+            run.Host.Graphics.Release(sprite);
+            run.Host.Graphics.Prepare(sprite);
+        }
+        var whole = Shot(run);
+        var differ = 0;
+        var most = 0;
+        for (var i = 0; i < trimmed.Rgb.Length; i += 3)
+        {
+            var d = 0;
+            for (var k = 0; k < 3; k++) d = Math.Max(d, Math.Abs(trimmed.Rgb[i + k] - whole.Rgb[i + k]));
+            if (d > 0) differ++;
+            most = Math.Max(most, d);
+        }
+        Console.WriteLine($"sprite pages trimmed {pages}, whole {run.Host.Renderer.SpritePages}; pixels that differ {differ} of {trimmed.Width * trimmed.Height}, largest difference {most}/255");
+        if (args.Length > 0) File.WriteAllBytes(args[0], PngCodec.EncodeRgb(trimmed));
+        return differ == 0 ? 0 : 1;
+    }
+
+    private static RgbImage Shot(WindowRun run)
+    {
+        for (var i = 0; i < 3; i++) run.Frame();
+        var capture = run.World.Capture.Request();
+        run.Frame();
+        return capture.Image ?? throw new InvalidOperationException("capture failed: " + capture.Error);
+    }
+}

@@ -3,11 +3,16 @@ using Raylib_cs;
 
 namespace BubbleBloom.Desktop.Window;
 
-/// <summary>A picture placed in an atlas page, ready to draw: its texture and texture coordinates.</summary>
-internal sealed class AtlasPicture(AtlasRegion region, uint textureId)
+/// <summary>
+/// A picture placed in an atlas page, ready to draw: its texture and texture coordinates, and the part
+/// of the whole picture it keeps when its transparent borders were trimmed off.
+/// </summary>
+internal sealed class AtlasPicture(AtlasRegion region, uint textureId, TrimArea trim)
 {
     public AtlasRegion Region { get; } = region;
     public uint TextureId { get; } = textureId;
+    public TrimArea Trim { get; } = trim;
+    public bool Trimmed => Trim != TrimArea.Whole;
     public float U0 => Region.X / (float)Region.Page.Width;
     public float V0 => Region.Y / (float)Region.Page.Height;
     public float U1 => (Region.X + Region.Width) / (float)Region.Page.Width;
@@ -16,7 +21,8 @@ internal sealed class AtlasPicture(AtlasRegion region, uint textureId)
 
 /// <summary>
 /// GPU pages for an <see cref="AtlasPacker"/>: a texture is made for a new page and freed with its last picture.
-/// Pictures are uploaded straight from premultiplied pixels, with their transparent padding.
+/// Pictures are uploaded straight from premultiplied pixels, with their transparent padding; asked to,
+/// only the part inside their transparent borders is stored.
 /// </summary>
 internal sealed unsafe class AtlasTextures(int pageSize, int padding)
 {
@@ -24,9 +30,13 @@ internal sealed unsafe class AtlasTextures(int pageSize, int padding)
 
     public int LiveTextures => packer.Pages.Count;
 
-    public AtlasPicture Add(RasterImage image)
+    /// <summary>Bytes of GPU memory the pages take (four bytes a texel).</summary>
+    public long TextureBytes => packer.Pages.Sum(p => (long)p.Width * p.Height * 4);
+
+    public AtlasPicture Add(RasterImage image, bool trim = false)
     {
-        var region = packer.Allocate(image.Width, image.Height);
+        var kept = trim ? AlphaTrim.KeptArea(image) : new PixelArea(0, 0, image.Width, image.Height);
+        var region = packer.Allocate(kept.Width, kept.Height);
         var page = region.Page;
         if (page.HostData is not uint id)
         {
@@ -36,9 +46,20 @@ internal sealed unsafe class AtlasTextures(int pageSize, int padding)
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             page.HostData = id;
         }
-        Upload(id, region, image);
-        return new AtlasPicture(region, id);
+        Upload(id, region, image, kept);
+        var area = kept == new PixelArea(0, 0, image.Width, image.Height) ? TrimArea.Whole : TrimArea.Of(kept, image.Width, image.Height);
+        return new AtlasPicture(region, id, area);
     }
+
+    /// <summary>Pages whose textures were freed since the count was last taken.</summary>
+    public int TakeDroppedPages()
+    {
+        var n = droppedPages;
+        droppedPages = 0;
+        return n;
+    }
+
+    private int droppedPages;
 
     public void Remove(AtlasPicture picture)
     {
@@ -46,19 +67,20 @@ internal sealed unsafe class AtlasTextures(int pageSize, int padding)
         {
             Rlgl.UnloadTexture(id);
             picture.Region.Page.HostData = null;
+            droppedPages++;
         }
     }
 
-    private void Upload(uint id, AtlasRegion region, RasterImage image)
+    private void Upload(uint id, AtlasRegion region, RasterImage image, PixelArea kept)
     {
         var p = packer.Padding;
         int x0 = Math.Max(0, region.X - p), y0 = Math.Max(0, region.Y - p);
         int x1 = Math.Min(region.Page.Width, region.X + region.Width + p), y1 = Math.Min(region.Page.Height, region.Y + region.Height + p);
         int w = x1 - x0, h = y1 - y0;
         var buffer = new byte[w * h * 4];
-        var rowBytes = image.Width * 4;
-        for (var y = 0; y < image.Height; y++)
-            Buffer.BlockCopy(image.Pixels, y * rowBytes, buffer, ((y + region.Y - y0) * w + (region.X - x0)) * 4, rowBytes);
+        var rowBytes = kept.Width * 4;
+        for (var y = 0; y < kept.Height; y++)
+            Buffer.BlockCopy(image.Pixels, ((kept.Y + y) * image.Width + kept.X) * 4, buffer, ((y + region.Y - y0) * w + (region.X - x0)) * 4, rowBytes);
         fixed (byte* data = buffer) Rlgl.UpdateTexture(id, x0, y0, w, h, PixelFormat.UncompressedR8G8B8A8, data);
     }
 

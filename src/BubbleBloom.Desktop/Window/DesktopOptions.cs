@@ -8,4 +8,7 @@ public sealed record DesktopOptions(int? Width, int? Height, string DataFolder, 
 
     /// <summary>Whether to open the sound device at all.</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>Store sprites in the atlas without their transparent borders (benchmarks turn it off to compare).</summary>
+    public bool TrimSprites { get; init; } = true;
 }

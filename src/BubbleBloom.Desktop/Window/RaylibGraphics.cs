@@ -21,6 +21,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     private readonly SpriteTextures sprites;
     private readonly TextTextures texts = new();
     private readonly List<Vector2> triangles = new();
+    private readonly List<Vector2> clipped = new();
     private RenderTexture2D layer, coverage;
     private bool hasTargets;
 
@@ -33,9 +34,18 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 
     public RenderList List { get; } = new();
 
+    /// <summary>Sprites are stored without their transparent borders; applies to sprites prepared from then on.</summary>
+    public bool TrimSprites { get => sprites.Trim; set => sprites.Trim = value; }
+
     /// <summary>Atlas pages of sprites and of text, and the render textures of masked layers.</summary>
     public int LiveTextures => sprites.LiveTextures + texts.LiveTextures + (hasTargets ? 2 : 0);
     public int SpriteRasterCount => sprites.RasterCount;
+    /// <summary>Atlas pages holding sprites, and what all pages of sprites and text take in GPU memory.</summary>
+    public int SpritePages => sprites.LiveTextures;
+    public long SpriteTextureBytes => sprites.TextureBytes;
+    public long TextTextureBytes => texts.TextureBytes;
+    /// <summary>Labels the text cache keeps a picture for.</summary>
+    public int TextEntries => texts.Entries;
     public int TextRenderCount => texts.RenderCount;
 
     public void Prepare(Asset asset)
@@ -116,24 +126,34 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         Rlgl.SetTexture(picture.TextureId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(Byte(c.R * a), Byte(c.G * a), Byte(c.B * a), Byte(a));
+        // Corners are points of the whole picture's quad (0 to 1, v down) in drawing space; a trimmed
+        // picture covers only its kept part, mirrored along with the picture when flipped.
+        var kept = picture.Trim.Flipped(item.FlipX, item.FlipY);
         if (!item.Filled)
         {
-            Corner(picture, item, box, m, 0, 0);
-            Corner(picture, item, box, m, 0, 1);
-            Corner(picture, item, box, m, 1, 1);
-            Corner(picture, item, box, m, 1, 0);
+            Corner(picture, item, box, m, kept.U0, kept.V0);
+            Corner(picture, item, box, m, kept.U0, kept.V1);
+            Corner(picture, item, box, m, kept.U1, kept.V1);
+            Corner(picture, item, box, m, kept.U1, kept.V0);
         }
         else
         {
             triangles.Clear();
             FillGeometry.Append(triangles, true, item.FillMethod, item.FillAmount, item.FillOrigin);
-            for (var t = 0; t < triangles.Count; t += 3)
+            var fan = triangles;
+            if (picture.Trimmed)
+            {
+                clipped.Clear();
+                for (var t = 0; t < triangles.Count; t += 3) kept.ClipTriangle(triangles[t], triangles[t + 1], triangles[t + 2], clipped);
+                fan = clipped;
+            }
+            for (var t = 0; t < fan.Count; t += 3)
             {
                 // A triangle as a quad whose last corner repeats, to stay in the quad batch.
-                Corner(picture, item, box, m, triangles[t].X, triangles[t].Y);
-                Corner(picture, item, box, m, triangles[t + 1].X, triangles[t + 1].Y);
-                Corner(picture, item, box, m, triangles[t + 2].X, triangles[t + 2].Y);
-                Corner(picture, item, box, m, triangles[t + 2].X, triangles[t + 2].Y);
+                Corner(picture, item, box, m, fan[t].X, fan[t].Y);
+                Corner(picture, item, box, m, fan[t + 1].X, fan[t + 1].Y);
+                Corner(picture, item, box, m, fan[t + 2].X, fan[t + 2].Y);
+                Corner(picture, item, box, m, fan[t + 2].X, fan[t + 2].Y);
             }
         }
         Rlgl.End();
@@ -142,9 +162,8 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 
     private static void Corner(AtlasPicture p, in DrawItem item, Vector2 box, Matrix3x2 m, float u, float v)
     {
-        var tu = item.FlipX ? 1f - u : u;
-        var tv = item.FlipY ? 1f - v : v;
-        Rlgl.TexCoord2f(p.U0 + (p.U1 - p.U0) * tu, p.V0 + (p.V1 - p.V0) * tv);
+        var t = p.Trim.ToKept(item.FlipX ? 1f - u : u, item.FlipY ? 1f - v : v);
+        Rlgl.TexCoord2f(p.U0 + (p.U1 - p.U0) * t.X, p.V0 + (p.V1 - p.V0) * t.Y);
         var pos = Vector2.Transform(new Vector2((u - 0.5f) * box.X, (0.5f - v) * box.Y), m);
         Rlgl.Vertex2f(pos.X, pos.Y);
     }

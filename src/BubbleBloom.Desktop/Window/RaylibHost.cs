@@ -53,7 +53,7 @@ public sealed class RaylibHost : IGameHost
 
         Screen = new ScreenInfo(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         audio = new RaylibAudioDevice(log, options.Audio);
-        graphics = new RaylibGraphics(Screen, audio, log);
+        graphics = new RaylibGraphics(Screen, audio, log) { TrimSprites = options.TrimSprites };
     }
 
     public IGraphicsDevice Graphics => graphics;

@@ -21,6 +21,9 @@ internal sealed class SpriteTextures(DebugLog log) : IDisposable
     private readonly HashSet<string> failed = new();
 
     public int LiveTextures => atlas.LiveTextures;
+    /// <summary>Store only the part of each picture inside its transparent borders (the girls' layers are mostly empty canvas).</summary>
+    public bool Trim { get; set; } = true;
+    public long TextureBytes => atlas.TextureBytes;
     public int RasterCount { get; private set; }
 
     internal sealed class Entry
@@ -82,6 +85,8 @@ internal sealed class SpriteTextures(DebugLog log) : IDisposable
             if (e.Picture != old) atlas.Remove(old);
         }
         wanted.Clear();
+        // Whole pages go when a scene's art is released: give their memory back.
+        if (atlas.TakeDroppedPages() > 0) NativeHeap.Trim();
     }
 
     private void Rasterize(Sprite sprite, Entry e, float ppu)
@@ -92,7 +97,7 @@ internal sealed class SpriteTextures(DebugLog log) : IDisposable
         try
         {
             var image = sprite.Source.Rasterize(ppu);
-            e.Picture = atlas.Add(image);
+            e.Picture = atlas.Add(image, Trim);
             e.PixelsPerUnit = ppu;
             RasterCount++;
         }

@@ -20,6 +20,8 @@ internal sealed class TextTextures : IDisposable
     private long frame;
 
     public int LiveTextures => atlas.LiveTextures;
+    public long TextureBytes => atlas.TextureBytes;
+    public int Entries => entries.Count;
     public int RenderCount { get; private set; }
 
     internal sealed class Entry
