@@ -58,6 +58,13 @@ public sealed class SelectionScene : SceneDefinition
             pick.HitSize = new Vector2(560, 1300);
             var index = i;
             pick.AddListener(() => selection.SelectCharacter(index));
+            // Her layers are drawn one a step, so the loading bar keeps moving while they are made.
+            var layers = Enum.GetValues<BaseLayer>();
+            for (var l = 0; l < layers.Length; l++)
+            {
+                b.Use(content.Characters.Base(i, layers[l]));
+                yield return 0.1f + 0.6f * (i + (l + 1f) / (layers.Length + 1)) / Girls;
+            }
             var rig = CharacterRig.Build((n, p) => b.Create(n, p), s => b.Use(s), panel, i, content.Characters);
             rig.Root.LocalScale = new Vector3(0.8f, 0.8f, 1);
             rig.Root.LocalPosition = new Vector3(0, -20, 0);
