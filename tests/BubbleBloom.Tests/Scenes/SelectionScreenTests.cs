@@ -113,12 +113,13 @@ public class SelectionScreenTests : IDisposable
         }).ToArray());
         var sounds = SoundManager.Instance!;
         var audio = host.RecordedAudio;
-        int clicks = audio.CountPlays("Click"), nexts = audio.CountPlays("click_Next");
+        int clicks = audio.CountPlays("Click"), whooshes = audio.CountPlays("Whoosh"), nexts = audio.CountPlays("click_Next");
         sounds.ClickPlay();
         sounds.WhooshPlay(0);
         sounds.ClickNext();
         app.Run(new ScriptRunner(new[] { "wait 0.1" }));
         Assert.Equal(clicks, audio.CountPlays("Click"));
+        Assert.Equal(whooshes, audio.CountPlays("Whoosh"));
         Assert.Equal(nexts + 1, audio.CountPlays("click_Next"));
 
         // The setting is kept: a new run starts with effects off and the switch showing it.
