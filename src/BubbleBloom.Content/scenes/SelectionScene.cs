@@ -35,12 +35,16 @@ public sealed class SelectionScene : SceneDefinition
 
         var bg = kit.Picture("Background", canvas, "selection/background");
         bg.Size = new Vector2(1080, Math.Max(2400, top * 2));
-        kit.Picture("Spotlight", canvas, "selection/spotlight", 0, 120).Color = Rgba.White.WithAlpha(0.85f);
-        kit.Picture("Pedestal", canvas, "selection/pedestal", 0, -700);
+        // The stage: on a screen shorter than the phone's 9:20 it shrinks so the girl and her name still fit.
+        var stage = kit.Empty("Stage", canvas);
+        var fit = Math.Clamp(top * 2 / 2400f, 0.78f, 1f);
+        stage.LocalScale = new Vector3(fit, fit, 1);
+        kit.Picture("Spotlight", stage, "selection/spotlight", 0, 120).Color = Rgba.White.WithAlpha(0.85f);
+        kit.Picture("Pedestal", stage, "selection/pedestal", 0, -700);
         yield return 0.05f;
 
         // The girls, one panel each, in a list that snaps to one girl at a time.
-        var listObject = kit.Empty("snapList", canvas, 0, 0);
+        var listObject = kit.Empty("snapList", stage, 0, 0);
         var list = listObject.AddComponent<SnapList>();
         list.Horizontal = true;
         list.Vertical = false;
@@ -79,15 +83,15 @@ public sealed class SelectionScene : SceneDefinition
             yield return 0.1f + 0.6f * (i + 1) / Girls;
         }
 
-        var nameLabel = kit.Title("GirlName", canvas, CharacterLooks.All[0].Name, 76, "#c2407e", 0, -860, 600);
+        var nameLabel = kit.Title("GirlName", stage, CharacterLooks.All[0].Name, 76, "#c2407e", 0, -860, 600);
         nameLabel.Outline = Rgba.White;
         list.PanelSelected += i => nameLabel.Text = CharacterLooks.All[Math.Clamp(i, 0, Girls - 1)].Name;
 
-        kit.Button("Arrow_Left", canvas, "selection/arrow_left", -455, 0, () => { list.Previous(); selection.ClickSound(); });
-        kit.Button("Arrow_Right", canvas, "selection/arrow_right", 455, 0, () => { list.Next(); selection.ClickSound(); });
+        kit.Button("Arrow_Left", stage, "selection/arrow_left", -455, 0, () => { list.Previous(); selection.ClickSound(); });
+        kit.Button("Arrow_Right", stage, "selection/arrow_right", 455, 0, () => { list.Next(); selection.ClickSound(); });
 
         // Play starts the girl on show: the shown panel becomes the pick, as a tap on her would make it.
-        var play = kit.Button("Play_btn", canvas, "selection/play_button", 0, -1020, () =>
+        var play = kit.Button("Play_btn", canvas, "selection/play_button", 0, -top + 125, () =>
         {
             b.World.Prefs.Write(PrefKeys.CharacterSelect, list.SelectedPanel);
             selection.ClickPlay();
@@ -95,7 +99,7 @@ public sealed class SelectionScene : SceneDefinition
         selection.Play_btn = play.gameObject;
 
         // Shown at every pick: a shower of sparkles over the stage.
-        var lockGroup = kit.Empty("LockGroup", canvas, 0, -600);
+        var lockGroup = kit.Empty("LockGroup", stage, 0, -600);
         var glow = lockGroup.AddComponent<ParticleEffect>();
         glow.Sprite = b.Use(kit.Art.Get("selection/sparkle"));
         glow.BurstCount = 24;
@@ -112,7 +116,7 @@ public sealed class SelectionScene : SceneDefinition
         lockGroup.SetActive(false);
         selection.LockGroup = lockGroup;
 
-        var ps = kit.Empty("PS", canvas, 0, 200).AddComponent<ParticleEffect>();
+        var ps = kit.Empty("PS", stage, 0, 200).AddComponent<ParticleEffect>();
         ps.Sprite = b.Use(kit.Art.Get("selection/sparkle"));
         ps.Looping = true;
         ps.RatePerSecond = 6;
