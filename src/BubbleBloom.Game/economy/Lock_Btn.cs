@@ -92,7 +92,7 @@ public sealed class Lock_Btn : Component
 
     private void DrawOrRestorePrice()
     {
-        var key = ItemName + "_PointIndex";
+        var key = PrefKeys.PointIndex(ItemName);
         var prices = OutsideLockHandling.Find(World)!.randomPoints;
         int index;
         if (Prefs.Has(key))

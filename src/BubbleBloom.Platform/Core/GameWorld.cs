@@ -75,11 +75,36 @@ public sealed class GameWorld
     }
 
     /// <summary>The first live object with this name (active scene first, then the survivors).</summary>
+    /// <remarks>A plain walk of the tree that allocates nothing; with <paramref name="activeOnly"/>, switched-off branches are skipped whole.</remarks>
     public GameObject? Find(string name, bool activeOnly = true)
     {
-        foreach (var scene in Scenes.LiveScenes())
-            foreach (var o in scene.AllObjects())
-                if (o.Name == name && (!activeOnly || o.ActiveInHierarchy)) return o;
+        var active = Scenes.Active;
+        return (active != null ? FindIn(active, name, activeOnly) : null) ?? FindIn(Scenes.Survivors, name, activeOnly);
+    }
+
+    private static GameObject? FindIn(Scene scene, string name, bool activeOnly)
+    {
+        if (activeOnly && !scene.IsLive) return null;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var found = FindIn(roots[i], name, activeOnly);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FindIn(GameObject o, string name, bool activeOnly)
+    {
+        // Nothing under a switched-off or destroyed object is active in the hierarchy.
+        if (activeOnly && (!o.ActiveSelf || o.IsDestroyed)) return null;
+        if (o.Name == name) return o;
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var found = FindIn(children[i], name, activeOnly);
+            if (found != null) return found;
+        }
         return null;
     }
 

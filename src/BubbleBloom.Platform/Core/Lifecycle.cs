@@ -181,7 +181,7 @@ public sealed class Lifecycle
     {
         foreach (var child in o.Children.ToArray()) MarkDestroyed(child);
         o.IsDestroyed = true;
-        world.Tweens.KillObject(o);
+        // Its tweens notice by themselves: they check their target each step.
         foreach (var c in o.Components.ToArray())
         {
             world.Routines.StopAll(c);

@@ -9,6 +9,7 @@ public sealed class DelayedCalls
 
     private readonly GameWorld world;
     private readonly List<Entry> entries = new();
+    private readonly List<Entry> due = new();
     private long seq;
     private static readonly Dictionary<(Type, string), MethodInfo?> methods = new();
 
@@ -35,23 +36,37 @@ public sealed class DelayedCalls
     /// <summary>Runs every call that is due, earliest first; calls scheduled while running wait for the next frame.</summary>
     internal void Run()
     {
-        // The query below captures 'now'; kept in its own method so that a frame with nothing scheduled allocates nothing.
-        if (entries.Count > 0) RunDue();
-    }
-
-    private void RunDue()
-    {
+        // Most frames have calls waiting but none due: find that out without allocating.
         var now = world.Clock.Time + 1e-9;
-        var due = entries.Where(e => e.Due <= now).OrderBy(e => e.Due).ThenBy(e => e.Seq).ToList();
-        if (due.Count == 0) return;
-        foreach (var e in due) entries.Remove(e);
-        foreach (var e in due)
+        var anyDue = false;
+        foreach (var e in entries)
+            if (e.Due <= now) { anyDue = true; break; }
+        if (!anyDue) return;
+
+        // Due calls move out, the rest stay in the order they were made.
+        due.Clear();
+        var kept = 0;
+        for (var i = 0; i < entries.Count; i++)
         {
+            var e = entries[i];
+            if (e.Due <= now) due.Add(e);
+            else entries[kept++] = e;
+        }
+        entries.RemoveRange(kept, entries.Count - kept);
+        due.Sort(ByDueThenSeq);
+        // Not re-entered: the main loop runs this once a frame, so the list can be walked as it is.
+        for (var i = 0; i < due.Count; i++)
+        {
+            var e = due[i];
             if (e.Target.Destroyed) continue;
             var m = Resolve(e.Target.GetType(), e.Method)!;
             world.Lifecycle.Guard(e.Target, e.Method, () => m.Invoke(e.Target, null));
         }
+        due.Clear();
     }
+
+    private static readonly Comparison<Entry> ByDueThenSeq = (a, b) =>
+        a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq);
 
     private static MethodInfo? Resolve(Type t, string name)
     {

@@ -127,12 +127,6 @@ public sealed class TweenEngine
         foreach (var t in tweens) if (t.Owner == o) t.Play();
     }
 
-    /// <summary>
-    /// The object is being destroyed. Its tweens notice this themselves (they check their target each step
-    /// and report inactive at once), so nothing needs searching here, however many objects a scene unload destroys.
-    /// </summary>
-    internal void KillObject(GameObject o) { }
-
     /// <summary>Steps every tween once; called by the main loop after the routines.</summary>
     internal void Update()
     {

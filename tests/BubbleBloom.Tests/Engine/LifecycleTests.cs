@@ -34,6 +34,30 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Find_takes_the_first_active_object_of_a_name_and_allocates_nothing()
+    {
+        using var f = new EngineFixture();
+        f.Load("S", b =>
+        {
+            var off = b.Create("Off");
+            b.Create("Twin", off);
+            var on = b.Create("On");
+            var deep = b.Create("Deep", on);
+            b.Create("Twin", deep).Tag = "second";
+            off.SetActive(false);
+        });
+        f.Frame();
+        Assert.Equal("second", f.World.Find("Twin")!.Tag);
+        Assert.Equal("Off", f.World.Find("Twin", activeOnly: false)!.Parent!.Name);
+        Assert.Null(f.World.Find("Nobody"));
+
+        f.World.Find("Twin");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) f.World.Find("Twin");
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void An_object_created_inactive_is_not_awoken_until_switched_on()
     {
         using var f = new EngineFixture();

@@ -149,9 +149,33 @@ public class RoutineTests
         Assert.Contains(f.Log.History, e => e.Level == LogLevel.Error && e.Text.Contains("NoSuchThing"));
     }
 
+    [Fact]
+    public void Delayed_calls_that_are_waiting_cost_the_frame_nothing_and_run_earliest_first()
+    {
+        using var f = new EngineFixture();
+        Counter? c = null;
+        f.Load("S", b => c = b.Create("C").AddComponent<Counter>());
+        c!.Invoke("Second", 2f);
+        c.Invoke("First", 1f);
+        c.Invoke("Third", 2f);
+        f.Frames(10);
+        // A hundred passes over calls not yet due: nothing allocated per pass (a few bytes of slack
+        // for the measurement itself; a query per pass would cost hundreds of bytes each).
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) f.World.DelayedCalls.Run();
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        f.Seconds(2);
+        Assert.Equal(new[] { "First", "Second", "Third" }, c.Calls);
+        Assert.Equal(0, f.World.DelayedCalls.Count);
+    }
+
     private sealed class Counter : Component
     {
         public int Count;
+        public readonly List<string> Calls = new();
         public void Bump() => Count++;
+        public void First() => Calls.Add(nameof(First));
+        public void Second() => Calls.Add(nameof(Second));
+        public void Third() => Calls.Add(nameof(Third));
     }
 }
