@@ -1,3 +1,4 @@
+using BubbleBloom.Game.Shell;
 using BubbleBloom.Platform;
 
 namespace BubbleBloom.Game.Ads;
@@ -28,7 +29,7 @@ public sealed class AdsManager : Component
     {
         instance = this;
         gameObject.DontDestroyOnLoad();
-        if (!Prefs.Has("firstopen")) Prefs.Write("firstopen", 0);
+        if (!Prefs.Has(PrefKeys.firstopen)) Prefs.Write(PrefKeys.firstopen, 0);
     }
 
     protected override void OnDestroy()
@@ -63,7 +64,13 @@ public sealed class AdsManager : Component
     {
         var handlers = OnAdCompleted;
         OnAdCompleted = null;
-        handlers?.Invoke();
+        if (handlers == null) return;
+        // Each waiting reward on its own: one that fails must not cost the others theirs.
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try { ((Action)handler)(); }
+            catch (Exception e) { Log.Error("A reward could not be given: " + e.Message); }
+        }
     }
 
     public int CountCalls(string name) => calls.Count(c => c == name || c.StartsWith(name + ":", StringComparison.Ordinal));

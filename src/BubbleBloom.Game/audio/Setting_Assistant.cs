@@ -1,4 +1,5 @@
 using BubbleBloom.Game.Ads;
+using BubbleBloom.Game.Shell;
 using BubbleBloom.Platform;
 
 namespace BubbleBloom.Game.Audio;
@@ -15,20 +16,20 @@ public sealed class Setting_Assistant : Component
 
     protected override void Start()
     {
-        Show("Sound", Sound_On, Sound_Off);
-        Show("Music", Music_On, Music_Off);
-        Show("Vibrate", Vibrate_On, Vibrate_Off);
+        Show(PrefKeys.Sound, Sound_On, Sound_Off);
+        Show(PrefKeys.Music, Music_On, Music_Off);
+        Show(PrefKeys.Vibrate, Vibrate_On, Vibrate_Off);
     }
 
-    public void OnCheckSound() => Flip("Sound", Sound_On, Sound_Off);
+    public void OnCheckSound() => Flip(PrefKeys.Sound, Sound_On, Sound_Off);
 
     public void OnCheckMusic()
     {
-        Flip("Music", Music_On, Music_Off);
+        Flip(PrefKeys.Music, Music_On, Music_Off);
         SoundManager.Instance?.BGSound();
     }
 
-    public void OnCheckVibrate() => Flip("Vibrate", Vibrate_On, Vibrate_Off);
+    public void OnCheckVibrate() => Flip(PrefKeys.Vibrate, Vibrate_On, Vibrate_Off);
 
     public void showinter()
     {

@@ -1,3 +1,4 @@
+using BubbleBloom.Game.Shell;
 using BubbleBloom.Platform;
 
 namespace BubbleBloom.Game.Audio;
@@ -88,15 +89,15 @@ public sealed class SoundManager : Component
     /// <summary>Mutes the music while "Music" is not 0; the tune keeps running, so unmuting resumes it where it has got to.</summary>
     public void BGSound()
     {
-        if (audio_src_Bg != null) audio_src_Bg.Mute = Prefs.Read("Music") != 0;
+        if (audio_src_Bg != null) audio_src_Bg.Mute = Prefs.Read(PrefKeys.Music) != 0;
     }
 
     /// <summary>Whether effects (<paramref name="isSound"/> true) or music (false) are switched on.</summary>
-    public bool SoundCheck(bool isSound) => Prefs.Read(isSound ? "Sound" : "Music") == 0;
+    public bool SoundCheck(bool isSound) => Prefs.Read(isSound ? PrefKeys.Sound : PrefKeys.Music) == 0;
 
     private void PlayGated(AudioSource? source, float delay = 0f)
     {
-        if (source == null || Prefs.Read("Sound") != 0) return;
+        if (source == null || Prefs.Read(PrefKeys.Sound) != 0) return;
         if (delay > 0f) source.PlayDelayed(delay);
         else source.Play();
     }

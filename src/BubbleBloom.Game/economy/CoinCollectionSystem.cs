@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using BubbleBloom.Game.Ads;
+using BubbleBloom.Game.Shell;
 using BubbleBloom.Platform;
 
 namespace BubbleBloom.Game.Economy;
@@ -43,13 +44,13 @@ public sealed class CoinCollectionSystem : Component
 
     protected override void Start()
     {
-        if (Prefs.Read("StarterCoinGiven") == 0)
+        if (Prefs.Read(PrefKeys.StarterCoinGiven) == 0)
         {
-            Prefs.Write("StarterCoinGiven", 1);
-            Prefs.Write("CurrentCoinAmount", coinGivenToUseAtStart);
+            Prefs.Write(PrefKeys.StarterCoinGiven, 1);
+            Prefs.Write(PrefKeys.CurrentCoinAmount, coinGivenToUseAtStart);
         }
         // Any value other than 0 means the grant was made: the saved balance is the player's.
-        currentCoin = Prefs.Read("CurrentCoinAmount");
+        currentCoin = Prefs.Read(PrefKeys.CurrentCoinAmount);
         ShowBalance();
         previousPosition = amountAddOrSubractText.LocalPosition;
     }
@@ -134,7 +135,7 @@ public sealed class CoinCollectionSystem : Component
 
     private void SaveAndShow()
     {
-        Prefs.Write("CurrentCoinAmount", currentCoin);
+        Prefs.Write(PrefKeys.CurrentCoinAmount, currentCoin);
         ShowBalance();
     }
 

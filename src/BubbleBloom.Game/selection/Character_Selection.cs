@@ -43,7 +43,7 @@ public sealed class Character_Selection : Component
 
     protected override void Start()
     {
-        var unlocked = Prefs.Read("Unlcok");
+        var unlocked = Prefs.Read(PrefKeys.Unlcok);
         if (unlocked <= 6) PS.Play();
         StartPlayPulse();
         if (AdsManager.instance != null)
@@ -61,7 +61,7 @@ public sealed class Character_Selection : Component
         Tweens.Kill(Play_btn);
         Play_btn.LocalScale = Vector3.One;
         PanelAnimations.ButtonSquash(Play_btn);
-        Prefs.Write("CharacterSelect", index);
+        Prefs.Write(PrefKeys.CharacterSelect, index);
         LockGroup.SetActive(true);
         var character = All_Ch[index];
         // Her first pick finds her standing; later ones may catch her in the air.
@@ -90,7 +90,7 @@ public sealed class Character_Selection : Component
     /// <summary>After a pick or a press of play: leave for the first stage with a playable character, or show why not.</summary>
     public IEnumerator delay()
     {
-        if (Prefs.Read("Unlcok") >= Prefs.Read("CharacterSelect"))
+        if (Prefs.Read(PrefKeys.Unlcok) >= Prefs.Read(PrefKeys.CharacterSelect))
         {
             yield return new WaitForSeconds(0.5);
             Loading.SetActive(true);
@@ -106,7 +106,7 @@ public sealed class Character_Selection : Component
     /// <summary>Closes the lock information and puts the list back at its starting panel.</summary>
     public void cross()
     {
-        PanelAnimations.PanelPopOut(Info, Info.GetChild(0), closed: () => snapList.ReturnCall(Prefs.Read("Unlcok")));
+        PanelAnimations.PanelPopOut(Info, Info.GetChild(0), closed: () => snapList.ReturnCall(Prefs.Read(PrefKeys.Unlcok)));
         SoundManager.Instance?.WhooshPlay(0.3f);
     }
 

@@ -15,6 +15,7 @@ public abstract class Component
 
     internal bool Awoken;
     internal bool Started;
+    internal bool StartQueued;
     internal bool EnableCalled;
     internal bool Destroyed;
 

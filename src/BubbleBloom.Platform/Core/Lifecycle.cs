@@ -50,7 +50,7 @@ public sealed class Lifecycle
         {
             c.EnableCalled = true;
             Guard(c, "OnEnable", c.RunOnEnable);
-            if (!c.Started && !pendingStart.Contains(c)) pendingStart.Add(c);
+            if (!c.Started && !c.StartQueued) { c.StartQueued = true; pendingStart.Add(c); }
             if (HasUpdate(c.GetType()) && updatingSet.Add(c)) updating.Add(c);
         }
     }
@@ -107,6 +107,7 @@ public sealed class Lifecycle
         {
             var batch = pendingStart.ToArray();
             pendingStart.Clear();
+            foreach (var c in batch) c.StartQueued = false;
             foreach (var c in batch)
             {
                 if (c.Started || c.Destroyed) continue;
