@@ -143,3 +143,47 @@ public class SelectionScreenTests : IDisposable
         Assert.Equal((BubbleBloom.Content.Scenes.SelectionScene.StarterCoins + 50).ToString(), counter.Text);
     }
 }
+
+public class SceneChangeAssetTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-assets-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        AdsManager.instance = null;
+        SoundManager.Instance = null;
+        CoinCollectionSystem.instance = null;
+        try { Directory.Delete(dir, true); } catch { }
+    }
+
+    [Fact]
+    public void Art_comes_back_to_its_baseline_after_every_change_of_scene()
+    {
+        AdsManager.instance = null;
+        SoundManager.Instance = null;
+        var host = new HeadlessHost(dir);
+        var app = new GameApp(host, new DebugLog(), seed: 5);
+        app.Boot();
+        Assert.Equal(0, app.Run(new ScriptRunner(new[] { "wait-scene Selection 30", "wait 0.5" })));
+        var world = app.World;
+        int baseAssets = world.Assets.LoadedCount, baseTextures = host.Graphics.LiveTextures;
+        int stageAssets = -1;
+        for (var i = 0; i < 5; i++)
+        {
+            foreach (var next in new[] { "Spa", "Selection" })
+            {
+                world.Scenes.LoadAsync(next);
+                world.Scenes.UnloadUnusedAssets();
+                Assert.Equal(0, app.Run(new ScriptRunner(new[] { $"wait-scene {next} 30", "wait 0.2" })));
+                if (next == "Spa")
+                {
+                    if (stageAssets < 0) stageAssets = world.Assets.LoadedCount;
+                    Assert.Equal(stageAssets, world.Assets.LoadedCount);
+                    Assert.True(stageAssets < baseAssets, "the girls' art goes when the selection screen does");
+                }
+            }
+            Assert.Equal(baseAssets, world.Assets.LoadedCount);
+            Assert.Equal(baseTextures, host.Graphics.LiveTextures);
+        }
+    }
+}
