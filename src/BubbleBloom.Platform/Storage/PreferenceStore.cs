@@ -16,6 +16,8 @@ public sealed class PreferenceStore
     private readonly string? path;
     private readonly DebugLog log;
     private bool writeFailedLogged;
+    private readonly System.Diagnostics.Stopwatch lastDiskSync = new();
+    private static readonly TimeSpan DiskSyncInterval = TimeSpan.FromSeconds(1);
 
     /// <summary>An in-memory store (nothing is written); for tests and tools.</summary>
     public PreferenceStore(DebugLog log) { this.log = log; }
@@ -121,7 +123,12 @@ public sealed class PreferenceStore
             {
                 var bytes = Serialize();
                 fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(flushToDisk: false);
+                // The rename alone survives a crash of the game. To survive a power cut too the bytes must be
+                // on the disk; that costs milliseconds, so it is done at most once a second (a coin count
+                // saves fifty times a second), and a power cut loses at most the last second.
+                var sync = !lastDiskSync.IsRunning || lastDiskSync.Elapsed >= DiskSyncInterval;
+                fs.Flush(flushToDisk: sync);
+                if (sync) lastDiskSync.Restart();
             }
             File.Move(tmp, path, overwrite: true);
             writeFailedLogged = false;
