@@ -123,9 +123,9 @@ public sealed class PreferenceStore
             {
                 var bytes = Serialize();
                 fs.Write(bytes, 0, bytes.Length);
-                // The rename alone survives a crash of the game. To survive a power cut too the bytes must be
-                // on the disk; that costs milliseconds, so it is done at most once a second (a coin count
-                // saves fifty times a second), and a power cut loses at most the last second.
+                // The rename alone survives a crash of the game. Against a power cut the bytes must be on the
+                // disk; that costs milliseconds, so it is forced at most once a second (a coin count saves
+                // fifty times a second); saves in between reach the disk when the system writes them back.
                 var sync = !lastDiskSync.IsRunning || lastDiskSync.Elapsed >= DiskSyncInterval;
                 fs.Flush(flushToDisk: sync);
                 if (sync) lastDiskSync.Restart();
