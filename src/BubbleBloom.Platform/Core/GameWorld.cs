@@ -6,11 +6,12 @@ namespace BubbleBloom.Platform;
 /// The engine: the scene tree and every service the game runs on. One frame, always in this order:
 /// <list type="number">
 /// <item>main-thread callbacks, scene loads and hand-over, scheduled sounds;</item>
+/// <item>pending starts (so a scene or an object switched on has started before it hears input or contacts);</item>
 /// <item>input events (press, drag, release);</item>
-/// <item>fixed physics steps of 0.02 s with trigger events;</item>
+/// <item>fixed physics steps of 0.02 s with trigger events, each after the starts still pending;</item>
 /// <item>pending starts, then per-frame updates;</item>
 /// <item>timed routines;</item>
-/// <item>tweens;</item>
+/// <item>tweens, then what follows the pointer is placed;</item>
 /// <item>delayed calls;</item>
 /// <item>end-of-frame routines, then objects destroyed during the frame are removed;</item>
 /// <item>the host draws, then frame captures asked for this frame are read.</item>
@@ -119,11 +120,13 @@ public sealed class GameWorld
         Dispatcher.Drain(Log);
         Scenes.Process();
         Audio.Tick();
+        Lifecycle.RunStarts();
         Pointer.Process();
         Physics.Advance(Clock.DeltaTime);
         Lifecycle.RunUpdates();
         Routines.RunFrame();
         Tweens.Update();
+        Pointer.PlaceFollowers();
         DelayedCalls.Run();
         Routines.RunEndOfFrame();
         Lifecycle.FlushDestroyed();
