@@ -6,11 +6,12 @@ namespace BubbleBloom.Platform;
 /// The engine: the scene tree and every service the game runs on. One frame, always in this order:
 /// <list type="number">
 /// <item>main-thread callbacks, scene loads and hand-over, scheduled sounds;</item>
+/// <item>pending starts (so a scene or an object switched on has started before it hears input or contacts);</item>
 /// <item>input events (press, drag, release);</item>
-/// <item>fixed physics steps of 0.02 s with trigger events;</item>
+/// <item>fixed physics steps of 0.02 s with trigger events, each after the starts still pending;</item>
 /// <item>pending starts, then per-frame updates;</item>
 /// <item>timed routines;</item>
-/// <item>tweens;</item>
+/// <item>tweens, then what follows the pointer is placed;</item>
 /// <item>delayed calls;</item>
 /// <item>end-of-frame routines, then objects destroyed during the frame are removed;</item>
 /// <item>the host draws, then frame captures asked for this frame are read.</item>
@@ -129,11 +130,13 @@ public sealed class GameWorld
         try { Dispatcher.Drain(this); } catch (Exception e) { ReportEngineFailure("main-thread callbacks", e); }
         try { Scenes.Process(); } catch (Exception e) { ReportEngineFailure("scene loading", e); }
         try { Audio.Tick(); } catch (Exception e) { ReportEngineFailure("scheduled sounds", e); }
+        try { Lifecycle.RunStarts(); } catch (Exception e) { ReportEngineFailure("starts", e); }
         try { Pointer.Process(); } catch (Exception e) { ReportEngineFailure("input", e); }
         try { Physics.Advance(Clock.DeltaTime); } catch (Exception e) { ReportEngineFailure("physics", e); }
         try { Lifecycle.RunUpdates(); } catch (Exception e) { ReportEngineFailure("updates", e); }
         try { Routines.RunFrame(); } catch (Exception e) { ReportEngineFailure("routines", e); }
         try { Tweens.Update(); } catch (Exception e) { ReportEngineFailure("tweens", e); }
+        try { Pointer.PlaceFollowers(); } catch (Exception e) { ReportEngineFailure("pointer followers", e); }
         try { DelayedCalls.Run(); } catch (Exception e) { ReportEngineFailure("delayed calls", e); }
         try { Routines.RunEndOfFrame(); } catch (Exception e) { ReportEngineFailure("end-of-frame routines", e); }
         try { Lifecycle.FlushDestroyed(); } catch (Exception e) { ReportEngineFailure("removing destroyed objects", e); }

@@ -113,6 +113,7 @@ public class FaultIsolationTests
         {
             var broken = b.Create("Broken");
             broken.AddComponent<BoxCollider2D>().IsTrigger = true;
+            broken.AddComponent<Rigidbody2D>().IsKinematic = true;
             faulty = broken.AddComponent<Faulty>();
             faulty.Way = way;
             var other = b.Create("Other");
