@@ -93,7 +93,7 @@ public sealed class SelectionScene : SceneDefinition
         // Play starts the girl on show: the shown panel becomes the pick, as a tap on her would make it.
         var play = kit.Button("Play_btn", canvas, "selection/play_button", 0, -top + 125, () =>
         {
-            b.World.Prefs.Write(PrefKeys.CharacterSelect, list.SelectedPanel);
+            selection.PickShown(list.SelectedPanel);
             selection.ClickPlay();
         });
         selection.Play_btn = play.gameObject;
