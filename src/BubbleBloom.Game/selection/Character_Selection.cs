@@ -92,11 +92,6 @@ public sealed class Character_Selection : Component
     public void ClickPlay()
     {
         var sound = SoundManager.Instance;
-        if (IsLeaving)
-        {
-            sound?.ClickPlay();
-            return;
-        }
         if (sound?.audio_src_Bg != null)
         {
             sound.audio_src_Bg.Clip = sound.bgClips[randomBg];
