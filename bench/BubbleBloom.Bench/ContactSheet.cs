@@ -1,3 +1,4 @@
+using BubbleBloom.Content.Art;
 using BubbleBloom.Content.Art.Characters;
 using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
@@ -7,8 +8,9 @@ namespace BubbleBloom.Bench;
 
 /// <summary>
 /// Pictures of the girls for the developers to look at after any change to their art: the eight as they
-/// arrive, their faces at the spa's close-up, and every item of every category worn by two of them.
-/// Writes PNGs into a folder; nothing is checked.
+/// arrive, their faces at the spa's close-up, their blink and happy faces, every item of every category
+/// worn by two of them, and every other drawing of the art library. Writes PNGs into a folder and
+/// prints what a girl costs to rasterize; nothing is checked here (the checks are in the tests).
 /// </summary>
 internal static class ContactSheet
 {
@@ -22,6 +24,17 @@ internal static class ContactSheet
         Directory.CreateDirectory(folder);
         var art = new CharacterArt();
         var girls = Enumerable.Range(0, art.GirlCount).ToArray();
+
+        // What it costs to make one girl's own layers into pixels at the phone's full 1080-wide screen
+        // (the selection stage shows her at 0.8 of the canvas there), first time, no cache.
+        var times = new List<double>();
+        foreach (var girl in girls)
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            foreach (var layer in Enum.GetValues<BaseLayer>()) new SvgSprite(CharacterArt.BaseSvg(girl, layer)).Rasterize(0.8f);
+            times.Add(watch.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine($"raster of one girl's own layers at 0.8 px/unit: first {times[0]:0} ms (warm-up), then mean {times.Skip(1).Average():0.0} ms, max {times.Skip(1).Max():0.0} ms");
 
         using var world = new RigStage(art, girls);
         Write(Path.Combine(folder, "girls.png"), Sheet(world.Rigs.Select(r => Render(r, 0.4f)).ToList(), girls.Length));
@@ -49,6 +62,7 @@ internal static class ContactSheet
                 }
             Write(Path.Combine(folder, $"items-{category}.png"), Sheet(pictures, count));
         }
+        Write(Path.Combine(folder, "art.png"), ArtSheet());
         Console.WriteLine($"contact sheets written to {Path.GetFullPath(folder)}");
         return 0;
     }
@@ -144,6 +158,31 @@ internal static class ContactSheet
             }
         }
         using var data = bitmap.Encode(SKEncodedImageFormat.Png, 90);
+        return data.ToArray();
+    }
+
+    /// <summary>Every drawing of the art library (buttons, scenes, props) at half size on one sheet.</summary>
+    private static byte[] ArtSheet()
+    {
+        var library = new ArtLibrary();
+        var tiles = library.Keys.Select(k => library.Get(k).Source.Rasterize(0.5f)).ToList();
+        const int cell = 560, columns = 6;
+        var rows = (tiles.Count + columns - 1) / columns;
+        using var sheet = new SKBitmap(new SKImageInfo(cell * columns, cell * rows, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(sheet))
+        {
+            canvas.Clear(new SKColor(0xcf, 0xd8, 0xe3));
+            for (var i = 0; i < tiles.Count; i++)
+            {
+                var t = tiles[i];
+                var k = Math.Min(1f, (cell - 20f) / Math.Max(t.Width, t.Height));
+                var x = i % columns * cell + (cell - t.Width * k) / 2;
+                var y = i / columns * cell + (cell - t.Height * k) / 2;
+                using var image = SKImage.FromPixelCopy(new SKImageInfo(t.Width, t.Height, SKColorType.Rgba8888, SKAlphaType.Premul), t.Pixels, t.Width * 4);
+                canvas.DrawImage(image, new SKRect(x, y, x + t.Width * k, y + t.Height * k), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+            }
+        }
+        using var data = sheet.Encode(SKEncodedImageFormat.Png, 90);
         return data.ToArray();
     }
 
