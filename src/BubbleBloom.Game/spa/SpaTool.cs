@@ -12,7 +12,7 @@ namespace BubbleBloom.Game.Spa;
 /// tool, lets go of it. Once a chore's completion has begun its tool takes no more presses and its
 /// release checks do nothing.
 /// </summary>
-public abstract class SpaTool : Component, IPointerDownHandler, IPointerUpHandler
+public abstract class SpaTool : Component, IPointerDownHandler, IPointerDragHandler, IPointerUpHandler
 {
     private static readonly Vector3 TiltAngles = new(0, 0, -115);
     private static SpaTool? held;
@@ -52,6 +52,7 @@ public abstract class SpaTool : Component, IPointerDownHandler, IPointerUpHandle
         offset = gameObject.Position - new Vector3(w.X, w.Y, 0);
         isDragging = true;
         held = this;
+        World.Pointer.Follow(gameObject, offset);
         originalPosition = gameObject.LocalPosition;
         if (Tilts) Tweens.LocalRotate(gameObject, TiltAngles, 0.5f);
         OnPress();
@@ -60,21 +61,16 @@ public abstract class SpaTool : Component, IPointerDownHandler, IPointerUpHandle
 
     protected override void Update()
     {
-        if (!isDragging) return;
-        var pointer = World.Pointer;
-        if (!pointer.IsDown)
-        {
-            // The release went elsewhere (the tool was out of reach of input then): let go all the same.
-            Release();
-            return;
-        }
-        var w = pointer.WorldPosition;
-        gameObject.Position = new Vector3(w.X + offset.X, w.Y + offset.Y, offset.Z);
-        if (is_Clip)
-        {
-            if (Rubs) SoundManager.Instance?.HandRubbingPlay();
-            is_Clip = false;
-        }
+        // The release went elsewhere (the tool was out of reach of input then): let go all the same.
+        if (isDragging && !World.Pointer.IsDown) Release();
+    }
+
+    /// <summary>Every frame after the press while held (the engine moves the tool); the first one starts the rubbing sound.</summary>
+    public void OnPointerDrag(PointerData data)
+    {
+        if (!isDragging || !is_Clip) return;
+        if (Rubs) SoundManager.Instance?.HandRubbingPlay();
+        is_Clip = false;
     }
 
     public void OnPointerUp(PointerData data)
@@ -111,6 +107,7 @@ public abstract class SpaTool : Component, IPointerDownHandler, IPointerUpHandle
 
     private void EndHold()
     {
+        World.Pointer.StopFollowing(gameObject);
         isDragging = false;
         is_Clip = false;
         if (held == this) held = null;
@@ -126,6 +123,7 @@ public abstract class SpaTool : Component, IPointerDownHandler, IPointerUpHandle
     /// <summary>Stops following the pointer at once, without hopping back (the tool has been sent away).</summary>
     protected void StopFollowing()
     {
+        World.Pointer.StopFollowing(gameObject);
         isDragging = false;
         is_Clip = false;
         if (held == this) held = null;
