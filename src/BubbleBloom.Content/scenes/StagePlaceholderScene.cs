@@ -26,6 +26,18 @@ public sealed class StagePlaceholderScene : SceneDefinition
         label.Text = Name;
         label.FontSize = 96;
         label.Color = Rgba.Hex("#6a4c93");
+        // A way back to the selection screen until the stage is built.
+        var kit = new SceneKit(b, content);
+        var leave = LoadingScreen.Build(kit, bg, "Selection", mid: true);
+        var once = false;
+        var home = kit.Button("Home_btn", bg, "ui/button_home", 0, -300, () =>
+        {
+            if (once) return;
+            once = true;
+            leave.SetActive(true);
+        });
+        leave.SetAsLastSibling();
+        _ = home;
         yield return 1f;
     }
 }
