@@ -3,8 +3,14 @@ using BubbleBloom.Hosting;
 
 namespace BubbleBloom.Desktop;
 
+/// <summary>
+/// Starts the game. Exit codes: 0 the game was closed (or the script held to its end), 1 a script line
+/// did not hold, 2 the command line or the script is wrong, 3 the game window could not be opened.
+/// </summary>
 public static class Program
 {
+    public const int ScriptFailed = 1, BadArguments = 2, NoWindow = 3;
+
     public static int Main(string[] args)
     {
         GameOptions options;
@@ -12,31 +18,62 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: BubbleBloom.Desktop [--data-dir DIR] [--headless] [--size WxH] [--seed N] [--script FILE]");
-            return 2;
+            Console.Error.Write(GameOptions.Usage());
+            return BadArguments;
+        }
+        if (options.Help)
+        {
+            Console.Out.Write(GameOptions.Usage());
+            return 0;
         }
         ScriptRunner? script = null;
         if (options.ScriptFile != null)
         {
             try { script = ScriptRunner.FromFile(options.ScriptFile); }
-            catch (Exception e)
+            catch (ScriptException e)
+            {
+                Console.Error.WriteLine($"{options.ScriptFile}: {e.Message}");
+                return BadArguments;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"Could not read the script {options.ScriptFile}: {e.Message}");
-                return 2;
+                return BadArguments;
             }
         }
+
+        // Ask for a display before anything else: without one the window library fails and the first
+        // drawing call after it ends the process with no word said.
+        var windowSize = (options.Width, options.Height);
+        string? sizeMessage = null;
+        if (!options.Headless)
+        {
+            var (problem, screen) = Display.Probe();
+            if (problem != null)
+            {
+                Console.Error.WriteLine($"The game window could not be opened: {problem}. Run with --headless to play without a window.");
+                return NoWindow;
+            }
+            if (options is { Width: { } w, Height: { } h } && screen is { } s && Display.Fit(w, h, s) is { } fitted)
+            {
+                windowSize = (fitted.Width, fitted.Height);
+                sizeMessage = fitted.Message;
+            }
+        }
+
         var log = LogSinks.Create(options.DataFolder);
+        if (sizeMessage != null) log.Warning(sizeMessage);
         IGameHost host;
         try
         {
             host = options.Headless
                 ? new HeadlessHost(options.DataFolder, options.Width ?? 540, options.Height ?? 1200)
-                : new RaylibHost(new DesktopOptions(options.Width, options.Height, options.DataFolder), log);
+                : new RaylibHost(new DesktopOptions(windowSize.Width, windowSize.Height, options.DataFolder), log);
         }
         catch (Exception e)
         {
             log.Error("The game window could not be opened: " + e.Message);
-            return 3;
+            return NoWindow;
         }
         using (host)
         {

@@ -46,6 +46,8 @@ public sealed class RaylibHost : IGameHost
 
         var (w, h) = (options.Width ?? 360, options.Height ?? 800);
         Raylib.InitWindow(w, h, options.Title);
+        // Without a window every later call would crash the process: say so instead.
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no OpenGL window could be made on this display");
         if (options.Width == null || options.Height == null) FitToMonitor(options.Width, options.Height);
         Raylib.SetWindowMinSize(180, 400);
         try { WindowIcon.Apply(); }
