@@ -30,11 +30,6 @@ public static class Program
         if (options.ScriptFile != null)
         {
             try { script = ScriptRunner.FromFile(options.ScriptFile); }
-            catch (ScriptException e)
-            {
-                Console.Error.WriteLine($"{options.ScriptFile}: {e.Message}");
-                return BadArguments;
-            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"Could not read the script {options.ScriptFile}: {e.Message}");
