@@ -8,6 +8,7 @@ var modes = new Dictionary<string, (string Help, Func<string[], int> Run)>(Strin
     ["scene-churn"] = ("the real game in a window, 50 changes between the selection screen and a stage: textures, assets, memory, load times", SceneChurn.Run),
     ["window-trial"] = ("draws a trial scene in a window and saves it: [OUT.png] [WxH]", WindowTrial.Run),
     ["window-trim"] = ("girls' layers drawn from trimmed and from whole pictures must match pixel for pixel: [OUT.png]", TrimCheck.Run),
+    ["sounds"] = ("writes every effect and tune as a WAV and reports loudness, spectrum, loop seams: [OUT_DIR]", SoundReport.Run),
     ["window-clicks"] = ("counts the clicks the window sees over SECONDS", WindowTrial.Clicks),
 };
 
