@@ -49,7 +49,7 @@ public static class Program
                 Console.Error.WriteLine($"The game window could not be opened: {problem}. Run with --headless to play without a window.");
                 return NoWindow;
             }
-            if (options is { Width: { } w, Height: { } h } && screen is { } s && Display.Fit(w, h, s) is { } fitted)
+            if (options is { Width: { } w, Height: { } h } && screen is { } s && GameOptions.FitToScreen(w, h, s.Width, s.Height) is { } fitted)
             {
                 windowSize = (fitted.Width, fitted.Height);
                 sizeMessage = fitted.Message;

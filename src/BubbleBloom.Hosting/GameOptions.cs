@@ -50,7 +50,25 @@ public sealed record GameOptions
         var sb = new StringBuilder($"usage: {program} [options]\n");
         var width = Table.Max(o => Left(o).Length);
         foreach (var o in Table) sb.Append("  ").Append(Left(o).PadRight(width)).Append("  ").Append(o.Help).Append('\n');
+        sb.Append("exit codes:\n");
+        sb.Append("  0  the window was closed, or the script held to its end\n");
+        sb.Append("  1  a script line did not hold or cannot be read (the line is named)\n");
+        sb.Append("  2  the command line is wrong or the script file cannot be read\n");
+        sb.Append("  3  the game window could not be opened (no display: use --headless)\n");
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// A window size asked for on the command line, made to fit a screen of the given size: the same
+    /// shape, scaled down until it fits, with a line for the log; null when it fits as it is or the
+    /// screen's size is unknown.
+    /// </summary>
+    public static (int Width, int Height, string Message)? FitToScreen(int width, int height, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || (width <= screenWidth && height <= screenHeight)) return null;
+        var scale = Math.Min(screenWidth / (double)width, screenHeight / (double)height);
+        int w = Math.Max(64, (int)(width * scale)), h = Math.Max(64, (int)(height * scale));
+        return (w, h, $"The window size {width}x{height} is larger than the screen ({screenWidth}x{screenHeight}): it opens at {w}x{h}.");
     }
 
     private static string Left(Option o) => o.Value == null ? o.Name : o.Name + " " + o.Value;

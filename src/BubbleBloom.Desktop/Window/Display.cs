@@ -40,18 +40,6 @@ internal static class Display
         }
     }
 
-    /// <summary>
-    /// A window size asked for on the command line, made to fit the screen: the same shape, scaled down
-    /// until it fits, with a word for the log when it had to be; null when it fits as it is.
-    /// </summary>
-    public static (int Width, int Height, string Message)? Fit(int width, int height, Screen screen)
-    {
-        if (screen.Width <= 0 || screen.Height <= 0 || (width <= screen.Width && height <= screen.Height)) return null;
-        var scale = Math.Min(screen.Width / (double)width, screen.Height / (double)height);
-        int w = Math.Max(64, (int)(width * scale)), h = Math.Max(64, (int)(height * scale));
-        return (w, h, $"The window size {width}x{height} is larger than the screen ({screen.Width}x{screen.Height}): it opens at {w}x{h}.");
-    }
-
     [DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay(IntPtr name);
 
