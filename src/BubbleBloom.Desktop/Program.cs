@@ -12,7 +12,7 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: BubbleBloom.Desktop [--data-dir DIR] [--headless] [--size WxH] [--seed N] [--script FILE]");
+            Console.Error.WriteLine("usage: BubbleBloom.Desktop [--data-dir DIR] [--headless] [--size WxH] [--seed N] [--script FILE] [--frame-log FILE]");
             return 2;
         }
         ScriptRunner? script = null;
@@ -41,6 +41,8 @@ public static class Program
         using (host)
         {
             var app = new GameApp(host, log, options.Seed);
+            using var frameLog = FrameLog.TryOpen(options.FrameLogFile, log);
+            app.FrameLog = frameLog;
             // A window spreads scene building over frames so the loading bars move; headless builds at once.
             if (!options.Headless) app.World.Scenes.BuildBudgetMs = 6;
             app.Boot();
