@@ -50,24 +50,31 @@ public sealed class GameApp
                 System.Diagnostics.Stopwatch.GetElapsedTime(started, ended).TotalMilliseconds,
                 DateTime.UtcNow.Subtract(DateTime.UnixEpoch).TotalMilliseconds));
         }
+        Prefs.SyncIfDue();
     }
 
     /// <summary>Runs until the player closes the window or the script finishes; returns the exit code.</summary>
     public int Run(ScriptRunner? script, long maxFrames = long.MaxValue)
     {
-        try
+        try { return RunFrames(script, maxFrames); }
+        finally
         {
-            for (long i = 0; i < maxFrames && !Host.ShouldClose; i++)
-            {
-                Frame(script);
-                if (script is { Finished: true })
-                {
-                    if (script.ExitCode != 0) Console.Error.WriteLine(script.Failure);
-                    return script.ExitCode;
-                }
-            }
-            return 0;
+            Prefs.Flush();
+            FrameLog?.Flush();
         }
-        finally { FrameLog?.Flush(); }
+    }
+
+    private int RunFrames(ScriptRunner? script, long maxFrames)
+    {
+        for (long i = 0; i < maxFrames && !Host.ShouldClose; i++)
+        {
+            Frame(script);
+            if (script is { Finished: true })
+            {
+                if (script.ExitCode != 0) Console.Error.WriteLine(script.Failure);
+                return script.ExitCode;
+            }
+        }
+        return 0;
     }
 }

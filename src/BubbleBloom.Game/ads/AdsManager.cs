@@ -23,6 +23,13 @@ public sealed class AdsManager : Component
     /// <summary>The position the last medium rectangle was asked for.</summary>
     public BannerPosition rectBannerPos = BannerPosition.Center;
 
+    /// <summary>
+    /// Until the ad network is wired, a rewarded video "plays" for this many seconds of game time and
+    /// then gives its reward, so that video locks and the coin bonus can be used; 0 waits for
+    /// <see cref="RewardEarned"/>.
+    /// </summary>
+    public float placeholderVideoSeconds = 1.5f;
+
     private event Action? OnAdCompleted;
 
     protected override void Awake()
@@ -57,6 +64,7 @@ public sealed class AdsManager : Component
     {
         calls.Add(nameof(ShowRewardedAD));
         OnAdCompleted += onReward;
+        if (placeholderVideoSeconds > 0) Invoke(nameof(RewardEarned), placeholderVideoSeconds);
     }
 
     /// <summary>Reports an earned reward: every waiting callback runs once.</summary>

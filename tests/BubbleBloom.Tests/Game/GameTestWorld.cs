@@ -4,6 +4,7 @@ using BubbleBloom.Game.Ads;
 using BubbleBloom.Game.Audio;
 using BubbleBloom.Game.Economy;
 using BubbleBloom.Game.Selection;
+using BubbleBloom.Game.Spa;
 using BubbleBloom.Platform;
 using BubbleBloom.Tests.Support;
 
@@ -55,6 +56,8 @@ internal sealed class GameTestWorld : IDisposable
         OutsideLockHandling.instance = null;
         AdsManager.instance = null;
         Character_Selection.randomBg = 0;
+        Spa_Controller.instance = null;
+        StageCharacters.Makeup = StageCharacters.Dress = StageCharacters.Accessories = null;
     }
 
     /// <summary>Builds a scene with <paramref name="build"/> and makes it the active one at once (its components start on the next frame).</summary>

@@ -1,0 +1,28 @@
+using BubbleBloom.Game.Shell;
+using BubbleBloom.Platform;
+
+namespace BubbleBloom.Game.Makeover;
+
+/// <summary>Shows the saved hair on a front and a back hair layer, or a random hair.</summary>
+public sealed class Hair_Temp : Component
+{
+    public const string HairKey = "Hair_Ch";
+
+    public Image Back_Hair = null!;
+    public Image Front_Hair = null!;
+    public List<Sprite> Back_Sp = new();
+    public List<Sprite> Front_Sp = new();
+    public bool Random_Place;
+
+    protected override void Start()
+    {
+        if (Front_Sp.Count == 0) return;
+        var count = Math.Min(Front_Sp.Count, Back_Sp.Count);
+        var i = Random_Place
+            ? World.Random.Range(0, Front_Sp.Count)
+            : LookIndex.Saved(Prefs, HairKey, count, Log);
+        if (i >= Back_Sp.Count) i = 0;
+        Back_Hair.Sprite = Back_Sp[i];
+        Front_Hair.Sprite = Front_Sp[i];
+    }
+}
