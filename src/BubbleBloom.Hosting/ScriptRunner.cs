@@ -120,6 +120,8 @@ public sealed class ScriptRunner
             "expect-scene" => Check(() => W.Scenes.Active?.Name == Arg(args, 0), () => $"scene is {W.Scenes.Active?.Name ?? "(none)"}"),
             "expect-active" => Check(() => W.Find(Arg(args, 0)) != null, () => "not active"),
             "expect-inactive" => Check(() => W.Find(Arg(args, 0)) == null, () => "is active"),
+            "resize" => Resize(args),
+            "key" => Key(Arg(args, 0)),
             "quit" => Once(() => { Finish(0, null); return null; }, instant: true),
             _ => throw new ScriptFailure($"unknown command '{verb}'"),
         };
@@ -273,6 +275,32 @@ public sealed class ScriptRunner
         yield return null;
         foreach (var step in HoldFor(seconds)) yield return step;
         Send(PointerPhase.Up, p);
+        yield return null;
+    }
+
+    /// <summary>resize W H: asks the window for W×H pixels and waits (up to 10 s) until the screen has that size.</summary>
+    private IEnumerable<object?> Resize(string[] args)
+    {
+        int w = (int)Number(Arg(args, 0)), h = (int)Number(Arg(args, 1));
+        if (w < 64 || h < 64 || w > 16384 || h > 16384) throw new ScriptFailure($"a window of {w}x{h} pixels is out of range");
+        var window = W.Services.Get<IWindowControl>() ?? throw new ScriptFailure("this host has no window to resize");
+        window.RequestSize(w, h);
+        yield return null;
+        foreach (var step in WaitFor(() => W.Screen.PixelWidth == w && W.Screen.PixelHeight == h, 10, $"the window did not become {w}x{h}"))
+            yield return step;
+    }
+
+    /// <summary>key escape | key f11: the key as the player presses it.</summary>
+    private IEnumerable<object?> Key(string key)
+    {
+        switch (key.ToLowerInvariant())
+        {
+            case "escape" or "esc": EscapeKey.Queue(W); break;
+            case "f11":
+                (W.Services.Get<IWindowControl>() ?? throw new ScriptFailure("this host has no window")).ToggleFullScreen();
+                break;
+            default: throw new ScriptFailure($"unknown key '{key}' (escape, f11)");
+        }
         yield return null;
     }
 
