@@ -33,6 +33,8 @@ public static class SmoothBench
         var errors = 0;
         log.AddSink(e => { if (e.Level == LogLevel.Error) { errors++; Console.WriteLine(DebugLog.Format(e)); } });
         var phases = new List<(string Name, long From, long To)>();
+        var counts = new List<string>();
+        var returns = new List<double>();
         try
         {
             using (var host = new RaylibHost(new DesktopOptions(540, 1200, data.FullName) { VSync = false, Audio = false, FrameCap = false }, log))
@@ -43,24 +45,34 @@ public static class SmoothBench
                 world.Scenes.BuildBudgetMs = 6;
                 Console.WriteLine($"cores {Environment.ProcessorCount}, window {host.Screen.PixelWidth}x{host.Screen.PixelHeight}, vsync and frame cap off, build budget 6 ms");
                 long Now() => world.Clock.FrameCount;
+                var renderer = host.Renderer;
+                (int Gc, int Rasters, int Texts) mark = (0, 0, 0);
+                void Mark() => mark = (GC.CollectionCount(2), renderer.SpriteRasterCount, renderer.TextRenderCount);
+                void Count(string phase) => counts.Add($"{phase,-50} full collections {GC.CollectionCount(2) - mark.Gc,4}, pictures made {renderer.SpriteRasterCount - mark.Rasters,5}, labels rendered {renderer.TextRenderCount - mark.Texts,5}, live textures {renderer.LiveTextures}");
 
+                Mark();
                 app.Boot();
                 var from = Now() + 1;
                 RunUntil(app, () => world.Scenes.Active?.Name == "Selection", 5000);
                 phases.Add(("splash, until the selection screen is active", from, Now()));
+                Count("splash");
 
+                Mark();
                 from = Now() + 1;
                 for (var i = 0; i < idle; i++) app.Frame();
                 phases.Add(("selection screen, idle", from, Now()));
+                Count("selection screen, idle");
 
+                Mark();
                 from = Now() + 1;
                 for (var change = 0; change < changes; change++)
                 {
                     if (change % 2 == 0) LeaveThroughLoadingScreen(app, "Spa");
-                    else ComeBack(app, "Selection");
+                    else returns.Add(ComeBack(app, "Selection"));
                     for (var i = 0; i < 30; i++) app.Frame();
                 }
                 phases.Add(($"{changes} changes of scene, Selection and Spa", from, Now()));
+                Count($"{changes} changes of scene");
             }
 
             var lines = FrameLog.Read(logFile);
@@ -74,6 +86,15 @@ public static class SmoothBench
                 Row(name, part);
             }
             Row("all", all);
+            foreach (var c in counts) Console.WriteLine(c);
+            // The frame a scene is first shown in: its activation frame.
+            var activations = new List<double>();
+            for (var i = 1; i < lines.Count; i++)
+                if (lines[i].Scene != lines[i - 1].Scene) activations.Add(lines[i].WallMs);
+            if (activations.Count > 0)
+                Console.WriteLine($"activation frames: {activations.Count}, median {Percentile(activations, 0.5):F1} ms, worst {activations.Max():F1} ms");
+            if (returns.Count > 0)
+                Console.WriteLine($"back to the selection screen (load asked to scene shown): median {Percentile(returns, 0.5):F0} ms, worst {returns.Max():F0} ms over {returns.Count}");
             Console.WriteLine($"errors logged {errors}");
             return 0;
         }
@@ -105,13 +126,16 @@ public static class SmoothBench
     }
 
     /// <summary>Back to a scene by a plain load with activation allowed, then what nothing holds is freed.</summary>
-    private static void ComeBack(GameApp app, string scene)
+    private static double ComeBack(GameApp app, string scene)
     {
         var world = app.World;
+        var started = Stopwatch.GetTimestamp();
         var load = world.Scenes.LoadAsync(scene);
         RunUntil(app, () => load.IsDone, 5000);
+        var took = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         var release = world.Scenes.UnloadUnusedAssets();
         RunUntil(app, () => release.IsDone, 100);
+        return took;
     }
 
     private static void RunUntil(GameApp app, Func<bool> done, int maxFrames)
