@@ -1,5 +1,6 @@
 using BubbleBloom.Desktop.Window;
 using BubbleBloom.Hosting;
+using BubbleBloom.Platform;
 
 namespace BubbleBloom.Desktop;
 
@@ -25,7 +26,15 @@ public static class Program
                 return 2;
             }
         }
+        // One running game a data folder: a second one would overwrite the first one's saves and log.
+        using var folderLock = DataFolderLock.TryTake(options.DataFolder, out var busy, out var reason);
+        if (folderLock == null && busy)
+        {
+            Console.Error.WriteLine("Bubble & Bloom is already running with this data folder; close it first.");
+            return 4;
+        }
         var log = LogSinks.Create(options.DataFolder);
+        if (folderLock == null) log.Warning($"Could not lock the data folder ({reason}); going on without the lock.");
         IGameHost host;
         try
         {
