@@ -1,5 +1,6 @@
 using BubbleBloom.Desktop.Window;
 using BubbleBloom.Hosting;
+using BubbleBloom.Platform;
 
 namespace BubbleBloom.Desktop;
 
@@ -12,7 +13,7 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: BubbleBloom.Desktop [--data-dir DIR] [--headless] [--size WxH] [--seed N] [--script FILE]");
+            Console.Error.WriteLine("usage: BubbleBloom.Desktop [--data-dir DIR] [--headless] [--size WxH] [--seed N] [--script FILE] [--frame-log FILE]");
             return 2;
         }
         ScriptRunner? script = null;
@@ -25,7 +26,15 @@ public static class Program
                 return 2;
             }
         }
+        // One running game a data folder: a second one would overwrite the first one's saves and log.
+        using var folderLock = DataFolderLock.TryTake(options.DataFolder, out var busy, out var reason);
+        if (folderLock == null && busy)
+        {
+            Console.Error.WriteLine("Bubble & Bloom is already running with this data folder; close it first.");
+            return 4;
+        }
         var log = LogSinks.Create(options.DataFolder);
+        if (folderLock == null) log.Warning($"Could not lock the data folder ({reason}); going on without the lock.");
         IGameHost host;
         try
         {
@@ -41,6 +50,8 @@ public static class Program
         using (host)
         {
             var app = new GameApp(host, log, options.Seed);
+            using var frameLog = FrameLog.TryOpen(options.FrameLogFile, log);
+            app.FrameLog = frameLog;
             // A window spreads scene building over frames so the loading bars move; headless builds at once.
             if (!options.Headless) app.World.Scenes.BuildBudgetMs = 6;
             app.Boot();

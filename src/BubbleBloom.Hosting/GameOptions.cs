@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace BubbleBloom.Hosting;
 
-/// <summary>The command line: --data-dir DIR, --headless, --size WxH, --seed N, --script FILE.</summary>
+/// <summary>The command line: --data-dir DIR, --headless, --size WxH, --seed N, --script FILE, --frame-log FILE.</summary>
 public sealed record GameOptions
 {
     public string DataFolder { get; init; } = DefaultDataFolder();
@@ -11,6 +11,8 @@ public sealed record GameOptions
     public int? Height { get; init; }
     public int Seed { get; init; } = Environment.TickCount;
     public string? ScriptFile { get; init; }
+    /// <summary>--frame-log FILE: one line per frame with its times.</summary>
+    public string? FrameLogFile { get; init; }
     /// <summary>Extra words the hosts may understand (benchmarks).</summary>
     public IReadOnlyList<string> Extra { get; init; } = Array.Empty<string>();
 
@@ -35,6 +37,7 @@ public sealed record GameOptions
                 case "--data-dir": o = o with { DataFolder = Next("--data-dir") }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--script": o = o with { ScriptFile = Next("--script") }; break;
+                case "--frame-log": o = o with { FrameLogFile = Next("--frame-log") }; break;
                 case "--seed":
                     var seed = Next("--seed");
                     if (!int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) throw new ArgumentException($"--seed takes a whole number, not '{seed}'.");

@@ -89,7 +89,7 @@ public sealed class SelectionScene : SceneDefinition
         // Play starts the girl on show: the shown panel becomes the pick, as a tap on her would make it.
         var play = kit.Button("Play_btn", canvas, "selection/play_button", 0, 0, () =>
         {
-            b.World.Prefs.Write(PrefKeys.CharacterSelect, list.SelectedPanel);
+            selection.PickShown(list.SelectedPanel);
             selection.ClickPlay();
         });
         kit.Anchor(play, Edge.Bottom, 125);
