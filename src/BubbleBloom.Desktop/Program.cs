@@ -1,15 +1,17 @@
 using BubbleBloom.Desktop.Window;
 using BubbleBloom.Hosting;
+using BubbleBloom.Platform;
 
 namespace BubbleBloom.Desktop;
 
 /// <summary>
 /// Starts the game. Exit codes: 0 the game was closed (or the script held to its end), 1 a script line
-/// did not hold, 2 the command line or the script is wrong, 3 the game window could not be opened.
+/// did not hold or cannot mean anything, 2 the command line is wrong or the script cannot be read,
+/// 3 the game window could not be opened, 4 the game already runs with this data folder.
 /// </summary>
 public static class Program
 {
-    public const int ScriptFailed = 1, BadArguments = 2, NoWindow = 3;
+    public const int ScriptFailed = 1, BadArguments = 2, NoWindow = 3, FolderInUse = 4;
 
     public static int Main(string[] args)
     {
@@ -56,7 +58,15 @@ public static class Program
             }
         }
 
+        // One running game a data folder: a second one would overwrite the first one's saves and log.
+        using var folderLock = DataFolderLock.TryTake(options.DataFolder, out var busy, out var reason);
+        if (folderLock == null && busy)
+        {
+            Console.Error.WriteLine("Bubble & Bloom is already running with this data folder; close it first.");
+            return FolderInUse;
+        }
         var log = LogSinks.Create(options.DataFolder);
+        if (folderLock == null) log.Warning($"Could not lock the data folder ({reason}); going on without the lock.");
         if (sizeMessage != null) log.Warning(sizeMessage);
         IGameHost host;
         try
@@ -73,6 +83,8 @@ public static class Program
         using (host)
         {
             var app = new GameApp(host, log, options.Seed);
+            using var frameLog = FrameLog.TryOpen(options.FrameLogFile, log);
+            app.FrameLog = frameLog;
             // A window spreads scene building over frames so the loading bars move; headless builds at once.
             if (!options.Headless) app.World.Scenes.BuildBudgetMs = 6;
             app.Boot();

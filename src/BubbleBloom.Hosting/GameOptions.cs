@@ -16,6 +16,8 @@ public sealed record GameOptions
     public int? Height { get; init; }
     public int Seed { get; init; } = Environment.TickCount;
     public string? ScriptFile { get; init; }
+    /// <summary>--frame-log FILE: one line per frame with its times.</summary>
+    public string? FrameLogFile { get; init; }
     /// <summary>The player asked for the usage: print it and do nothing else.</summary>
     public bool Help { get; init; }
 
@@ -33,6 +35,7 @@ public sealed record GameOptions
         new("--size", "WxH", "window size in pixels (default: phone shape, 85% of the screen's height)", (o, v) => { var (w, h) = Size(v); return o with { Width = w, Height = h }; }),
         new("--seed", "N", "seed of the game's random numbers", (o, v) => o with { Seed = Whole("--seed", v) }),
         new("--script", "FILE", "play a script; exit 0 when every line held, 1 naming the line that did not", (o, v) => o with { ScriptFile = v }),
+        new("--frame-log", "FILE", "write one line per frame with its times to FILE", (o, v) => o with { FrameLogFile = v }),
         Switch("--help", "print this help and exit", o => o with { Help = true }),
     ];
 
@@ -55,6 +58,7 @@ public sealed record GameOptions
         sb.Append("  1  a script line did not hold or cannot be read (the line is named)\n");
         sb.Append("  2  the command line is wrong or the script file cannot be read\n");
         sb.Append("  3  the game window could not be opened (no display: use --headless)\n");
+        sb.Append("  4  the game is already running with this data folder\n");
         return sb.ToString();
     }
 

@@ -415,8 +415,6 @@ public sealed class ScriptRunner
                 components = o.Components.Select(c => c.GetType().Name).ToArray(),
             });
         }
-        var dir = Path.GetDirectoryName(Path.GetFullPath(file));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllText(file, JsonSerializer.Serialize(items, new JsonSerializerOptions { WriteIndented = true }));
+        SafeFile.Write(file, System.Text.Encoding.UTF8.GetBytes(JsonSerializer.Serialize(items, new JsonSerializerOptions { WriteIndented = true })));
     }
 }
