@@ -321,6 +321,7 @@ public sealed class PhysicsWorld
             var component = componentScratch[i];
             componentScratch[i] = null!;
             if (component is not ITriggerHandler handler || !component.IsActiveAndEnabled) continue;
+            world.Running = component;
             try
             {
                 switch (e)
@@ -334,6 +335,7 @@ public sealed class PhysicsWorld
             {
                 world.ReportFailure(component, e switch { ContactEvent.Enter => "OnTriggerEnter2D", ContactEvent.Stay => "OnTriggerStay2D", _ => "OnTriggerExit2D" }, ex);
             }
+            world.Running = null;
         }
     }
 }
