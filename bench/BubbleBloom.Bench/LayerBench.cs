@@ -70,26 +70,26 @@ public static class LayerBench
     private static void Backdrop(SceneBuilder b) =>
         WindowArt.Place(b, "backdrop", WindowArt.Svg("backdrop", WindowArt.Backdrop(1080, b.World.Screen.UnitsHeight)), Vector2.Zero);
 
-    /// <summary>A big paint layer over most of the screen, masked by <paramref name="masks"/> round spots of its own group.</summary>
+    /// <summary>A big paint layer over most of the screen, cut by <paramref name="masks"/> round spots of its own mask group.</summary>
     private static void Layer(SceneBuilder b, string group, int masks, bool masked, float shift = 0)
     {
         var holder = b.Create(group + " masks");
-        var tag = holder.AddComponent<SpriteMask>(); // a speck of the group, so the layer below it is clipped by this group alone
-        tag.Sprite = b.Use(WindowArt.Svg("spot", WindowArt.FaceShape));
-        tag.Size = new Vector2(1, 1);
-        tag.Group = group;
+        var spotArt = b.Use(WindowArt.Svg("spot", WindowArt.FaceShape));
         for (var i = 0; i < masks; i++)
         {
             var spot = b.Create($"{group} spot {i}", holder);
             spot.LocalPosition = new Vector3(-360 + 240 * (i % 4), shift - 500 + 300 * (i / 4), 0);
             var m = spot.AddComponent<SpriteMask>();
-            m.Sprite = b.Use(WindowArt.Svg("spot", WindowArt.FaceShape));
+            m.Sprite = spotArt;
             m.Size = new Vector2(220, 270);
             m.Group = group;
         }
-        var layer = WindowArt.Place(b, group + " layer", WindowArt.Svg("clay", WindowArt.Clay), new Vector2(0, shift), masked ? holder : null, scale: 1.5f);
+        var layer = WindowArt.Place(b, group + " layer", WindowArt.Svg("clay", WindowArt.Clay), new Vector2(0, shift), null, scale: 1.5f);
         layer.LocalScale = new Vector3(1.5f, 6f, 1);
-        if (masked) layer.GetComponent<SpriteRenderer>()!.MaskInteraction = MaskInteraction.VisibleInsideMask;
+        if (!masked) return;
+        var renderer = layer.GetComponent<SpriteRenderer>()!;
+        renderer.MaskInteraction = MaskInteraction.VisibleInsideMask;
+        renderer.MaskGroup = group;
     }
 
     /// <summary>A vertical list in a 1000 x 1400 viewport, its rows 150 units apart; most of them lie outside it.</summary>

@@ -12,7 +12,7 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: BubbleBloom.Desktop [--data-dir DIR] [--headless] [--size WxH] [--seed N] [--script FILE]");
+            Console.Error.WriteLine("usage: BubbleBloom.Desktop [--data-dir DIR] [--headless] [--size WxH] [--seed N] [--script FILE] [--memory-mb N] [--offline]");
             return 2;
         }
         ScriptRunner? script = null;
@@ -31,7 +31,11 @@ public static class Program
         {
             host = options.Headless
                 ? new HeadlessHost(options.DataFolder, options.Width ?? 540, options.Height ?? 1200)
-                : new RaylibHost(new DesktopOptions(options.Width, options.Height, options.DataFolder), log);
+                {
+                    SystemMemoryMb = options.MemoryMb ?? 8192,
+                    NetworkReachable = !options.Offline,
+                }
+                : new RaylibHost(new DesktopOptions(options.Width, options.Height, options.DataFolder) { MemoryMb = options.MemoryMb, Offline = options.Offline }, log);
         }
         catch (Exception e)
         {

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace BubbleBloom.Hosting;
 
-/// <summary>The command line: --data-dir DIR, --headless, --size WxH, --seed N, --script FILE.</summary>
+/// <summary>The command line: --data-dir DIR, --headless, --size WxH, --seed N, --script FILE, --memory-mb N, --offline.</summary>
 public sealed record GameOptions
 {
     public string DataFolder { get; init; } = DefaultDataFolder();
@@ -11,6 +11,10 @@ public sealed record GameOptions
     public int? Height { get; init; }
     public int Seed { get; init; } = Environment.TickCount;
     public string? ScriptFile { get; init; }
+    /// <summary>The device memory the game is told of, in MB (null: the machine's own).</summary>
+    public int? MemoryMb { get; init; }
+    /// <summary>The game is told the internet cannot be reached.</summary>
+    public bool Offline { get; init; }
     /// <summary>Extra words the hosts may understand (benchmarks).</summary>
     public IReadOnlyList<string> Extra { get; init; } = Array.Empty<string>();
 
@@ -35,6 +39,13 @@ public sealed record GameOptions
                 case "--data-dir": o = o with { DataFolder = Next("--data-dir") }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--script": o = o with { ScriptFile = Next("--script") }; break;
+                case "--offline": o = o with { Offline = true }; break;
+                case "--memory-mb":
+                    var mb = Next("--memory-mb");
+                    if (!int.TryParse(mb, NumberStyles.Integer, CultureInfo.InvariantCulture, out var m) || m < 1)
+                        throw new ArgumentException($"--memory-mb takes a whole number of megabytes above 0, not '{mb}'.");
+                    o = o with { MemoryMb = m };
+                    break;
                 case "--seed":
                     var seed = Next("--seed");
                     if (!int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) throw new ArgumentException($"--seed takes a whole number, not '{seed}'.");
