@@ -8,8 +8,11 @@ namespace BubbleBloom.Hosting;
 /// silent audio that remembers what played, and a plain picture of the frame for captures and
 /// screenshots (flat boxes in the colours of what is on screen, see <see cref="SoftwareFrame"/>).
 /// </summary>
-public sealed class HeadlessHost : IGameHost
+public sealed class HeadlessHost : IGameHost, IWindowControl
 {
+    /// <summary>The screen full screen stands for with no monitor.</summary>
+    public const int FullScreenWidth = 1920, FullScreenHeight = 1080;
+
     public const double FrameTime = 1.0 / 60.0;
 
     public HeadlessHost(string dataFolder, int width = 540, int height = 1200)
@@ -31,10 +34,38 @@ public sealed class HeadlessHost : IGameHost
 
     private GameWorld? world;
 
-    public void Attach(GameWorld w) => world = w;
+    private (int W, int H)? pendingSize;
+    private (int W, int H) windowedSize;
+
+    public void Attach(GameWorld w)
+    {
+        world = w;
+        w.Services.Set<IWindowControl>(this);
+    }
+
+    /// <summary>Like a window: the new size shows at the start of the next frame.</summary>
+    public void RequestSize(int width, int height) => pendingSize = (Math.Max(1, width), Math.Max(1, height));
+
+    public bool IsFullScreen { get; private set; }
+
+    public void ToggleFullScreen()
+    {
+        if (IsFullScreen) RequestSize(windowedSize.W, windowedSize.H);
+        else
+        {
+            windowedSize = (Screen.PixelWidth, Screen.PixelHeight);
+            RequestSize(FullScreenWidth, FullScreenHeight);
+        }
+        IsFullScreen = !IsFullScreen;
+    }
 
     public double BeginFrame()
     {
+        if (pendingSize is { } size)
+        {
+            pendingSize = null;
+            Screen.Resize(size.W, size.H);
+        }
         if (world != null) RecordedAudio.Frame = world.Clock.FrameCount + 1;
         return FrameTime;
     }

@@ -28,17 +28,13 @@ public sealed class SelectionScene : SceneDefinition
     public override IEnumerable<float> Build(SceneBuilder b)
     {
         var kit = new SceneKit(b, content);
-        var top = kit.Top;
         var canvas = kit.Empty("Canvas");
         var screen = b.Create("Character_Selection");
         var selection = screen.AddComponent<Character_Selection>();
 
-        var bg = kit.Picture("Background", canvas, "selection/background");
-        bg.Size = new Vector2(1080, Math.Max(2400, top * 2));
+        kit.Cover(kit.Picture("Background", canvas, "selection/background"));
         // The stage: on a screen shorter than the phone's 9:20 it shrinks so the girl and her name still fit.
-        var stage = kit.Empty("Stage", canvas);
-        var fit = Math.Clamp(top * 2 / 2400f, 0.78f, 1f);
-        stage.LocalScale = new Vector3(fit, fit, 1);
+        var stage = kit.Stage("Stage", canvas);
         kit.Picture("Spotlight", stage, "selection/spotlight", 0, 120).Color = Rgba.White.WithAlpha(0.85f);
         kit.Picture("Pedestal", stage, "selection/pedestal", 0, -700);
         yield return 0.05f;
@@ -91,11 +87,12 @@ public sealed class SelectionScene : SceneDefinition
         kit.Button("Arrow_Right", stage, "selection/arrow_right", 455, 0, () => { list.Next(); selection.ClickSound(); });
 
         // Play starts the girl on show: the shown panel becomes the pick, as a tap on her would make it.
-        var play = kit.Button("Play_btn", canvas, "selection/play_button", 0, -top + 125, () =>
+        var play = kit.Button("Play_btn", canvas, "selection/play_button", 0, 0, () =>
         {
-            b.World.Prefs.Write(PrefKeys.CharacterSelect, list.SelectedPanel);
+            selection.PickShown(list.SelectedPanel);
             selection.ClickPlay();
         });
+        kit.Anchor(play, Edge.Bottom, 125);
         selection.Play_btn = play.gameObject;
 
         // Shown at every pick: a shower of sparkles over the stage.
@@ -133,7 +130,7 @@ public sealed class SelectionScene : SceneDefinition
         selection.PS = ps;
         yield return 0.75f;
 
-        BuildTopBar(kit, canvas, selection, top);
+        BuildTopBar(kit, canvas, selection);
         yield return 0.8f;
         BuildSettings(kit, canvas, selection);
         BuildGallery(kit, canvas, selection);
@@ -141,27 +138,32 @@ public sealed class SelectionScene : SceneDefinition
         BuildDaily(kit, canvas, selection);
         BuildLockInfo(kit, canvas, selection);
         // Over the panels: the daily reward's coins fly while its panel is up.
-        BuildWallet(kit, canvas, top);
+        BuildWallet(kit, canvas);
         yield return 0.9f;
         selection.Loading = LoadingScreen.Build(kit, canvas, FirstStage, mid: true);
         yield return 1f;
     }
 
-    private static void BuildTopBar(SceneKit kit, GameObject canvas, Character_Selection selection, float top)
+    /// <summary>Height of the top bar's centre under the screen's top edge.</summary>
+    private const float BarInset = 120;
+
+    private static void BuildTopBar(SceneKit kit, GameObject canvas, Character_Selection selection)
     {
-        var y = top - 120;
-        selection.Seettintbn = kit.Button("Seettintbn", canvas, "selection/settings_button", -440, y, selection.CheckSetting).gameObject;
-        selection.Gallery_btn = kit.Button("Gallery_btn", canvas, "selection/gallery_button", -275, y, selection.CheckGallery).gameObject;
-        selection.Daily_btn = kit.Button("Daily_btn", canvas, "selection/daily_button", -110, y, selection.CheckDaily).gameObject;
+        GameObject Bar(string name, string key, float x, Action onClick) =>
+            kit.Anchor(kit.Button(name, canvas, key, x, 0, onClick).gameObject, Edge.Top, BarInset);
+        selection.Seettintbn = Bar("Seettintbn", "selection/settings_button", -440, selection.CheckSetting);
+        selection.Gallery_btn = Bar("Gallery_btn", "selection/gallery_button", -275, selection.CheckGallery);
+        selection.Daily_btn = Bar("Daily_btn", "selection/daily_button", -110, selection.CheckDaily);
     }
 
     /// <summary>The coin counter and its show, drawn over the panels so an award is seen while a panel is up.</summary>
-    private static void BuildWallet(SceneKit kit, GameObject canvas, float top)
+    private static void BuildWallet(SceneKit kit, GameObject canvas)
     {
-        var y = top - 120;
-        var pill = kit.Picture("CoinCounter", canvas, "selection/coin_counter", 355, y).gameObject;
+        var pill = kit.Anchor(kit.Picture("CoinCounter", canvas, "selection/coin_counter", 355, 0).gameObject, Edge.Top, BarInset);
         var count = kit.Title("coinTextObject", pill, "0", 52, "#7a4a12", 30, 0, 170).gameObject;
-        var floating = kit.Title("amountAddOrSubractText", canvas, "", 56, "#22b013", 355, y - 110, 300);
+        // The wallet moves the amount from where it starts; its holder is what keeps to the top edge.
+        var floatHolder = kit.Anchor(kit.Empty("CoinFloat", canvas, 355, 0), Edge.Top, BarInset + 110);
+        var floating = kit.Title("amountAddOrSubractText", floatHolder, "", 56, "#22b013", 0, 0, 300);
         floating.Alpha = 0;
         var coinIcon = count.Parent!; // the coins fly to the counter
 
@@ -186,29 +188,24 @@ public sealed class SelectionScene : SceneDefinition
         wallet.coinFlightTime = 1f;
     }
 
-    private static Button Close(SceneKit kit, GameObject card, string name, Action onClick)
-    {
-        var size = card.GetComponent<Image>()!.Size;
-        return kit.Button(name, card, "ui/button_close", size.X / 2 - 50, size.Y / 2 - 60, onClick);
-    }
-
     private static void BuildSettings(SceneKit kit, GameObject canvas, Character_Selection selection)
     {
         var (panel, card) = kit.Panel("setting_panel", canvas, "SettingCard", "Settings");
         selection.setting_panel = panel;
-        selection.Cross_btn = Close(kit, card, "Cross_btn", selection.Settingcross).gameObject;
+        selection.Cross_btn = kit.CloseButton(card, "Cross_btn", selection.Settingcross).gameObject;
         var settings = card.AddComponent<Setting_Assistant>();
-        (GameObject On, GameObject Off) Switch(string name, string label, float y, Action flip)
+        // The switches are named after the fields they fill (Sound_On, Music_Off, Vibrate_On...).
+        (GameObject On, GameObject Off) Switch(string name, string label, string art, float y, Action flip)
         {
             kit.Title(name + "_Label", card, label, 62, "#8a4fa3", -150, y, 420).Align = TextAlign.Left;
-            var on = kit.Button(name + "_On", card, $"ui/{name.ToLowerInvariant()}_on", 230, y, flip).gameObject;
-            var off = kit.Button(name + "_Off", card, $"ui/{name.ToLowerInvariant()}_off", 230, y, flip).gameObject;
+            var on = kit.Button(name + "_On", card, $"ui/{art}_on", 230, y, flip).gameObject;
+            var off = kit.Button(name + "_Off", card, $"ui/{art}_off", 230, y, flip).gameObject;
             off.SetActive(false);
             return (on, off);
         }
-        (settings.Sound_On, settings.Sound_Off) = Switch("Sound", "Sound", 220, settings.OnCheckSound);
-        (settings.Music_On, settings.Music_Off) = Switch("Music", "Music", -20, settings.OnCheckMusic);
-        (settings.Vibrate_On, settings.Vibrate_Off) = Switch("Vibration", "Vibration", -260, settings.OnCheckVibrate);
+        (settings.Sound_On, settings.Sound_Off) = Switch("Sound", "Sound", "sound", 220, settings.OnCheckSound);
+        (settings.Music_On, settings.Music_Off) = Switch("Music", "Music", "music", -20, settings.OnCheckMusic);
+        (settings.Vibrate_On, settings.Vibrate_Off) = Switch("Vibrate", "Vibration", "vibration", -260, settings.OnCheckVibrate);
         foreach (var o in new[] { settings.Sound_On, settings.Sound_Off, settings.Music_On, settings.Music_Off, settings.Vibrate_On, settings.Vibrate_Off })
             o.RequireComponent<Button>().AddListener(selection.ClickSound);
     }
@@ -217,17 +214,17 @@ public sealed class SelectionScene : SceneDefinition
     {
         var (panel, card) = kit.Panel("Gallery_panel", canvas, "GalleryCard", "Gallery");
         selection.Gallery_panel = panel;
-        selection.Gallery_Crossbtn = Close(kit, card, "Gallery_Crossbtn", selection.Galerycross).gameObject;
+        selection.Gallery_Crossbtn = kit.CloseButton(card, "Gallery_Crossbtn", selection.Galerycross).gameObject;
         kit.Picture("Empty", card, "ui/gallery_empty", 0, 60);
         kit.Label("Hint", card, "Take a photo at the end of\na makeover to keep it here!", 44, "#8a4fa3", 0, -330, 760, 160);
     }
 
     private static void BuildDaily(SceneKit kit, GameObject canvas, Character_Selection selection)
     {
-        var (panel, card) = kit.Panel("Daily_reward", canvas, "Daily_rewardChild", "Daily Reward");
+        var (panel, card) = kit.Panel("Daily_reward", canvas, "Daily_rewardChild", "Daily Reward", closedScale: 1.3f);
         selection.Daily_reward = panel;
         selection.Daily_rewardChild = card;
-        selection.Daily_Crossbtn = Close(kit, card, "Daily_Crossbtn", selection.Dailycross).gameObject;
+        selection.Daily_Crossbtn = kit.CloseButton(card, "Daily_Crossbtn", selection.Dailycross).gameObject;
         var calendar = card.AddComponent<DailyReward>();
 
         var cells = new List<(Image Cell, TextLabel Prize)>();
@@ -276,7 +273,7 @@ public sealed class SelectionScene : SceneDefinition
     {
         var (panel, card) = kit.Panel("Info", canvas, "InfoCard", "Locked");
         selection.Info = panel;
-        Close(kit, card, "Info_Crossbtn", selection.cross);
+        kit.CloseButton(card, "Info_Crossbtn", selection.cross);
         kit.Picture("Illustration", card, "ui/lock_info", 0, 90);
         kit.Label("Why", card, "Give the girl before her a full\nmakeover to open her!", 46, "#8a4fa3", 0, -290, 780, 170);
         kit.Button("Info_Ok", card, "ui/button_ok", 0, -440, selection.cross);

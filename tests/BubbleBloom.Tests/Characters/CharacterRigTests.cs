@@ -32,7 +32,9 @@ public class CharacterRigTests
             else
             {
                 Assert.False(Shown(rig, layer), $"{layer} should start off");
-                Assert.Null(image.Sprite);
+                // The lids wait with her blink drawing; every other slot is empty until something is worn.
+                if (layer == CharacterLayer.Lids) Assert.Same(Art.Blink(5), image.Sprite);
+                else Assert.Null(image.Sprite);
             }
         }
         Assert.Equal(CharacterLayer.NewHairFront, CharacterRig.SlotLayer(ItemCategory.Hair));

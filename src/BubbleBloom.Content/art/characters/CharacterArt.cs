@@ -29,6 +29,15 @@ public sealed class CharacterArt
     public Sprite Portrait(int girl) =>
         Cached($"character/{Look(girl).Name}/Portrait", () => CharacterSvgs.Merge(Enum.GetValues<BaseLayer>().Select(l => BaseSvg(girl, l))));
 
+    /// <summary>Her closed eyes, laid over whatever eyes she wears while she blinks.</summary>
+    public Sprite Blink(int girl) => Cached($"character/{Look(girl).Name}/Blink", () => SkinSvg(girl, "lids_blink"));
+
+    /// <summary>Her eyes closed in a smile, for the happy moment when she is picked.</summary>
+    public Sprite Happy(int girl) => Cached($"character/{Look(girl).Name}/Happy", () => SkinSvg(girl, "lids_happy"));
+
+    private static string SkinSvg(int girl, string drawing) =>
+        Recolour.Apply(CharacterSvgs.Load(drawing), new Dictionary<ColourRole, Palette> { [ColourRole.Skin] = Look(girl).Skin });
+
     public int ItemCount(ItemCategory category) => ItemCatalog.Count(category);
 
     /// <summary>The sprite put on the girl for an item; for a hairdo, its front layer.</summary>
@@ -58,6 +67,7 @@ public sealed class CharacterArt
             BaseLayer.Body => CharacterSvgs.Merge([CharacterSvgs.Load("body"), CharacterSvgs.Load(CharacterLooks.HeadDrawing(look.Face))]),
             BaseLayer.Shoes => CharacterSvgs.Load("shoes_own"),
             BaseLayer.Outfit => CharacterSvgs.Load("outfit"),
+            BaseLayer.Hands => CharacterSvgs.Load("hands"),
             BaseLayer.Face => CharacterSvgs.Load("face"),
             BaseLayer.Eyes => CharacterSvgs.Load(look.Eyes),
             BaseLayer.Brows => CharacterSvgs.Load(look.Brows),

@@ -12,6 +12,7 @@ public sealed class CharacterRig
     private readonly Dictionary<CharacterLayer, GameObject> layers = new();
     private readonly Func<Sprite, Sprite> use;
     private readonly CharacterArt art;
+    private Sprite? blink, happy;
 
     private CharacterRig(GameObject root, int girl, CharacterArt art, Func<Sprite, Sprite> use)
     {
@@ -41,12 +42,39 @@ public sealed class CharacterRig
             image.RaycastTarget = false;
             rig.layers[layer] = o;
             if (OwnPart(layer) is { } part) image.Sprite = use(art.Base(girl, part));
-            else o.SetActive(false);
+            else
+            {
+                if (layer == CharacterLayer.Lids)
+                {
+                    image.Sprite = use(art.Blink(girl));
+                    rig.happy = use(art.Happy(girl));
+                    rig.blink = image.Sprite;
+                }
+                o.SetActive(false);
+            }
         }
         return rig;
     }
 
     public GameObject Layer(CharacterLayer layer) => layers[layer];
+
+    /// <summary>Closes her eyes (a blink, or the happy smile with <paramref name="smiling"/>) or opens them again.</summary>
+    public void CloseEyes(bool closed, bool smiling = false)
+    {
+        var lids = layers[CharacterLayer.Lids];
+        if (closed) lids.RequireComponent<Image>().Sprite = smiling ? happy : blink;
+        lids.SetActive(closed);
+    }
+
+    /// <summary>Whether her eyes are closed now, and whether in a smile.</summary>
+    public (bool Closed, bool Smiling) EyesClosed
+    {
+        get
+        {
+            var lids = layers[CharacterLayer.Lids];
+            return (lids.ActiveSelf, lids.ActiveSelf && ReferenceEquals(lids.RequireComponent<Image>().Sprite, happy));
+        }
+    }
 
     public Image ImageOf(CharacterLayer layer) => layers[layer].RequireComponent<Image>();
 
@@ -141,6 +169,7 @@ public sealed class CharacterRig
         CharacterLayer.Body => BaseLayer.Body,
         CharacterLayer.OwnShoes => BaseLayer.Shoes,
         CharacterLayer.Outfit => BaseLayer.Outfit,
+        CharacterLayer.Hands => BaseLayer.Hands,
         CharacterLayer.Face => BaseLayer.Face,
         CharacterLayer.OwnEyes => BaseLayer.Eyes,
         CharacterLayer.OwnBrows => BaseLayer.Brows,
