@@ -37,10 +37,17 @@ public sealed class GameApp
         World.AfterDraw(Host.ReadFrame);
         script?.AfterDraw(Host.ReadFrame);
         Host.EndFrame();
+        Prefs.SyncIfDue();
     }
 
     /// <summary>Runs until the player closes the window or the script finishes; returns the exit code.</summary>
     public int Run(ScriptRunner? script, long maxFrames = long.MaxValue)
+    {
+        try { return RunFrames(script, maxFrames); }
+        finally { Prefs.Flush(); }
+    }
+
+    private int RunFrames(ScriptRunner? script, long maxFrames)
     {
         for (long i = 0; i < maxFrames && !Host.ShouldClose; i++)
         {

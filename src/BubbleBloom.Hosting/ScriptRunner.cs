@@ -172,7 +172,7 @@ public sealed class ScriptRunner
     private IEnumerable<object?> WaitSeconds(double seconds)
     {
         var until = W.Clock.Time + seconds;
-        while (W.Clock.Time < until - 1e-9) yield return null;
+        while (W.Clock.Time < until - GameClock.Tolerance) yield return null;
     }
 
     private IEnumerable<object?> WaitFor(Func<bool> condition, double timeout, string failure)
@@ -247,7 +247,7 @@ public sealed class ScriptRunner
     private IEnumerable<object?> HoldFor(double seconds)
     {
         var until = W.Clock.RealTime + seconds;
-        while (W.Clock.RealTime < until - 1e-9) yield return null;
+        while (W.Clock.RealTime < until - GameClock.Tolerance) yield return null;
     }
 
     private IEnumerable<object?> Drag(string[] args)

@@ -79,10 +79,14 @@ public sealed class Lock_Btn : Component
         {
             var own = gameObject.GetComponent<Button>();
             if (own != null) own.Interactable = false;
+            // The spend and the opening are saved together: a kill never takes the coins and keeps the lock.
+            using (Prefs.Batch())
+            {
+                wallet.ShowOnDisplay(price, false);
+                AfterAd();
+            }
             handling.unlockPS.gameObject.Position = gameObject.Position;
             handling.unlockPS.Play();
-            wallet.ShowOnDisplay(price, false);
-            AfterAd();
         }
         else
         {
@@ -95,7 +99,8 @@ public sealed class Lock_Btn : Component
         var key = PrefKeys.PointIndex(ItemName);
         var prices = OutsideLockHandling.Find(World)!.randomPoints;
         int index;
-        if (Prefs.Has(key))
+        // A saved index outside the table (a hand-edited file) draws a new price rather than leaving the item free.
+        if (Prefs.Has(key) && Prefs.Read(key) >= 0 && Prefs.Read(key) < prices.Count)
         {
             index = Prefs.Read(key);
         }

@@ -43,14 +43,27 @@ public sealed class OutsideLockHandling : Component
 
     public void OkForDailyPopup() => PanelAnimations.PanelPopOut(dailyUnlockPop, dailyUnlockPop.GetChild(0));
 
+    // The bonus waiting in the ad manager for a reward: a second tap shows a video again but does not
+    // add a second payment for the same reward.
+    private bool bonusWaiting;
+
     public void EarnByReward()
     {
-        if (AdsManager.instance != null) AdsManager.instance.ShowRewardedAD(Award2XCoins);
+        if (AdsManager.instance == null) return;
+        if (bonusWaiting) AdsManager.instance.ShowRewardedAD(NoBonus);
+        else
+        {
+            bonusWaiting = true;
+            AdsManager.instance.ShowRewardedAD(Award2XCoins);
+        }
     }
 
     public void Award2XCoins()
     {
+        bonusWaiting = false;
         if (AdsManager.instance != null) AdsManager.instance.HideMediumBannerEvent();
         CoinCollectionSystem.instance!.ShowOnDisplay(100, true);
     }
+
+    private static void NoBonus() { }
 }

@@ -73,20 +73,54 @@ public sealed class DailyReward : Component
         return DailyDayState.Locked;
     }
 
+    protected override void Start()
+    {
+        seenToday = Today();
+        ForgetFutureClaim();
+    }
+
+    // Midnight may pass while the screen is open: the panel is told, and the claim button follows.
+    protected override void Update()
+    {
+        var today = Today();
+        if (today == seenToday) return;
+        seenToday = today;
+        ForgetFutureClaim();
+        Changed?.Invoke();
+    }
+
     /// <summary>Takes today's prize, if it has not been taken yet.</summary>
     public void Claim()
     {
+        ForgetFutureClaim();
         if (!CanClaim) return;
         var day = NextDay;
-        // Saved first, so a prize that fails half-way can never be taken twice.
-        Prefs.Write(DayKey, day + 1);
-        Prefs.Write(LastClaimKey, ToNumber(Today()));
-
-        var coins = day < coinPrizes.Count ? coinPrizes[day] : 0;
-        if (coins > 0) CoinCollectionSystem.instance?.ShowOnDisplay(coins, true);
-        if (day == lockPrizeDay) OpenDailyLocks();
+        var coins = day < coinPrizes.Count ? Math.Max(0, coinPrizes[day]) : 0;
+        // The day, its date, its coins and its locks are saved in one go: a kill at any moment keeps the
+        // whole prize or none of it, and a prize taken can never be taken again.
+        using (Prefs.Batch())
+        {
+            Prefs.Write(DayKey, day + 1);
+            Prefs.Write(LastClaimKey, ToNumber(Today()));
+            if (coins > 0)
+            {
+                if (CoinCollectionSystem.instance is { } wallet && !wallet.gameObject.IsDestroyed) wallet.ShowOnDisplay(coins, true);
+                else CoinCollectionSystem.AwardSaved(Prefs, coins);
+            }
+            if (day == lockPrizeDay) OpenDailyLocks();
+        }
         SoundManager.Instance?.DailyRewardPlay();
         Changed?.Invoke();
+    }
+
+    private DateOnly seenToday;
+
+    /// <summary>A last claim dated after today (a clock that was set forward) counts as today's: one day is lost, no prize is given twice, and the calendar goes on tomorrow.</summary>
+    private void ForgetFutureClaim()
+    {
+        var last = LastClaim;
+        var today = Today();
+        if (last != null && last.Value > today) Prefs.Write(LastClaimKey, ToNumber(today));
     }
 
     private int DaysTaken => Math.Clamp(Prefs.Read(DayKey), 0, Days);

@@ -93,7 +93,7 @@ public sealed class AudioSource : Component
     {
         if (scheduledAt == null) return false;
         if (Destroyed) { scheduledAt = null; return false; }
-        if (World.Clock.RealTime + 1e-9 < scheduledAt.Value) return true;
+        if (World.Clock.RealTime + GameClock.Tolerance < scheduledAt.Value) return true;
         scheduledAt = null;
         StartNow();
         return false;

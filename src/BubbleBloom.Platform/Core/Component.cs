@@ -81,6 +81,28 @@ public abstract class Component
 
     public bool IsInvoking(string methodName) => World.DelayedCalls.IsScheduled(this, methodName);
 
+    /// <summary>Raises an event of this component: each listener runs as its own handler, so one that fails stops alone.</summary>
+    protected void Raise(Action? listeners, string eventName)
+    {
+        if (listeners == null) return;
+        foreach (var d in listeners.GetInvocationList())
+        {
+            var listener = (Action)d;
+            World.Lifecycle.Guard(d.Target as Component ?? this, eventName, listener);
+        }
+    }
+
+    /// <inheritdoc cref="Raise(Action?, string)"/>
+    protected void Raise<T>(Action<T>? listeners, string eventName, T value)
+    {
+        if (listeners == null) return;
+        foreach (var d in listeners.GetInvocationList())
+        {
+            var listener = (Action<T>)d;
+            World.Lifecycle.Guard(d.Target as Component ?? this, eventName, () => listener(value));
+        }
+    }
+
     /// <summary>Detaches and destroys this component alone.</summary>
     public void DestroyComponent() => World.Lifecycle.DestroyComponent(this);
 }

@@ -6,11 +6,12 @@ namespace BubbleBloom.Platform;
 /// The engine: the scene tree and every service the game runs on. One frame, always in this order:
 /// <list type="number">
 /// <item>main-thread callbacks, scene loads and hand-over, scheduled sounds;</item>
+/// <item>pending starts (so a scene or an object switched on has started before it hears input or contacts);</item>
 /// <item>input events (press, drag, release);</item>
-/// <item>fixed physics steps of 0.02 s with trigger events;</item>
+/// <item>fixed physics steps of 0.02 s with trigger events, each after the starts still pending;</item>
 /// <item>pending starts, then per-frame updates;</item>
 /// <item>timed routines;</item>
-/// <item>tweens;</item>
+/// <item>tweens, then what follows the pointer is placed;</item>
 /// <item>delayed calls;</item>
 /// <item>end-of-frame routines, then objects destroyed during the frame are removed;</item>
 /// <item>the host draws, then frame captures asked for this frame are read.</item>
@@ -59,8 +60,16 @@ public sealed class GameWorld
     /// <summary>Extra services by type (ad network, consent, analytics), set by the host.</summary>
     public ServiceSet Services { get; } = new();
 
-    /// <summary>Failures caught at component boundaries, counted for tests and diagnostics.</summary>
+    /// <summary>Failures caught at component boundaries, counted for tests and diagnostics (each one, logged or not).</summary>
     public int FailureCount { get; private set; }
+
+    /// <summary>The component whose handler is running now (set around every call into game code), or null.</summary>
+    public Component? Running { get; internal set; }
+
+    // Which faults have been logged already: a handler that fails the same way every frame is logged once.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Component, HashSet<string>> reported = new();
+    private readonly HashSet<string> reportedNamed = new();
+    private readonly HashSet<string> reportedEngine = new();
 
     /// <summary>Creates an object in the active scene (or under <paramref name="parent"/>); it is live at once if its parent is.</summary>
     public GameObject CreateObject(string name, GameObject? parent = null) =>
@@ -116,29 +125,63 @@ public sealed class GameWorld
     {
         Clock.BeginFrame(realDelta);
         Log.Frame = Clock.FrameCount;
-        Dispatcher.Drain(Log);
-        Scenes.Process();
-        Audio.Tick();
-        Pointer.Process();
-        Physics.Advance(Clock.DeltaTime);
-        Lifecycle.RunUpdates();
-        Routines.RunFrame();
-        Tweens.Update();
-        DelayedCalls.Run();
-        Routines.RunEndOfFrame();
-        Lifecycle.FlushDestroyed();
-        Host.Audio.Update();
+        // Game code is guarded where it is called; these guards only keep an engine fault in one step
+        // from ending the game or skipping the rest of the frame.
+        try { Dispatcher.Drain(this); } catch (Exception e) { ReportEngineFailure("main-thread callbacks", e); }
+        try { Scenes.Process(); } catch (Exception e) { ReportEngineFailure("scene loading", e); }
+        try { Audio.Tick(); } catch (Exception e) { ReportEngineFailure("scheduled sounds", e); }
+        try { Lifecycle.RunStarts(); } catch (Exception e) { ReportEngineFailure("starts", e); }
+        try { Pointer.Process(); } catch (Exception e) { ReportEngineFailure("input", e); }
+        try { Physics.Advance(Clock.DeltaTime); } catch (Exception e) { ReportEngineFailure("physics", e); }
+        try { Lifecycle.RunUpdates(); } catch (Exception e) { ReportEngineFailure("updates", e); }
+        try { Routines.RunFrame(); } catch (Exception e) { ReportEngineFailure("routines", e); }
+        try { Tweens.Update(); } catch (Exception e) { ReportEngineFailure("tweens", e); }
+        try { Pointer.PlaceFollowers(); } catch (Exception e) { ReportEngineFailure("pointer followers", e); }
+        try { DelayedCalls.Run(); } catch (Exception e) { ReportEngineFailure("delayed calls", e); }
+        try { Routines.RunEndOfFrame(); } catch (Exception e) { ReportEngineFailure("end-of-frame routines", e); }
+        try { Lifecycle.FlushDestroyed(); } catch (Exception e) { ReportEngineFailure("removing destroyed objects", e); }
+        try { Host.Audio.Update(); } catch (Exception e) { ReportEngineFailure("audio", e); }
+        Running = null;
     }
 
     /// <summary>After the host has drawn the frame: hand it any frame captures asked for during the frame.</summary>
     public void AfterDraw(Func<RgbImage> readFrame) => Capture.Fulfil(readFrame, Log);
 
+    /// <summary>
+    /// A handler of <paramref name="c"/> failed in <paramref name="step"/>: logged as an error naming the
+    /// component and its object, once for each way it fails; the caller stops that handler and goes on.
+    /// </summary>
     internal void ReportFailure(Component c, string step, Exception e)
     {
-        if (e is TargetInvocationException { InnerException: { } inner }) e = inner;
+        e = Unwrap(e);
         FailureCount++;
-        Log.Error($"{c.GetType().Name} on '{(c.Destroyed ? "(destroyed)" : c.gameObject.Name)}' failed in {step}: {e.GetType().Name}: {e.Message}");
+        if (!FirstTime(c, step + "|" + e.GetType().FullName)) return;
+        var where = c.OwnerOrNull is not { } o ? "(detached)" : o.IsDestroyed || c.Destroyed ? o.Name + " (destroyed)" : o.Name;
+        Log.Error($"{c.GetType().Name} on '{where}' failed in {step}: {e.GetType().Name}: {e.Message}");
     }
+
+    /// <summary>A failure with no component to blame: game code run outside any handler, or a fault of the engine itself.</summary>
+    internal void ReportFailure(string what, Exception e)
+    {
+        e = Unwrap(e);
+        FailureCount++;
+        if (!reportedNamed.Add(what + "|" + e.GetType().FullName)) return;
+        Log.Error($"{what} failed: {e.GetType().Name}: {e.Message}");
+    }
+
+    private void ReportEngineFailure(string step, Exception e)
+    {
+        e = Unwrap(e);
+        FailureCount++;
+        if (!reportedEngine.Add(step + "|" + e.GetType().FullName + "|" + e.Message)) return;
+        var at = e.StackTrace?.Split('\n', 2)[0].Trim();
+        Log.Error($"The frame's {step} failed: {e.GetType().Name}: {e.Message}{(string.IsNullOrEmpty(at) ? "" : " (" + at + ")")}");
+    }
+
+    private bool FirstTime(Component who, string how) => reported.GetOrCreateValue(who).Add(how);
+
+    private static Exception Unwrap(Exception e) =>
+        e is TargetInvocationException { InnerException: { } inner } ? inner : e;
 }
 
 /// <summary>A small typed bag of optional services.</summary>

@@ -131,8 +131,10 @@ public sealed class Lifecycle
                 var c = snapshot[i];
                 if (!c.Started || !c.EnableCalled || c.Destroyed) continue;
                 // Not through Guard: a delegate per component per frame would be garbage every frame.
+                world.Running = c;
                 try { c.RunUpdate(); }
                 catch (Exception e) { world.ReportFailure(c, "Update", e); }
+                world.Running = null;
             }
         }
         finally
@@ -196,7 +198,21 @@ public sealed class Lifecycle
     /// <summary>Runs a lifecycle step; a failure is logged and stops only that step (no exception crosses components).</summary>
     internal void Guard(Component c, string step, Action action)
     {
+        var outer = world.Running;
+        world.Running = c;
         try { action(); }
         catch (Exception e) { world.ReportFailure(c, step, e); }
+        finally { world.Running = outer; }
+    }
+
+    /// <summary>As <see cref="Guard(Component, string, Action)"/>, for game code that may belong to no component; <paramref name="what"/> names it then.</summary>
+    internal void Guard(Component? c, string step, Func<string> what, Action action)
+    {
+        if (c != null) { Guard(c, step, action); return; }
+        var outer = world.Running;
+        world.Running = null;
+        try { action(); }
+        catch (Exception e) { world.ReportFailure(what(), e); }
+        finally { world.Running = outer; }
     }
 }

@@ -2,20 +2,32 @@ using System.Collections.Concurrent;
 
 namespace BubbleBloom.Platform;
 
-/// <summary>Brings callbacks that arrive on other threads (ad network, analytics) back onto the main loop.</summary>
+/// <summary>
+/// Brings callbacks that arrive on other threads (ad network, analytics) back onto the main loop.
+/// Each frame runs the callbacks that were waiting when the frame began; one posted by a callback,
+/// or by another thread meanwhile, waits for the next frame, so a callback that posts itself again
+/// cannot hold a frame up.
+/// </summary>
 public sealed class MainThreadDispatcher
 {
-    private readonly ConcurrentQueue<Action> queue = new();
+    private readonly ConcurrentQueue<(Action Action, Component? Owner)> queue = new();
 
-    /// <summary>Safe to call from any thread; the action runs at the start of the next frame.</summary>
-    public void Enqueue(Action action) => queue.Enqueue(action);
+    /// <summary>Callbacks waiting for the next frame.</summary>
+    public int Count => queue.Count;
 
-    internal void Drain(DebugLog log)
+    /// <summary>
+    /// Safe to call from any thread; the action runs at the start of the next frame. A fault in it is
+    /// reported against <paramref name="owner"/>, or the component the action is a method of.
+    /// </summary>
+    public void Enqueue(Action action, Component? owner = null) => queue.Enqueue((action, owner ?? action.Target as Component));
+
+    internal void Drain(GameWorld world)
     {
-        while (queue.TryDequeue(out var action))
+        // Only what was queued before this point; the queue is first in, first out.
+        for (var n = queue.Count; n > 0 && queue.TryDequeue(out var item); n--)
         {
-            try { action(); }
-            catch (Exception e) { log.Error("Main-thread callback failed: " + e.Message); }
+            var (action, owner) = item;
+            world.Lifecycle.Guard(owner, "main-thread callback", () => $"Main-thread callback '{action.Method.Name}'", action);
         }
     }
 }

@@ -36,10 +36,9 @@ public sealed class Button : Component
     public void Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
+        // Each listener is its own handler: one that fails is reported against the component it belongs
+        // to (the button itself when it is a bare lambda) and the others still run.
         foreach (var h in onClick.ToArray())
-        {
-            try { h(); }
-            catch (Exception e) { World.ReportFailure(this, "click", e); }
-        }
+            World.Lifecycle.Guard(h.Target as Component ?? this, "click of " + Name, h);
     }
 }

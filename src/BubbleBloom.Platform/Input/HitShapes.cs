@@ -46,6 +46,49 @@ internal static class HitShapes
         };
     }
 
+    /// <summary>Writes the four world corners of a local rectangle, counter-clockwise, without allocating.</summary>
+    public static void WriteRectCorners(Matrix3x2 m, Vector2 size, Vector2 offset, Span<Vector2> into)
+    {
+        var h = size / 2f;
+        into[0] = Vector2.Transform(offset + new Vector2(-h.X, -h.Y), m);
+        into[1] = Vector2.Transform(offset + new Vector2(h.X, -h.Y), m);
+        into[2] = Vector2.Transform(offset + new Vector2(h.X, h.Y), m);
+        into[3] = Vector2.Transform(offset + new Vector2(-h.X, h.Y), m);
+    }
+
+    /// <summary>
+    /// The convex hull of the points (monotone chain), written counter-clockwise into <paramref name="hull"/>,
+    /// which must hold as many points as given. Sorts <paramref name="points"/> in place. Returns the hull's length.
+    /// </summary>
+    public static int ConvexHull(Span<Vector2> points, Span<Vector2> hull)
+    {
+        var n = points.Length;
+        if (n < 3) { points.CopyTo(hull); return n; }
+        // Insertion sort by x, then y: a handful of points, no allocation.
+        for (var i = 1; i < n; i++)
+        {
+            var p = points[i];
+            var j = i - 1;
+            while (j >= 0 && (points[j].X > p.X || (points[j].X == p.X && points[j].Y > p.Y))) { points[j + 1] = points[j]; j--; }
+            points[j + 1] = p;
+        }
+        var k = 0;
+        for (var i = 0; i < n; i++)
+        {
+            while (k >= 2 && Cross(hull[k - 2], hull[k - 1], points[i]) <= 0) k--;
+            hull[k++] = points[i];
+        }
+        var lower = k + 1;
+        for (var i = n - 2; i >= 0; i--)
+        {
+            while (k >= lower && Cross(hull[k - 2], hull[k - 1], points[i]) <= 0) k--;
+            hull[k++] = points[i];
+        }
+        return k - 1; // the last point repeats the first
+    }
+
+    private static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+
     /// <summary>Separating-axis overlap test of two convex polygons (touching edges count as overlapping).</summary>
     public static bool ConvexOverlap(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b) =>
         !HasSeparatingAxis(a, a, b) && !HasSeparatingAxis(b, a, b);

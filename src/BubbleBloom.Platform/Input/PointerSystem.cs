@@ -10,6 +10,12 @@ namespace BubbleBloom.Platform;
 /// still catches it), an enabled <see cref="Collider2D"/>, an enabled <see cref="PointerBlocker"/>, or a
 /// scroll list's viewport. The topmost is the last one drawn: depth first through the active scene's roots,
 /// then the survivors', later siblings on top. Cells of a scroll list catch presses only inside its viewport.
+/// A press caught by an object that handles no presses itself (a tool's tip with its own collider) goes to
+/// the nearest parent that does: one with a press, drag or release handler, a button or a scroll list.
+/// </para>
+/// <para>
+/// What follows the pointer (<see cref="Follow"/>) is placed after the frame's tweens, so a dragged tool stays
+/// under the pointer while a tween moves or zooms its parent.
 /// </para>
 /// <para>
 /// Events are handled in the order they came, so a press and release queued in one frame still make a tap.
@@ -26,6 +32,7 @@ public sealed class PointerSystem
     private long pressFrame;
     private Vector2 pressPixel;
     private Vector2 lastDragWorld;
+    private readonly List<(GameObject Object, Vector3 Offset)> followers = new();
 
     internal PointerSystem(GameWorld world) => this.world = world;
 
@@ -74,7 +81,7 @@ public sealed class PointerSystem
         pressFrame = world.Clock.FrameCount;
         pressPixel = PixelPosition;
         lastDragWorld = WorldPosition;
-        Pressed = HitTest(WorldPosition);
+        Pressed = PressTarget(HitTest(WorldPosition));
         if (Pressed == null) return;
         pendingList = FindList(Pressed);
         Deliver<IPointerDownHandler>(Pressed, "OnPointerDown", (h, d) => h.OnPointerDown(d), Data(Vector2.Zero));
@@ -117,13 +124,69 @@ public sealed class PointerSystem
         Pressed = null;
         DraggingList = null;
         pendingList = null;
+        followers.Clear();
         list?.EndDrag(WorldPosition);
         if (pressed == null || pressed.IsDestroyed) return;
         Deliver<IPointerUpHandler>(pressed, "OnPointerUp", (h, d) => h.OnPointerUp(d), Data(WorldPosition - lastDragWorld));
         if (list != null) return;
         var button = pressed.GetComponent<Button>();
-        if (button != null && button.Interactable && button.IsActiveAndEnabled && HitTest(WorldPosition) == pressed)
+        if (button != null && button.Interactable && button.IsActiveAndEnabled && PressTarget(HitTest(WorldPosition)) == pressed)
             button.Click();
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="o"/>'s world position at the pointer's world point plus <paramref name="offset"/>
+    /// (z is the offset's own, so the object keeps its depth), placed each frame after the tweens, until the
+    /// pointer is released or <see cref="StopFollowing"/>.
+    /// </summary>
+    public void Follow(GameObject o, Vector3 offset)
+    {
+        StopFollowing(o);
+        followers.Add((o, offset));
+    }
+
+    public void StopFollowing(GameObject o)
+    {
+        for (var i = followers.Count - 1; i >= 0; i--)
+            if (followers[i].Object == o) followers.RemoveAt(i);
+    }
+
+    public bool IsFollowing(GameObject o)
+    {
+        foreach (var f in followers) if (f.Object == o) return true;
+        return false;
+    }
+
+    /// <summary>Places what follows the pointer; runs after the frame's tweens.</summary>
+    internal void PlaceFollowers()
+    {
+        if (followers.Count == 0) return;
+        var w = world.Screen.PixelToWorld(PixelPosition);
+        for (var i = followers.Count - 1; i >= 0; i--)
+        {
+            var (o, offset) = followers[i];
+            if (o.IsDestroyed) { followers.RemoveAt(i); continue; }
+            if (!o.ActiveInHierarchy) continue;
+            o.Position = new Vector3(w.X + offset.X, w.Y + offset.Y, offset.Z);
+        }
+    }
+
+    /// <summary>The object that takes a press caught by <paramref name="hit"/>: itself, or the nearest parent that handles presses.</summary>
+    private static GameObject? PressTarget(GameObject? hit)
+    {
+        for (var o = hit; o != null; o = o.Parent)
+            if (HandlesPresses(o)) return o;
+        return hit;
+    }
+
+    private static bool HandlesPresses(GameObject o)
+    {
+        foreach (var c in o.Components)
+        {
+            if (!c.Enabled || c.Destroyed) continue;
+            if (c is IPointerDownHandler or IPointerDragHandler or IPointerUpHandler or Button or ScrollList) return true;
+        }
+        return false;
     }
 
     private PointerData Data(Vector2 delta) => new(WorldPosition, PixelPosition, delta);

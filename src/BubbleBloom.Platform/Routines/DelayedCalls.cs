@@ -37,7 +37,7 @@ public sealed class DelayedCalls
     internal void Run()
     {
         // Most frames have calls waiting but none due: find that out without allocating.
-        var now = world.Clock.Time + 1e-9;
+        var now = world.Clock.Time + GameClock.Tolerance;
         var anyDue = false;
         foreach (var e in entries)
             if (e.Due <= now) { anyDue = true; break; }
@@ -60,7 +60,7 @@ public sealed class DelayedCalls
             var e = due[i];
             if (e.Target.Destroyed) continue;
             var m = Resolve(e.Target.GetType(), e.Method)!;
-            world.Lifecycle.Guard(e.Target, e.Method, () => m.Invoke(e.Target, null));
+            world.Lifecycle.Guard(e.Target, "delayed call " + e.Method, () => m.Invoke(e.Target, null));
         }
         due.Clear();
     }

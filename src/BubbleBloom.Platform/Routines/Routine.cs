@@ -10,10 +10,12 @@ public sealed class Routine : IAsyncOperation
     private bool hasWait;
     private long waitFrame;
     private RoutineResumePoint waitPoint;
+    private readonly Type bodyType;
 
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
+        bodyType = body.GetType();
         stack.Push(body);
     }
 
@@ -22,8 +24,27 @@ public sealed class Routine : IAsyncOperation
 
     public void Stop() => IsDone = true;
 
-    /// <summary>Advances the routine as far as it can go at this point of the frame.</summary>
+    /// <summary>The routine's name as written (the iterator method), for the log.</summary>
+    public string Name => NameOf(bodyType);
+
+    /// <summary>
+    /// Advances the routine as far as it can go at this point of the frame. A fault anywhere in it (its
+    /// body, a wait's condition) ends this routine alone and is reported against its component.
+    /// </summary>
     internal void Step(GameWorld world, RoutineResumePoint point)
+    {
+        var outer = world.Running;
+        world.Running = Owner;
+        try { Advance(world, point); }
+        catch (Exception e)
+        {
+            IsDone = true;
+            world.ReportFailure(Owner, "routine " + Name, e);
+        }
+        finally { world.Running = outer; }
+    }
+
+    private void Advance(GameWorld world, RoutineResumePoint point)
     {
         while (!IsDone)
         {
@@ -31,14 +52,7 @@ public sealed class Routine : IAsyncOperation
             hasWait = false;
             waiting = null;
             var top = stack.Peek();
-            bool moved;
-            try { moved = top.MoveNext(); }
-            catch (Exception e)
-            {
-                IsDone = true;
-                world.ReportFailure(Owner, "routine", e);
-                return;
-            }
+            var moved = top.MoveNext();
             if (IsDone) return;
             if (!moved)
             {
@@ -55,6 +69,14 @@ public sealed class Routine : IAsyncOperation
             if (yielded is WaitInstruction wi) wi.Begin(world);
             return;
         }
+    }
+
+    /// <summary>"PreLoadScene" from the compiler's "&lt;PreLoadScene&gt;d__12"; other enumerators by their type.</summary>
+    private static string NameOf(Type body)
+    {
+        var n = body.Name;
+        var close = n.IndexOf('>');
+        return n.StartsWith('<') && close > 1 ? n[1..close] : n;
     }
 
     private bool Ready(GameWorld world, RoutineResumePoint point)

@@ -17,7 +17,7 @@ public sealed class WaitForSeconds : WaitInstruction
     private double until;
     public WaitForSeconds(double seconds) => this.seconds = seconds;
     internal override void Begin(GameWorld world) => until = world.Clock.Time + seconds;
-    internal override bool Ready(GameWorld world, RoutineResumePoint point) => world.Clock.Time >= until - 1e-9;
+    internal override bool Ready(GameWorld world, RoutineResumePoint point) => world.Clock.Time >= until - GameClock.Tolerance;
 }
 
 /// <summary>Waits a number of seconds of real time (unscaled). Always lasts at least one frame.</summary>
@@ -27,7 +27,7 @@ public sealed class WaitForSecondsRealtime : WaitInstruction
     private double until;
     public WaitForSecondsRealtime(double seconds) => this.seconds = seconds;
     internal override void Begin(GameWorld world) => until = world.Clock.RealTime + seconds;
-    internal override bool Ready(GameWorld world, RoutineResumePoint point) => world.Clock.RealTime >= until - 1e-9;
+    internal override bool Ready(GameWorld world, RoutineResumePoint point) => world.Clock.RealTime >= until - GameClock.Tolerance;
 }
 
 /// <summary>Waits until the end of the current frame (after tweens and delayed calls, before drawing).</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 
@@ -5,19 +6,34 @@ namespace BubbleBloom.Platform;
 
 /// <summary>
 /// The saved game: a flat map from text keys to 32-bit integers, kept in prefs.json in the data folder.
-/// Every write replaces the file atomically (write a temporary file, then rename it over the old one),
-/// so a crash at any moment leaves the last complete state. A corrupt file is moved aside and the game
-/// goes on from the last good copy (prefs.json.bak), or from empty.
+/// Every write replaces the file whole (<see cref="SafeFile"/>: a temporary file, then a rename), so a
+/// crash at any moment leaves the last complete state. Writes made together in a <see cref="Batch"/>
+/// reach the file together. When prefs.json cannot be read (missing, damaged, a folder), the last good
+/// copy, prefs.json.bak, taken at every start that read the file whole, comes back.
 /// </summary>
+/// <remarks>
+/// Against a power cut: the file and its rename are forced onto the disk at most once a second; a save
+/// made sooner is forced by <see cref="SyncIfDue"/>, which the main loop calls every frame, or by
+/// <see cref="Flush"/> at the end of the run. So while the game runs, a power cut loses at most the
+/// changes of the last second or so.
+/// </remarks>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
+    public const string BackupSuffix = ".bak";
+    private static readonly TimeSpan DiskSyncInterval = TimeSpan.FromSeconds(1);
+    private static readonly byte[] Utf8Bom = { 0xEF, 0xBB, 0xBF };
+
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly string? path;
+    private readonly string? folder;
     private readonly DebugLog log;
     private bool writeFailedLogged;
-    private readonly System.Diagnostics.Stopwatch lastDiskSync = new();
-    private static readonly TimeSpan DiskSyncInterval = TimeSpan.FromSeconds(1);
+    private readonly Stopwatch lastDiskSync = new();
+    private bool syncPending;
+    private int batchDepth;
+    private bool batchDirty;
+    private bool fileWritten;
 
     /// <summary>An in-memory store (nothing is written); for tests and tools.</summary>
     public PreferenceStore(DebugLog log) { this.log = log; }
@@ -26,6 +42,7 @@ public sealed class PreferenceStore
     public PreferenceStore(string dataFolder, DebugLog log)
     {
         this.log = log;
+        folder = dataFolder;
         path = System.IO.Path.Combine(dataFolder, FileName);
         Load();
     }
@@ -34,37 +51,98 @@ public sealed class PreferenceStore
 
     public IReadOnlyDictionary<string, int> All => values;
 
+    /// <summary>Saves made and not yet forced onto the disk.</summary>
+    public bool SyncPending => syncPending;
+
+    /// <summary>The number of times the file was replaced in this run.</summary>
+    public int SaveCount { get; private set; }
+
     /// <summary>The stored value, or 0 when the key was never written.</summary>
     public int Read(string key) => values.TryGetValue(key, out var v) ? v : 0;
 
     /// <summary>Whether the key was ever written.</summary>
     public bool Has(string key) => values.ContainsKey(key);
 
-    /// <summary>Stores the value and saves the whole map at once.</summary>
+    /// <summary>Stores the value and saves the whole map at once (inside a batch: when the batch ends).</summary>
     public void Write(string key, int value)
     {
-        if (values.TryGetValue(key, out var old) && old == value && path != null && File.Exists(path)) return;
+        if (values.TryGetValue(key, out var old) && old == value && (path == null || (fileWritten && !writeFailedLogged))) return;
         values[key] = value;
+        if (batchDepth > 0) batchDirty = true;
+        else Save();
+    }
+
+    /// <summary>
+    /// Holds the saves of the writes made until the returned value is disposed, then saves them in one
+    /// replacement of the file: a kill can never keep some of them and lose the others. Batches nest.
+    /// </summary>
+    public SaveBatch Batch()
+    {
+        batchDepth++;
+        return new SaveBatch(this);
+    }
+
+    internal void EndBatch()
+    {
+        if (batchDepth == 0) return;
+        if (--batchDepth > 0 || !batchDirty) return;
+        batchDirty = false;
         Save();
     }
 
-    private string BackupPath => path + ".bak";
+    /// <summary>Forces a save made in the last second onto the disk once a second has passed since the last forced one.</summary>
+    public void SyncIfDue()
+    {
+        if (syncPending && lastDiskSync.Elapsed >= DiskSyncInterval) Flush();
+    }
+
+    /// <summary>Forces every save made so far onto the disk now (the end of the run).</summary>
+    public void Flush()
+    {
+        if (!syncPending || path == null) return;
+        syncPending = false;
+        DiskSync.File(path);
+        DiskSync.Folder(folder!);
+        lastDiskSync.Restart();
+    }
+
+    private string BackupPath => path + BackupSuffix;
 
     private void Load()
     {
         if (path == null) return;
-        if (TryRead(path, out var parsed, out var error))
+        if (TryRead(path, out var parsed, out var bytes, out var error))
         {
             Replace(parsed);
-            // Keep a copy of the last file that read back whole.
-            try { if (File.Exists(path)) File.Copy(path, BackupPath, overwrite: true); }
-            catch (Exception e) { log.Warning("Could not keep a backup of the saved game: " + e.Message); }
+            fileWritten = true;
+            // Keep a copy of the file that read back whole, replaced whole too.
+            try { SafeFile.Write(BackupPath, bytes, syncToDisk: true, root: folder); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning("Could not keep a backup of the saved game: " + e.Message);
+            }
             return;
         }
+
+        if (error == Missing)
+        {
+            // No saved game, or one that was lost: a good copy beside it brings the game back.
+            if (!File.Exists(BackupPath) || !TryRead(BackupPath, out var kept, out _, out _)) return;
+            Replace(kept);
+            log.Warning($"Saved game {FileName} is missing; restored from the last good copy ({kept.Count} keys).");
+            Save();
+            return;
+        }
+
         var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-        try { File.Move(path, aside, overwrite: true); } catch { aside = "(could not be moved)"; }
+        try
+        {
+            if (Directory.Exists(path) && !SafeFile.IsLink(path)) Directory.Move(path, aside);
+            else File.Move(path, aside, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { aside = "(could not be moved)"; }
         log.Warning($"Saved game {FileName} could not be read ({error}); kept aside as {System.IO.Path.GetFileName(aside)}.");
-        if (TryRead(BackupPath, out var backup, out _))
+        if (TryRead(BackupPath, out var backup, out _, out _))
         {
             Replace(backup);
             log.Warning($"Saved game restored from the last good copy ({backup.Count} keys).");
@@ -82,16 +160,22 @@ public sealed class PreferenceStore
         foreach (var kv in parsed) values[kv.Key] = kv.Value;
     }
 
-    /// <summary>Reads a prefs file; true with an empty map when the file does not exist.</summary>
-    internal static bool TryRead(string file, out Dictionary<string, int> result, out string error)
+    private const string Missing = "missing";
+
+    /// <summary>Reads a prefs file (a leading byte-order mark is allowed); false with the reason when it is missing or not a whole one.</summary>
+    internal static bool TryRead(string file, out Dictionary<string, int> result, out byte[] bytes, out string error)
     {
         result = new Dictionary<string, int>(StringComparer.Ordinal);
+        bytes = Array.Empty<byte>();
         error = "";
-        if (!File.Exists(file)) { error = "missing"; return file.EndsWith(FileName, StringComparison.Ordinal); }
+        if (Directory.Exists(file)) { error = "it is a folder"; return false; }
+        if (!File.Exists(file)) { error = Missing; return false; }
         try
         {
-            var bytes = File.ReadAllBytes(file);
-            using var doc = JsonDocument.Parse(bytes);
+            bytes = File.ReadAllBytes(file);
+            var json = bytes.AsMemory();
+            if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
+            using var doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { error = "not an object"; return false; }
             foreach (var p in doc.RootElement.EnumerateObject())
             {
@@ -114,26 +198,21 @@ public sealed class PreferenceStore
     private void Save()
     {
         if (path == null) return;
-        var tmp = path + ".tmp";
+        // The rename alone survives a crash of the game. Against a power cut the bytes must be on the disk;
+        // that costs milliseconds, so it is forced at most once a second, and a save in between is forced
+        // by the main loop once the second is up.
+        var sync = !lastDiskSync.IsRunning || lastDiskSync.Elapsed >= DiskSyncInterval;
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = Serialize();
-                fs.Write(bytes, 0, bytes.Length);
-                // The rename alone survives a crash of the game. Against a power cut the bytes must be on the
-                // disk; that costs milliseconds, so it is forced at most once a second (a coin count saves
-                // fifty times a second); saves in between reach the disk when the system writes them back.
-                var sync = !lastDiskSync.IsRunning || lastDiskSync.Elapsed >= DiskSyncInterval;
-                fs.Flush(flushToDisk: sync);
-                if (sync) lastDiskSync.Restart();
-            }
-            File.Move(tmp, path, overwrite: true);
+            SafeFile.Write(path, Serialize(), syncToDisk: sync, root: folder);
+            SaveCount++;
+            fileWritten = true;
+            if (sync) { lastDiskSync.Restart(); syncPending = false; }
+            else syncPending = true;
+            if (writeFailedLogged) log.Info($"{FileName} is saved again.");
             writeFailedLogged = false;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             if (!writeFailedLogged) log.Error($"Could not save {FileName}: {e.Message}");
             writeFailedLogged = true;
@@ -154,4 +233,14 @@ public sealed class PreferenceStore
         sb.Append("\n}\n");
         return Encoding.UTF8.GetBytes(sb.ToString());
     }
+}
+
+/// <summary>Writes of a <see cref="PreferenceStore.Batch"/>: saved together when disposed.</summary>
+public readonly struct SaveBatch : IDisposable
+{
+    private readonly PreferenceStore? store;
+
+    internal SaveBatch(PreferenceStore store) => this.store = store;
+
+    public void Dispose() => store?.EndBatch();
 }

@@ -10,6 +10,13 @@ public sealed class GameClock
     /// <summary>A frame longer than this counts as this long in game time (a stall must not skip a whole animation).</summary>
     public const double MaxDeltaTime = 1.0 / 3.0;
 
+    /// <summary>
+    /// Slack on every comparison of a time against a due time (tweens, waits, delayed calls): durations
+    /// come in as floats (0.1f is 0.1000000015 s) and frame times add up as doubles, so a wait of 0.1 s
+    /// must count as done after six frames of 1/60 s, not seven.
+    /// </summary>
+    public const double Tolerance = 1e-6;
+
     private float timeScale = 1f;
 
     /// <summary>Game time in seconds: the sum of clamped, scaled frame times.</summary>

@@ -58,6 +58,9 @@ public sealed class Tween
     internal int ChainDepth;
     internal long BornInStep;
 
+    /// <summary>The component whose handler made the tween (null outside any handler); its faults are reported against it.</summary>
+    internal Component? Creator;
+
     internal Tween(TweenEngine engine, TweenKind kind, object target, GameObject? owner, Component? part, float duration, Vector4 end)
     {
         this.engine = engine;

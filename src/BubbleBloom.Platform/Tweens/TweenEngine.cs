@@ -15,7 +15,7 @@ public sealed class TweenEngine
     /// <summary>Completion callbacks nested deeper than this within one step wait for the next frame (guards endless zero-length chains).</summary>
     private const int MaxChainDepthPerStep = 32;
     /// <summary>Slack on time comparisons: durations come in as floats (0.15f is 0.1500000059 s), frame times as sums of doubles.</summary>
-    private const double Epsilon = 1e-6;
+    private const double Epsilon = GameClock.Tolerance;
 
     private readonly GameWorld world;
     private readonly List<Tween> tweens = new();
@@ -94,6 +94,8 @@ public sealed class TweenEngine
     /// <summary>A plain number from one value to another, handed to <paramref name="setter"/> each frame.</summary>
     public Tween Value(object owner, float from, float to, float duration, Action<float> setter)
     {
+        if (owner == null) throw Missing(TweenKind.Value, "owner");
+        if (setter == null) throw Missing(TweenKind.Value, "setter");
         var part = owner as Component;
         var t = New(TweenKind.Value, owner, owner as GameObject ?? part?.OwnerOrNull, part, duration, new Vector4(to, 0, 0, 0));
         t.From = new Vector4(from, 0, 0, 0);
@@ -139,7 +141,13 @@ public sealed class TweenEngine
             var t = tweens[i];
             if (!t.IsActive || t.IsPaused) continue;
             if (t.ChainDepth > MaxChainDepthPerStep && t.BornInStep == step) continue;
-            Step(t, t.Unscaled ? realNow - t.CreatedReal : gameNow - t.CreatedGame);
+            try { Step(t, t.Unscaled ? realNow - t.CreatedReal : gameNow - t.CreatedGame); }
+            catch (Exception e)
+            {
+                // This tween stops; the others, and the handler that made it, are not its concern.
+                t.IsActive = false;
+                Report(t, "tween of '" + Describe(t) + "'", e);
+            }
         }
         Compact();
     }
@@ -318,13 +326,14 @@ public sealed class TweenEngine
                 break;
             }
             case TweenKind.Value:
+            {
+                // The setter is game code: it runs as its maker's.
+                var outer = world.Running;
+                world.Running = t.Creator;
                 try { t.Setter!(Lerp(t.From.X, t.To.X, e)); }
-                catch (Exception ex)
-                {
-                    t.IsActive = false;
-                    world.Log.Error($"Tween of '{Describe(t)}' failed and was stopped: {ex.GetType().Name}: {ex.Message}");
-                }
+                finally { world.Running = outer; }
                 break;
+            }
         }
     }
 
@@ -340,25 +349,36 @@ public sealed class TweenEngine
     {
         var action = t.Completed;
         if (action == null) return;
-        var saved = (inCallback, callbackGame, callbackReal, callbackDepth);
+        var saved = (inCallback, callbackGame, callbackReal, callbackDepth, world.Running);
         inCallback = true;
         callbackGame = world.Clock.Time - (t.Unscaled ? 0 : overshoot);
         callbackReal = world.Clock.RealTime - (t.Unscaled ? overshoot : 0);
         callbackDepth = t.ChainDepth + 1;
+        // The callback is its maker's code: what it makes is the maker's too, and so is its fault.
+        world.Running = t.Creator;
         try { action(); }
-        catch (Exception ex)
-        {
-            world.Log.Error($"Tween completion of '{Describe(t)}' failed: {ex.GetType().Name}: {ex.Message}");
-        }
+        catch (Exception ex) { Report(t, "completion of the tween of '" + Describe(t) + "'", ex); }
         finally
         {
-            (inCallback, callbackGame, callbackReal, callbackDepth) = saved;
+            (inCallback, callbackGame, callbackReal, callbackDepth, world.Running) = saved;
         }
     }
 
-    private Tween ForObject(TweenKind kind, GameObject o, float duration, Vector4 end) => New(kind, o, o, null, duration, end);
+    private void Report(Tween t, string step, Exception e)
+    {
+        if (t.Creator != null) world.ReportFailure(t.Creator, "the " + step, e);
+        else world.ReportFailure("The " + step, e);
+    }
 
-    private Tween ForPart(TweenKind kind, Component part, float duration, Vector4 end) => New(kind, part, part.OwnerOrNull, part, duration, end);
+    // A missing target stops the handler that asked for the tween, at that step.
+    private Tween ForObject(TweenKind kind, GameObject? o, float duration, Vector4 end) =>
+        New(kind, o ?? throw Missing(kind, "object"), o, null, duration, end);
+
+    private Tween ForPart(TweenKind kind, Component? part, float duration, Vector4 end) =>
+        New(kind, part ?? throw Missing(kind, "component"), part.OwnerOrNull, part, duration, end);
+
+    private static MissingReferenceException Missing(TweenKind kind, string what) =>
+        new($"The {what} of a {kind} tween is missing.");
 
     private Tween New(TweenKind kind, object target, GameObject? owner, Component? part, float duration, Vector4 end)
     {
@@ -368,6 +388,7 @@ public sealed class TweenEngine
             CreatedReal = inCallback ? callbackReal : world.Clock.RealTime,
             ChainDepth = inCallback ? callbackDepth : 0,
             BornInStep = step,
+            Creator = world.Running,
         };
         tweens.Add(t);
         return t;

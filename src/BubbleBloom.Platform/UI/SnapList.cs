@@ -49,7 +49,7 @@ public class SnapList : ScrollList
         snapping = false;
         StopMovement();
         if (Content != null) Content.LocalPosition = Content.LocalPosition with { X = PanelX(SelectedPanel) };
-        PanelSelected?.Invoke(SelectedPanel);
+        Raise(PanelSelected, nameof(PanelSelected), SelectedPanel);
     }
 
     /// <summary>Sets the selected panel to index + 1, logs that number, and runs the set-up again.</summary>
@@ -69,7 +69,7 @@ public class SnapList : ScrollList
         if (target != SelectedPanel)
         {
             SelectedPanel = target;
-            PanelSelected?.Invoke(SelectedPanel);
+            Raise(PanelSelected, nameof(PanelSelected), SelectedPanel);
         }
     }
 

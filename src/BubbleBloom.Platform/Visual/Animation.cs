@@ -74,7 +74,7 @@ public sealed class Animator : Component
         else if (t >= clip.Length)
         {
             t = clip.Length;
-            if (!finishedRaised) { finishedRaised = true; clip.Sample(gameObject, t); StateFinished?.Invoke(clip.Name); return; }
+            if (!finishedRaised) { finishedRaised = true; clip.Sample(gameObject, t); Raise(StateFinished, nameof(StateFinished), clip.Name); return; }
         }
         clip.Sample(gameObject, t);
     }

@@ -131,7 +131,7 @@ public sealed class ParticleEffect : Component
         if (!emitting && count == 0)
         {
             IsPlaying = false;
-            Finished?.Invoke();
+            Raise(Finished, nameof(Finished));
         }
     }
 

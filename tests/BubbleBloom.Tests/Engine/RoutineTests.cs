@@ -45,6 +45,43 @@ public class RoutineTests
         Assert.Equal(frames, resumed[1] - resumed[0]);
     }
 
+    // The waits the game's own components ask for, as they pass them (floats, so 0.1f is 0.1000000015 s):
+    // at 60 frames a second each lasts exactly its share of frames, the same as a tween of that length.
+    [Theory]
+    [InlineData("seconds", 0.1f, 6)]   // the sequential scaler's gap between cells
+    [InlineData("seconds", 0.2f, 12)]  // the wait before a loading screen hands over
+    [InlineData("seconds", 0.4f, 24)]
+    [InlineData("seconds", 0.5f, 30)]  // a pick leaves for the spa
+    [InlineData("seconds", 1f, 60)]    // the splash wakes the ad manager
+    [InlineData("seconds", 0.01f, 1)]  // the splash's step, shorter than a frame
+    [InlineData("seconds", 0.02f, 2)]  // the coin counter's step
+    [InlineData("realtime", 0.1f, 6)]
+    [InlineData("realtime", 0.3f, 18)]
+    [InlineData("delayed call", 0.1f, 6)]
+    [InlineData("delayed call", 0.3f, 18)] // the whoosh after a panel opens
+    [InlineData("tween", 0.1f, 6)]
+    [InlineData("tween", 0.3f, 18)]
+    public void Waits_given_in_float_seconds_end_on_the_same_frame_as_a_tween_of_that_length(string kind, float seconds, int frames)
+    {
+        using var f = new EngineFixture();
+        Counter? c = null;
+        f.Load("S", b => c = b.Create("C").AddComponent<Counter>());
+        f.Frame();
+        var start = f.World.Clock.FrameCount;
+        long? ended = null;
+        IEnumerator Waiting(object wait) { yield return wait; ended = f.World.Clock.FrameCount; }
+        switch (kind)
+        {
+            case "seconds": c!.StartRoutine(Waiting(new WaitForSeconds(seconds))); break;
+            case "realtime": c!.StartRoutine(Waiting(new WaitForSecondsRealtime(seconds))); break;
+            case "delayed call": c!.Invoke(nameof(Counter.Bump), seconds); break;
+            case "tween": f.World.Tweens.Scale(c!.gameObject, 2f, seconds).OnComplete(() => ended = f.World.Clock.FrameCount); break;
+        }
+        for (var i = 0; i < frames + 3 && ended == null && c!.Count == 0; i++) f.Frame();
+        if (kind == "delayed call") ended = f.World.Clock.FrameCount;
+        Assert.Equal(frames, ended - start);
+    }
+
     private sealed class FrameOrderProbe : Component
     {
         public readonly List<string> Order = new();

@@ -149,4 +149,77 @@ public class DailyRewardTests
         Assert.Equal(10, c.ClaimAndCount());
         Assert.Equal("x......", c.States());
     }
+
+    [Theory]
+    [InlineData(2_147_483_640, 0, int.MaxValue)]   // a prize of 10 fills the balance up to the largest one
+    [InlineData(int.MaxValue, 3, int.MaxValue)]
+    [InlineData(-20, 0, -10)]
+    public void A_claim_near_the_largest_balance_keeps_what_fits_and_uses_the_day(int balance, int daysTaken, int expected)
+    {
+        var prefs = new PreferenceStore(new DebugLog());
+        prefs.Write("StarterCoinGiven", 1);
+        prefs.Write("CurrentCoinAmount", balance);
+        prefs.Write(DailyReward.DayKey, daysTaken);
+        using var c = new Calendar(prefs);
+
+        c.Daily.Claim();
+        Assert.Equal(expected, c.T.Prefs.Read("CurrentCoinAmount"));
+        Assert.Equal(daysTaken + 1, c.T.Prefs.Read(DailyReward.DayKey));
+        c.T.Seconds(5);
+        Assert.Equal(expected, c.T.Prefs.Read("CurrentCoinAmount"));
+        Assert.Equal(0, c.T.World.FailureCount);
+    }
+
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.5)]
+    [InlineData(1.9)]
+    public void Leaving_the_scene_right_after_a_claim_keeps_the_whole_prize(double leaveAfter)
+    {
+        var prefs = new PreferenceStore(new DebugLog());
+        prefs.Write(DailyReward.DayKey, 6);
+        using var c = new Calendar(prefs);
+        c.Daily.Claim();
+        c.T.Seconds(leaveAfter);
+        c.T.Load(b => CoinWalletTests.Wallet(b, starter: 0));
+        c.T.Seconds(6);
+
+        Assert.Equal(70, c.T.Prefs.Read("CurrentCoinAmount"));
+        Assert.Equal(7, c.T.Prefs.Read(DailyReward.DayKey));
+        Assert.Equal(1, c.T.Prefs.Read("Tale_2"));
+    }
+
+    [Fact]
+    public void A_claim_dated_in_the_future_counts_as_today_so_the_calendar_goes_on_tomorrow()
+    {
+        var prefs = new PreferenceStore(new DebugLog());
+        prefs.Write(DailyReward.LastClaimKey, 20991231);
+        prefs.Write(DailyReward.DayKey, 3);
+        using var c = new Calendar(prefs);
+
+        Assert.False(c.Daily.CanClaim);
+        Assert.Equal(0, c.ClaimAndCount());
+        Assert.Equal(20260330, c.T.Prefs.Read(DailyReward.LastClaimKey));
+
+        c.Today = FirstDay.AddDays(1);
+        c.T.Frames(1);
+        Assert.Equal("xxxo...", c.States());
+        Assert.Equal(40, c.ClaimAndCount());
+    }
+
+    [Fact]
+    public void Midnight_passing_with_the_panel_open_tells_the_panel_once()
+    {
+        using var c = new Calendar();
+        c.ClaimAndCount();
+        var changes = 0;
+        c.Daily.Changed += () => changes++;
+        c.T.Seconds(1);
+        Assert.Equal(0, changes);
+
+        c.Today = FirstDay.AddDays(1);
+        c.T.Seconds(1);
+        Assert.Equal(1, changes);
+        Assert.True(c.Daily.CanClaim);
+    }
 }

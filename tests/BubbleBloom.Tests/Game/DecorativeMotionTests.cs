@@ -51,6 +51,23 @@ public class DecorativeMotionTests
     }
 
     [Fact]
+    public void Cells_start_growing_a_tenth_of_a_second_apart()
+    {
+        using var t = new GameTestWorld();
+        var (grid, _, _) = Grid(t, 3);
+        grid.SetActive(true);
+        var startFrame = new long?[3];
+        for (var frame = 0; frame < 40; frame++)
+        {
+            for (var i = 0; i < 3; i++)
+                if (startFrame[i] == null && grid.GetChild(i).LocalScale.X > 0) startFrame[i] = t.World.Clock.FrameCount;
+            t.Frames(1);
+        }
+        Assert.Equal(6, startFrame[1] - startFrame[0]);
+        Assert.Equal(6, startFrame[2] - startFrame[1]);
+    }
+
+    [Fact]
     public void Cells_keep_their_place_over_repeated_showings_even_when_hidden_mid_way()
     {
         using var t = new GameTestWorld();

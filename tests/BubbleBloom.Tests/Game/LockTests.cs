@@ -13,17 +13,21 @@ public class LockTests
     /// An item button "Blush_3" with a lock of the given kind (its price label two levels down), the scene's
     /// lock handler built after the lock (so the lock starts first), a wallet and, optionally, the ad manager.
     /// </summary>
-    private static void LockScene(SceneBuilder b, Locking kind, bool ads = false)
+    private static void LockScene(SceneBuilder b, Locking kind, bool ads = false, int items = 1)
     {
         if (ads) TestScene.Ads(b);
         CoinWalletTests.Wallet(b);
-        var item = b.Create("Blush_3");
-        item.AddComponent<Button>();
-        var lockObj = b.Create("Lock", item);
-        lockObj.AddComponent<Button>();
-        lockObj.LocalPosition = new Vector3(40, 60, 0);
-        lockObj.AddComponent<Lock_Btn>().GetLocking = kind;
-        TestScene.Label(b, "Price", b.Create("PriceBadge", lockObj));
+        for (var i = 0; i < items; i++)
+        {
+            var suffix = i == 0 ? "" : "_" + i;
+            var item = b.Create("Blush_" + (3 + i));
+            item.AddComponent<Button>();
+            var lockObj = b.Create("Lock" + suffix, item);
+            lockObj.AddComponent<Button>();
+            lockObj.LocalPosition = new Vector3(40, 60, 0);
+            lockObj.AddComponent<Lock_Btn>().GetLocking = kind;
+            TestScene.Label(b, "Price" + suffix, b.Create("PriceBadge", lockObj));
+        }
 
         var handler = b.Create("LockHandling").AddComponent<OutsideLockHandling>();
         handler.unlockPS = b.Create("UnlockPS").AddComponent<ParticleEffect>();
@@ -32,10 +36,10 @@ public class LockTests
         handler.randomPoints = Prices.ToList();
     }
 
-    private static GameTestWorld Start(Locking kind, PreferenceStore? prefs = null, int seed = 0, bool ads = false)
+    private static GameTestWorld Start(Locking kind, PreferenceStore? prefs = null, int seed = 0, bool ads = false, int items = 1)
     {
         var t = new GameTestWorld(prefs, seed);
-        t.Load(b => LockScene(b, kind, ads));
+        t.Load(b => LockScene(b, kind, ads, items));
         t.Frames(1);
         return t;
     }
@@ -182,5 +186,73 @@ public class LockTests
         Assert.Equal(1, AdsManager.instance.CountCalls("HideMediumBannerEvent"));
         Assert.Equal(350, t.Prefs.Read("CurrentCoinAmount"));
         Assert.Equal("+ 100", t.Find("AmountText").GetComponent<TextLabel>()!.Text);
+    }
+
+    /// <summary>Two coin locks tapped 0.3 s apart, with their prices and the balance before.</summary>
+    [Theory]
+    [InlineData(0, 0, 150, true, false, 0)]    // 150 + 150 with 150: the second is refused
+    [InlineData(0, 1, 450, true, true, 0)]     // 150 + 300 with 450: both open, 450 paid
+    [InlineData(1, 0, 400, true, false, 100)]  // 300 + 150 with 400: the second is refused
+    [InlineData(0, 0, 299, true, false, 149)]
+    public void Locks_tapped_one_after_the_other_never_spend_coins_that_are_already_spent(
+        int firstPrice, int secondPrice, int balance, bool firstOpens, bool secondOpens, int left)
+    {
+        var prefs = new PreferenceStore(new DebugLog());
+        prefs.Write("Blush_3_PointIndex", firstPrice);
+        prefs.Write("Blush_4_PointIndex", secondPrice);
+        prefs.Write("StarterCoinGiven", 1);
+        prefs.Write("CurrentCoinAmount", balance);
+        using var t = Start(Locking.Inapp, prefs, items: 2);
+        var first = t.Find("Lock").GetComponent<Lock_Btn>()!;
+        var second = t.Find("Lock_1").GetComponent<Lock_Btn>()!;
+
+        first.ClickLock();
+        t.Seconds(0.3);
+        second.ClickLock();
+        t.Seconds(12);
+
+        Assert.Equal(firstOpens ? 1 : 0, t.Prefs.Read("Blush_3"));
+        Assert.Equal(secondOpens ? 1 : 0, t.Prefs.Read("Blush_4"));
+        Assert.Equal(left, t.Prefs.Read("CurrentCoinAmount"));
+        Assert.Equal(left.ToString(), t.Find("CoinText").GetComponent<TextLabel>()!.Text);
+        Assert.Equal(!secondOpens, t.Find("notEnoughCoinPopUp").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(5)]
+    [InlineData(int.MaxValue)]
+    public void A_saved_price_index_outside_the_table_draws_a_new_price_and_the_item_stays_locked(int saved)
+    {
+        var prefs = new PreferenceStore(new DebugLog());
+        prefs.Write("Blush_3_PointIndex", saved);
+        using var t = Start(Locking.Inapp, prefs);
+
+        var index = t.Prefs.Read("Blush_3_PointIndex");
+        Assert.InRange(index, 0, Prices.Length - 1);
+        Assert.Equal(Prices[index].ToString(), Price(t));
+        Assert.False(ItemResponds(t));
+        Assert.Equal(0, t.World.FailureCount);
+    }
+
+    [Fact]
+    public void The_bonus_video_tapped_twice_pays_one_hundred_for_one_reward()
+    {
+        using var t = Start(Locking.Reward, ads: true);
+        var handler = t.Find("LockHandling").GetComponent<OutsideLockHandling>()!;
+
+        handler.EarnByReward();
+        t.Frames(3);
+        handler.EarnByReward();
+        Assert.Equal(2, AdsManager.instance!.CountCalls("ShowRewardedAD"));
+        AdsManager.instance.RewardEarned();
+        t.Seconds(6);
+        Assert.Equal(350, t.Prefs.Read("CurrentCoinAmount"));
+
+        // The next video pays again.
+        handler.EarnByReward();
+        AdsManager.instance.RewardEarned();
+        t.Seconds(6);
+        Assert.Equal(450, t.Prefs.Read("CurrentCoinAmount"));
     }
 }

@@ -6,9 +6,12 @@ namespace BubbleBloom.Tests.Interaction;
 
 public class PhysicsTests
 {
-    private static (GameObject Object, BoxCollider2D Box, TriggerProbe Probe) Box(InteractionWorld w, string name, float x, float y, float size = 100, bool trigger = true)
+    /// <summary>A box; a pair reports contacts only when one side has a body, so the tool (the moving side) carries one.</summary>
+    private static (GameObject Object, BoxCollider2D Box, TriggerProbe Probe) Box(InteractionWorld w, string name, float x, float y, float size = 100, bool trigger = true, bool body = false, float turn = 0)
     {
         var o = w.Create(name, x, y);
+        o.LocalEulerAngles = new Vector3(0, 0, turn); // before its collider is on: a turn after it would be a sweep
+        if (body) o.AddComponent<Rigidbody2D>().IsKinematic = true;
         var box = o.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(size, size);
         box.IsTrigger = trigger;
@@ -23,7 +26,7 @@ public class PhysicsTests
     public void A_contact_enters_once_stays_once_per_step_and_exits_once(string separation)
     {
         using var w = new InteractionWorld();
-        var tool = Box(w, "Tool", 0, 0);
+        var tool = Box(w, "Tool", 0, 0, body: true);
         var spot = Box(w, "Spot", 60, 0, trigger: false);
 
         w.Frames(30); // half a second: 25 steps
@@ -61,8 +64,7 @@ public class PhysicsTests
     public void Turned_boxes_touch_only_where_their_shapes_meet(float x, float y, bool expectTouch)
     {
         using var w = new InteractionWorld();
-        var turned = Box(w, "Turned", 0, 0);
-        turned.Object.LocalEulerAngles = new Vector3(0, 0, 45);
+        var turned = Box(w, "Turned", 0, 0, body: true, turn: 45);
         var other = Box(w, "Other", x, y);
 
         w.Frames(2);
@@ -75,8 +77,8 @@ public class PhysicsTests
     public void Two_solid_boxes_report_nothing()
     {
         using var w = new InteractionWorld();
-        var a = Box(w, "A", 0, 0, trigger: false);
-        Box(w, "B", 10, 0, trigger: false);
+        var a = Box(w, "A", 0, 0, trigger: false, body: true);
+        Box(w, "B", 10, 0, trigger: false, body: true);
         w.Frames(5);
         Assert.Empty(a.Probe.Events);
     }
@@ -85,7 +87,7 @@ public class PhysicsTests
     public void A_handler_that_switches_off_the_spot_counts_it_once_and_failures_stay_contained()
     {
         using var w = new InteractionWorld();
-        var tool = Box(w, "Tool", 0, 0);
+        var tool = Box(w, "Tool", 0, 0, body: true);
         var spots = Enumerable.Range(0, 3).Select(i => Box(w, $"Spot_{i}", -40 + 40 * i, 0, size: 30, trigger: false)).ToList();
         var marked = new List<string>();
         tool.Probe.OnEnter = other =>

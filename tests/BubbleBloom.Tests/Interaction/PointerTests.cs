@@ -51,6 +51,50 @@ public class PointerTests
     }
 
     [Theory]
+    // A tool (parent) with the press handler and a tip drawn over it with a collider of its own.
+    [InlineData("tip without handlers", "Tool", "Tool")]
+    [InlineData("tip with its own handler", "Tip", "Tip")]
+    [InlineData("tip two levels below the tool", "Tool", "Tool")]
+    [InlineData("tool's handler switched off, a button above it", "Holder", "")]
+    [InlineData("nothing above handles presses", "Tip", "")]
+    public void A_press_on_an_object_that_handles_none_goes_to_the_nearest_parent_that_does(string layout, string pressed, string hears)
+    {
+        using var w = new InteractionWorld();
+        var under = w.CreateButton("Under", 0, 0, 600, 600);
+        var holder = w.Create("Holder");
+        var tool = w.Create("Tool", 0, 0, holder);
+        tool.AddComponent<BoxCollider2D>().Size = new Vector2(200, 200);
+        var toolProbe = tool.AddComponent<PointerProbe>();
+        var tip = w.Create("Tip", 0, 150, tool);
+        switch (layout)
+        {
+            case "tip with its own handler": tip.AddComponent<PointerProbe>(); break;
+            case "tip two levels below the tool":
+                var arm = w.Create("Arm", 0, 0, tool);
+                tip.SetParent(arm);
+                break;
+            case "tool's handler switched off, a button above it":
+                toolProbe.Enabled = false;
+                holder.AddComponent<Button>().HitSize = new Vector2(1, 1);
+                break;
+            case "nothing above handles presses": toolProbe.DestroyComponent(); break;
+        }
+        tip.AddComponent<BoxCollider2D>().Size = new Vector2(40, 40);
+        var tipPoint = new Vector2(0, 150);
+
+        w.Down(tipPoint);
+        w.Frames(2);
+        Assert.Equal(pressed, w.Pointer.Pressed?.Name);
+        w.Up(tipPoint);
+        w.Frames();
+
+        var heard = new[] { holder, tool, tip }.Where(o => o.GetComponent<PointerProbe>() is { Enabled: true, Events.Count: > 0 }).Select(o => o.Name);
+        Assert.Equal(hears == "" ? Array.Empty<string>() : new[] { hears }, heard);
+        if (hears == "Tool") Assert.Equal(new[] { "down", "drag", "up" }, toolProbe.Events.Select(e => e.Kind));
+        Assert.Equal(0, under.Clicks()); // the press never falls through to what is drawn below
+    }
+
+    [Theory]
     [InlineData("inactive", false)]
     [InlineData("disabled button", false)]
     [InlineData("image not a press target", false)]
