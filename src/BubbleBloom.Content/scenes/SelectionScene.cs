@@ -156,7 +156,7 @@ public sealed class SelectionScene : SceneDefinition
     }
 
     /// <summary>The coin counter and its show, drawn over the panels so an award is seen while a panel is up.</summary>
-    private static void BuildWallet(SceneKit kit, GameObject canvas, float top)
+    internal static void BuildWallet(SceneKit kit, GameObject canvas, float top)
     {
         var y = top - 120;
         var pill = kit.Picture("CoinCounter", canvas, "selection/coin_counter", 355, y).gameObject;
@@ -229,6 +229,7 @@ public sealed class SelectionScene : SceneDefinition
         selection.Daily_rewardChild = card;
         selection.Daily_Crossbtn = Close(kit, card, "Daily_Crossbtn", selection.Dailycross).gameObject;
         var calendar = card.AddComponent<DailyReward>();
+        calendar.dailyLockItems.AddRange(Makeover.MakeoverScene.DailyLockItems());
 
         var cells = new List<(Image Cell, TextLabel Prize)>();
         for (var day = 0; day < DailyReward.Days; day++)
