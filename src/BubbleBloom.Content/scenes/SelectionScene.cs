@@ -93,7 +93,7 @@ public sealed class SelectionScene : SceneDefinition
         // Play starts the girl on show: the shown panel becomes the pick, as a tap on her would make it.
         var play = kit.Button("Play_btn", canvas, "selection/play_button", 0, 0, () =>
         {
-            b.World.Prefs.Write(PrefKeys.CharacterSelect, list.SelectedPanel);
+            selection.PickShown(list.SelectedPanel);
             selection.ClickPlay();
         });
         kit.Anchor(play, Edge.Bottom, 125);
@@ -210,17 +210,18 @@ public sealed class SelectionScene : SceneDefinition
         selection.setting_panel = panel;
         selection.Cross_btn = kit.CloseButton(card, "Cross_btn", selection.Settingcross).gameObject;
         var settings = card.AddComponent<Setting_Assistant>();
-        (GameObject On, GameObject Off) Switch(string name, string label, float y, Action flip)
+        // The switches are named after the fields they fill (Sound_On, Music_Off, Vibrate_On...).
+        (GameObject On, GameObject Off) Switch(string name, string label, string art, float y, Action flip)
         {
             kit.Title(name + "_Label", card, label, 62, "#8a4fa3", -150, y, 420).Align = TextAlign.Left;
-            var on = kit.Button(name + "_On", card, $"ui/{name.ToLowerInvariant()}_on", 230, y, flip).gameObject;
-            var off = kit.Button(name + "_Off", card, $"ui/{name.ToLowerInvariant()}_off", 230, y, flip).gameObject;
+            var on = kit.Button(name + "_On", card, $"ui/{art}_on", 230, y, flip).gameObject;
+            var off = kit.Button(name + "_Off", card, $"ui/{art}_off", 230, y, flip).gameObject;
             off.SetActive(false);
             return (on, off);
         }
-        (settings.Sound_On, settings.Sound_Off) = Switch("Sound", "Sound", 220, settings.OnCheckSound);
-        (settings.Music_On, settings.Music_Off) = Switch("Music", "Music", -20, settings.OnCheckMusic);
-        (settings.Vibrate_On, settings.Vibrate_Off) = Switch("Vibration", "Vibration", -260, settings.OnCheckVibrate);
+        (settings.Sound_On, settings.Sound_Off) = Switch("Sound", "Sound", "sound", 220, settings.OnCheckSound);
+        (settings.Music_On, settings.Music_Off) = Switch("Music", "Music", "music", -20, settings.OnCheckMusic);
+        (settings.Vibrate_On, settings.Vibrate_Off) = Switch("Vibrate", "Vibration", "vibration", -260, settings.OnCheckVibrate);
         foreach (var o in new[] { settings.Sound_On, settings.Sound_Off, settings.Music_On, settings.Music_Off, settings.Vibrate_On, settings.Vibrate_Off })
             o.RequireComponent<Button>().AddListener(selection.ClickSound);
     }
@@ -236,7 +237,7 @@ public sealed class SelectionScene : SceneDefinition
 
     private static void BuildDaily(SceneKit kit, GameObject canvas, Character_Selection selection)
     {
-        var (panel, card) = kit.Panel("Daily_reward", canvas, "Daily_rewardChild", "Daily Reward");
+        var (panel, card) = kit.Panel("Daily_reward", canvas, "Daily_rewardChild", "Daily Reward", closedScale: 1.3f);
         selection.Daily_reward = panel;
         selection.Daily_rewardChild = card;
         selection.Daily_Crossbtn = kit.CloseButton(card, "Daily_Crossbtn", selection.Dailycross).gameObject;
