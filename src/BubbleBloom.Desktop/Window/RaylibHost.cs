@@ -38,6 +38,7 @@ public sealed class RaylibHost : IGameHost, IWindowControl
     private bool drawing;
     private readonly FrameCap? frameCap;
     private bool disposed;
+    private readonly bool offline;
     private (int W, int H) keptSize;
     private (int W, int H)? unsavedSize;
     private double sizeChangedAt;
@@ -46,6 +47,8 @@ public sealed class RaylibHost : IGameHost, IWindowControl
     {
         this.log = log;
         DataFolder = options.DataFolder;
+        SystemMemoryMb = options.MemoryMb ?? MachineInfo.TotalMemoryMb();
+        offline = options.Offline;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -94,8 +97,10 @@ public sealed class RaylibHost : IGameHost, IWindowControl
     public IAudioDevice Audio => audio;
     public ScreenInfo Screen { get; }
     public string DataFolder { get; }
-    public int SystemMemoryMb => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
-    public bool NetworkReachable => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+    /// <summary>The machine's installed memory (or <c>--memory-mb</c>), read once.</summary>
+    public int SystemMemoryMb { get; }
+    /// <summary>Whether the machine has a route to the internet (false with <c>--offline</c>); asked afresh each time.</summary>
+    public bool NetworkReachable => !offline && MachineInfo.InternetReachable();
     public bool ShouldClose => Raylib.WindowShouldClose();
 
     public void Attach(GameWorld w)
@@ -208,7 +213,7 @@ public sealed class RaylibHost : IGameHost, IWindowControl
     public void Draw(GameWorld w)
     {
         if (!drawing) { Raylib.BeginDrawing(); drawing = true; }
-        graphics.Draw(w);
+        graphics.Draw(w, ReadFrame);
     }
 
     /// <summary>The frame drawn so far, read before the buffer swap: 24-bit RGB at the window's real pixel size, rows from the top.</summary>
