@@ -11,7 +11,8 @@ public static class LoadingScreen
     {
         var root = kit.Empty("Loading", parent);
         var (title, slider) = BuildVisuals(kit, root);
-        root.AddComponent<PointerBlocker>().Size = new Vector2(1080, Math.Max(2400, kit.Top * 2));
+        root.AddComponent<PointerBlocker>();
+        kit.FillScreen(root);
         var loading = root.AddComponent<Loading_Start>();
         loading.sceneName = sceneName;
         loading.slider = slider;
@@ -25,15 +26,14 @@ public static class LoadingScreen
     /// <summary>The look every loading screen shares with the splash: the bath-time backdrop, the wobbling logo, the bar.</summary>
     public static (GameObject Title, Image Slider) BuildVisuals(SceneKit kit, GameObject root)
     {
-        var bg = kit.Picture("Background", root, "splash/background");
-        bg.Size = new Vector2(1080, Math.Max(2400, kit.Top * 2));
-        var title = kit.Picture("Title", root, "splash/logo", 0, kit.Top * 0.28f).gameObject;
-        var bar = kit.Picture("LoadingBar", root, "splash/progress_frame", 0, -kit.Top * 0.62f).gameObject;
+        kit.Cover(kit.Picture("Background", root, "splash/background"));
+        var title = kit.AnchorShare(kit.Picture("Title", root, "splash/logo").gameObject, 0.28f);
+        var bar = kit.AnchorShare(kit.Picture("LoadingBar", root, "splash/progress_frame").gameObject, -0.62f);
         var slider = kit.Picture("slider", bar, "splash/progress_fill");
         slider.Filled = true;
         slider.FillMethod = FillMethod.Horizontal;
         slider.FillAmount = 0;
-        kit.Title("LoadingText", root, "Loading...", 54, "#b04a86", 0, -kit.Top * 0.62f + 90);
+        kit.AnchorShare(kit.Title("LoadingText", root, "Loading...", 54, "#b04a86"), -0.62f, 90);
         return (title, slider);
     }
 }

@@ -4,9 +4,16 @@ using BubbleBloom.Platform;
 
 namespace BubbleBloom.Content.Scenes;
 
-/// <summary>Small helpers that scene code builds its screens with: pictures, labels, buttons and panels.</summary>
+/// <summary>
+/// Small helpers that scene code builds its screens with: pictures, labels, buttons and panels, and the
+/// anchors that keep them placed from the screen's edges, its centre and the stage when the window
+/// changes shape (<see cref="Anchor"/>, <see cref="AnchorShare"/>, <see cref="Stage"/>, <see cref="Cover"/>,
+/// <see cref="FillScreen"/>, <see cref="OnLayout"/>).
+/// </summary>
 public sealed class SceneKit
 {
+    private ScreenLayout? layout;
+
     public SceneKit(SceneBuilder builder, GameContent content)
     {
         B = builder;
@@ -18,8 +25,92 @@ public sealed class SceneKit
     public ArtLibrary Art { get; }
     public GameContent Content { get; }
 
-    /// <summary>World units visible from the centre to the top edge of the screen.</summary>
+    /// <summary>World units visible from the centre to the top edge of the screen, as it is while the scene is built.</summary>
+    /// <remarks>Only for sizes worked out once; anything placed from an edge goes through <see cref="Anchor"/> so it follows the window.</remarks>
     public float Top => B.World.Screen.UnitsHeight / 2f;
+
+    /// <summary>The scene's layout: made with the first anchor, on an object of its own at the scene's root.</summary>
+    public ScreenLayout Layout => layout ??= B.Create("ScreenLayout").AddComponent<ScreenLayout>();
+
+    /// <summary>Runs <paramref name="place"/> now and again whenever the window changes shape.</summary>
+    public void OnLayout(GameObject? target, Action<ScreenLayout> place) => Layout.Add(target, place);
+
+    /// <summary>
+    /// Keeps <paramref name="o"/> <paramref name="inset"/> units inside an edge: its height from the top or the
+    /// bottom edge, or its distance from the left or the right one; the other coordinate stays as set.
+    /// For objects whose parent sits at the screen's centre unscaled (a scene's canvas).
+    /// </summary>
+    public T Anchor<T>(T o, Edge edge, float inset) where T : class
+    {
+        var obj = ObjectOf(o);
+        OnLayout(obj, l =>
+        {
+            var p = obj.LocalPosition;
+            obj.LocalPosition = edge switch
+            {
+                Edge.Top => p with { Y = l.Top - inset },
+                Edge.Bottom => p with { Y = l.Bottom + inset },
+                Edge.Left => p with { X = l.Left + inset },
+                _ => p with { X = l.Right - inset },
+            };
+        });
+        return o;
+    }
+
+    /// <summary>Keeps <paramref name="o"/> at <paramref name="share"/> of the way from the centre to the top edge (negative: to the bottom), plus <paramref name="offset"/> units.</summary>
+    public T AnchorShare<T>(T o, float share, float offset = 0) where T : class
+    {
+        var obj = ObjectOf(o);
+        OnLayout(obj, l => obj.LocalPosition = obj.LocalPosition with { Y = l.Top * share + offset });
+        return o;
+    }
+
+    /// <summary>
+    /// The stage: a holder at the centre (plus <paramref name="y"/>) for what is drawn for a 9:20 screen,
+    /// such as the girl, shrunk on shorter screens so it fits between the top and the bottom bars.
+    /// </summary>
+    public GameObject Stage(string name, GameObject? parent, float y = 0)
+    {
+        var stage = Empty(name, parent, 0, y);
+        OnLayout(stage, l =>
+        {
+            var s = l.StageScale;
+            stage.LocalScale = new Vector3(s, s, 1);
+            stage.LocalPosition = stage.LocalPosition with { Y = y * s };
+        });
+        return stage;
+    }
+
+    /// <summary>Sizes a picture at the centre so it covers the whole drawn area, keeping its shape (a backdrop).</summary>
+    public Image Cover(Image image)
+    {
+        var native = image.Sprite?.Size ?? image.Size;
+        OnLayout(image.gameObject, l =>
+        {
+            var s = Math.Max(l.Width / native.X, l.Height / native.Y);
+            image.Size = native * s;
+        });
+        return image;
+    }
+
+    /// <summary>Sizes the object's picture and its pointer blocker to the whole drawn area, with a margin (shades, blockers).</summary>
+    public GameObject FillScreen(GameObject o, float margin = 100)
+    {
+        OnLayout(o, l =>
+        {
+            var size = new Vector2(l.Width + 2 * margin, l.Height + 2 * margin);
+            if (o.GetComponent<Image>() is { } image) image.Size = size;
+            if (o.GetComponent<PointerBlocker>() is { } blocker) blocker.Size = size;
+        });
+        return o;
+    }
+
+    private static GameObject ObjectOf(object o) => o switch
+    {
+        GameObject g => g,
+        Component c => c.gameObject,
+        _ => throw new ArgumentException("An anchor takes an object or one of its components."),
+    };
 
     public GameObject Empty(string name, GameObject? parent = null, float x = 0, float y = 0)
     {
@@ -55,10 +146,10 @@ public sealed class SceneKit
     {
         var image = panel.AddComponent<Image>();
         image.Sprite = B.Use(Art.Generated("box/white", new Vector2(16, 16), ArtLibrary.RoundedRect(16, 16, 0, "#ffffff", null)));
-        image.Size = new Vector2(ScreenInfo.DesignWidth, Top * 2 + 200);
         image.Color = new Rgba(0.24f, 0.12f, 0.3f, alpha);
         image.RaycastTarget = false;
-        panel.AddComponent<PointerBlocker>().Size = image.Size;
+        panel.AddComponent<PointerBlocker>();
+        FillScreen(panel);
     }
 
     public TextLabel Label(string name, GameObject? parent, string text, float size, string colour, float x = 0, float y = 0, float w = 800, float h = 0)
@@ -94,13 +185,26 @@ public sealed class SceneKit
         return button;
     }
 
-    /// <summary>A pop-up panel: an inactive full-screen object whose first child is the card that scales.</summary>
-    public (GameObject Panel, GameObject Card) Panel(string name, GameObject? parent, string cardName, string title, string cardKey = "ui/panel")
+    /// <summary>A panel card's close button at its top right corner; the Escape key presses it too.</summary>
+    public Button CloseButton(GameObject card, string name, Action onClick)
+    {
+        var size = card.GetComponent<Image>()?.Size ?? Vector2.Zero;
+        var button = Button(name, card, "ui/button_close", size.X / 2 - 50, size.Y / 2 - 60, onClick);
+        button.gameObject.AddComponent<CloseOnEscape>();
+        return button;
+    }
+
+    /// <summary>
+    /// A pop-up panel: an inactive full-screen object whose first child is the card that scales. The card
+    /// waits at <paramref name="closedScale"/> (where a close leaves it: 1.2 unless the panel's close says
+    /// otherwise), so the first opening animates exactly as every later one does.
+    /// </summary>
+    public (GameObject Panel, GameObject Card) Panel(string name, GameObject? parent, string cardName, string title, string cardKey = "ui/panel", float closedScale = 1.2f)
     {
         var panel = Empty(name, parent);
         Shade(panel);
         var card = Picture(cardName, panel, cardKey).gameObject;
-        card.LocalScale = new Vector3(0.85f, 0.85f, 1);
+        card.LocalScale = new Vector3(closedScale, closedScale, 0);
         var cardImage = card.GetComponent<Image>()!;
         var ribbonY = cardImage.Size.Y / 2f - 96f;
         Title("Heading", card, title, 64, "#ffffff", 0, ribbonY, 700).Outline = Rgba.Hex("#d6458a");

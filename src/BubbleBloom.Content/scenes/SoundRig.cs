@@ -7,9 +7,6 @@ namespace BubbleBloom.Content.Scenes;
 /// <summary>Builds the sound manager: one audio source per effect and the background music, which lives the whole run.</summary>
 public static class SoundRig
 {
-    /// <summary>Effects that loop while the player keeps at it.</summary>
-    private static readonly HashSet<string> Looping = new() { "Shower", "Hand_Rubbing", "Tatto_Machine" };
-
     public static SoundManager Build(SceneBuilder b, SoundLibrary sounds)
     {
         var root = b.Create("SoundManager");
@@ -31,7 +28,7 @@ public static class SoundRig
         foreach (var field in typeof(SoundManager).GetFields())
         {
             if (field.FieldType != typeof(AudioSource) || field.Name == nameof(SoundManager.audio_src_Bg)) continue;
-            field.SetValue(manager, Source(field.Name, sounds.Effect(field.Name), Looping.Contains(field.Name), 0.9f));
+            field.SetValue(manager, Source(field.Name, sounds.Effect(field.Name), SoundLibrary.Loops(field.Name), 0.9f));
         }
         return manager;
     }

@@ -9,9 +9,10 @@ internal static class Effects
 
     public static float[] Click()
     {
-        var b = Buffer(0.09);
-        Tone(b, 0, 0.09, 1800, 1200, 0.8f, Wave.Sine, 0.001, 45);
-        Noise(b, 0, 0.015, 4000, 4000, 1.2f, 1.5, p => 1 - p, 11);
+        var b = Buffer(0.1);
+        Tone(b, 0, 0.1, 1500, 1050, 0.8f, Wave.Soft, 0.0015, 32);
+        Tone(b, 0, 0.05, 3000, 2600, 0.12f, Wave.Sine, 0.001, 80);
+        Noise(b, 0, 0.012, 3000, 3000, 0.5f, 1.5, p => 1 - p, 11, lowPassHz: 7000);
         return Normalise(b, Peak * 0.9f);
     }
 
@@ -23,19 +24,31 @@ internal static class Effects
         return Normalise(b, Peak);
     }
 
+    /// <summary>A wet brush: two bright, bristly strokes that rise in pitch, each ending in a soft dab.</summary>
     public static float[] Paint()
     {
-        var b = Buffer(0.7);
-        Noise(b, 0, 0.7, 900, 2200, 1f, 3, p => Math.Sin(Math.PI * p) * (0.7 + 0.3 * Math.Sin(p * 40)), 21);
+        var b = Buffer(0.72);
+        for (var i = 0; i < 2; i++)
+        {
+            var t = i * 0.34;
+            Noise(b, t, 0.3, 2600, 4200, 1f, 2.5, p => Math.Pow(Math.Sin(Math.PI * p), 1.5) * (0.8 + 0.2 * Math.Sin(p * 90)), (uint)(21 + i), lowPassHz: 7500);
+            Tone(b, t + 0.22, 0.1, 240, 380, 0.35f, Wave.Soft, 0.004, 25);
+        }
         return Normalise(b, Peak * 0.8f);
     }
 
+    /// <summary>The buzz of a tattoo pen: a square-ish hum at 120 Hz and its double, throbbing 30 times a second.
+    /// Every part repeats a whole number of times a second, so the one-second loop has no seam.</summary>
     public static float[] TattooMachine()
     {
         var b = Buffer(1.0);
-        Tone(b, 0, 1.0, 120, 120, 0.6f, Wave.Square, 0.02);
-        Tone(b, 0, 1.0, 241, 241, 0.25f, Wave.Square, 0.02);
-        for (var i = 0; i < b.Length; i++) b[i] *= 0.65f + 0.35f * Sin(i * 30.0 / Rate);
+        for (var i = 0; i < b.Length; i++)
+        {
+            var t = i / (double)Rate;
+            var hum = 0.6f * (Sin(t * 120) + Sin(t * 360) / 3f + Sin(t * 600) / 5f)
+                + 0.25f * (Sin(t * 241) + Sin(t * 723) / 3f);
+            b[i] = hum * (0.65f + 0.35f * Sin(t * 30));
+        }
         return Normalise(b, Peak * 0.7f);
     }
 
@@ -66,7 +79,7 @@ internal static class Effects
             var t = i * 0.085;
             Tone(b, t, 0.07, 3100 + i * 90, 3000 + i * 90, 0.35f, Wave.Sine, 0.0005, 60);
             Tone(b, t, 0.07, 4870 + i * 120, 4870 + i * 120, 0.2f, Wave.Sine, 0.0005, 80);
-            Noise(b, t, 0.02, 6000, 6000, 0.8f, 2, p => 1 - p, (uint)(41 + i));
+            Noise(b, t, 0.02, 3800, 3800, 0.8f, 2, p => 1 - p, (uint)(41 + i), lowPassHz: 7000);
         }
         return Normalise(b, Peak * 0.75f);
     }
@@ -86,31 +99,37 @@ internal static class Effects
         return Normalise(b, Peak * 0.75f);
     }
 
+    /// <summary>Palms rubbing: six strokes a loop of 1.5 s (four a second), never falling quiet between them.</summary>
     public static float[] HandRubbing()
     {
-        var b = Buffer(1.6);
-        Noise(b, 0, 1.6, 1400, 1400, 1f, 2, p => 0.55 + 0.45 * Math.Sin(p * 1.6 * 2 * Math.PI * 4), 51);
-        var rnd = new Random(52);
-        for (var i = 0; i < 14; i++)
-        {
-            var hz = 500 + rnd.NextDouble() * 900;
-            Tone(b, rnd.NextDouble() * 1.5, 0.06, hz, hz * 1.8, 0.22f, Wave.Sine, 0.002, 40);
-        }
-        return Normalise(b, Peak * 0.7f);
+        const double Loop = 1.5, Tail = 0.2;
+        var b = Buffer(Loop + Tail);
+        Func<double, double> strokes = p => 0.4 + 0.6 * Math.Pow(Math.Sin(Math.PI * 4 * p * (Loop + Tail)), 2);
+        Noise(b, 0, Loop + Tail, 950, 950, 1f, 0.9, strokes, 51, lowPassHz: 6000);
+        Noise(b, 0, Loop + Tail, 2400, 2400, 0.35f, 1.2, strokes, 53, lowPassHz: 6000);
+        return Normalise(Seamless(b, (int)(Loop * Rate)), Peak * 0.7f);
     }
 
+    /// <summary>
+    /// Falling water: a broad rush with its body in the low mids and the top taken off, a slow swell, and
+    /// droplets plinking through it. A seamless three-second loop at one level all the way round.
+    /// </summary>
     public static float[] Shower()
     {
-        var b = Buffer(2.5);
-        Noise(b, 0, 2.5, 5200, 5200, 1f, 0.8, p => Math.Min(1, Math.Min(p * 10, (1 - p) * 10)), 61);
-        Noise(b, 0, 2.5, 1800, 1800, 0.5f, 1.2, p => Math.Min(1, Math.Min(p * 10, (1 - p) * 10)), 62);
+        const double Loop = 3.0, Tail = 0.3;
+        var b = Buffer(Loop + Tail);
+        Func<double, double> swell = p => 1 + 0.08 * Math.Sin(2 * Math.PI * p * (Loop + Tail) / 1.5);
+        Noise(b, 0, Loop + Tail, 420, 420, 1f, 0.55, swell, 61, lowPassHz: 6500);
+        Noise(b, 0, Loop + Tail, 1250, 1250, 0.6f, 0.7, swell, 62, lowPassHz: 6500);
+        Noise(b, 0, Loop + Tail, 3000, 3000, 0.22f, 0.9, p => 1, 64, lowPassHz: 6500);
+        var loop = Seamless(b, (int)(Loop * Rate));
         var rnd = new Random(63);
-        for (var i = 0; i < 24; i++)
+        for (var i = 0; i < 70; i++)
         {
-            var hz = 1500 + rnd.NextDouble() * 2000;
-            Tone(b, 0.15 + rnd.NextDouble() * 2.2, 0.03, hz, hz * 1.5, 0.08f, Wave.Sine, 0.001, 60);
+            var hz = 900 + rnd.NextDouble() * 1900;
+            Tone(loop, rnd.NextDouble() * Loop, 0.05, hz, hz * 1.7, 0.05f + 0.07f * (float)rnd.NextDouble(), Wave.Sine, 0.001, 70, wrap: true);
         }
-        return Normalise(b, Peak * 0.6f);
+        return Normalise(loop, Peak * 0.6f);
     }
 
     public static float[] LevelComplete()
@@ -133,11 +152,19 @@ internal static class Effects
         return Normalise(b, Peak * 0.85f);
     }
 
+    /// <summary>The scissors at work: snip, snip — a blade scrape, the click of the blades meeting and a thin
+    /// metal ring. Two snips in a 0.8 s loop that plays for as long as the cut lasts.</summary>
     public static float[] Fail()
     {
-        var b = Buffer(1.0);
-        Tone(b, 0, 0.32, Midi(67), Midi(66), 0.6f, Wave.Triangle, 0.01, 2, vibrato: 7);
-        Tone(b, 0.3, 0.7, Midi(62), Midi(58), 0.6f, Wave.Triangle, 0.01, 2.2, vibrato: 7);
+        var b = Buffer(0.8);
+        foreach (var t in new[] { 0.02, 0.42 })
+        {
+            Noise(b, t, 0.06, 3200, 5200, 1f, 3, p => Math.Pow(1 - p, 1.5), (uint)(131 + t * 10), lowPassHz: 8000);
+            Tone(b, t + 0.05, 0.035, 2300, 1700, 0.45f, Wave.Sine, 0.0005, 110);
+            Tone(b, t + 0.05, 0.05, 620, 300, 0.4f, Wave.Sine, 0.0005, 80);
+            Tone(b, t + 0.05, 0.2, 3900, 3900, 0.1f, Wave.Sine, 0.001, 35);
+            Tone(b, t + 0.05, 0.14, 5900, 5900, 0.05f, Wave.Sine, 0.001, 50);
+        }
         return Normalise(b, Peak * 0.8f);
     }
 
@@ -153,12 +180,12 @@ internal static class Effects
     public static float[] Confetti()
     {
         var b = Buffer(1.3);
-        Noise(b, 0, 0.12, 2500, 800, 2f, 1, p => 1 - p, 71);
+        Noise(b, 0, 0.12, 2500, 800, 2f, 1, p => 1 - p, 71, lowPassHz: 7000);
         var rnd = new Random(72);
         for (var i = 0; i < 40; i++)
         {
             var t = 0.03 + Math.Pow(rnd.NextDouble(), 1.6) * 1.0;
-            Noise(b, t, 0.012, 5000, 5000, 0.7f, 2, p => 1 - p, (uint)(100 + i));
+            Noise(b, t, 0.012, 3600, 3600, 0.7f, 2, p => 1 - p, (uint)(100 + i), lowPassHz: 7000);
         }
         for (var i = 0; i < 10; i++)
         {
@@ -168,16 +195,18 @@ internal static class Effects
         return Normalise(b, Peak * 0.8f);
     }
 
+    /// <summary>A wheel spun up: a whistling glide with a flutter, over a ratchet that ticks faster and faster.</summary>
     public static float[] Spin()
     {
         var b = Buffer(1.1);
-        Noise(b, 0, 1.1, 400, 3000, 1.3f, 3, p => Math.Sin(Math.PI * p), 81);
+        Tone(b, 0, 1.05, 320, 1350, 0.45f, Wave.Triangle, 0.05, 0.6, vibrato: 11);
+        Tone(b, 0, 1.05, 640, 2700, 0.08f, Wave.Sine, 0.05, 0.6);
         var t = 0.0;
         var gap = 0.11;
         var k = 0;
         while (t < 1.0)
         {
-            Tone(b, t, 0.03, 1800 + k * 40, 1800 + k * 40, 0.25f, Wave.Sine, 0.001, 70);
+            Tone(b, t, 0.025, 1900 + k * 35, 1700 + k * 35, 0.3f, Wave.Sine, 0.0005, 90);
             t += gap;
             gap = Math.Max(0.035, gap * 0.88);
             k++;
@@ -230,11 +259,11 @@ internal static class Effects
     public static float[] CameraClick()
     {
         var b = Buffer(0.3);
-        Noise(b, 0, 0.025, 3500, 3500, 2f, 1.2, p => 1 - p, 111);
+        Noise(b, 0, 0.025, 3000, 3000, 2f, 1.2, p => 1 - p, 111, lowPassHz: 7500);
         Tone(b, 0, 0.03, 900, 500, 0.4f, Wave.Square, 0.0005, 80);
-        Noise(b, 0.09, 0.04, 2500, 2500, 2f, 1.2, p => 1 - p, 112);
+        Noise(b, 0.09, 0.04, 2300, 2300, 2f, 1.2, p => 1 - p, 112, lowPassHz: 7500);
         Tone(b, 0.09, 0.05, 700, 400, 0.4f, Wave.Square, 0.0005, 60);
-        Noise(b, 0.1, 0.18, 6000, 6000, 0.3f, 1, p => 1 - p, 113);
+        Noise(b, 0.1, 0.18, 4200, 4200, 0.3f, 1, p => 1 - p, 113, lowPassHz: 7500);
         return Normalise(b, Peak * 0.85f);
     }
 }

@@ -38,6 +38,33 @@ public sealed class SoundLibrary
         ["click_Next"] = Effects.ClickNext,
     };
 
+    /// <summary>What each effect is for: effects of one role are matched in loudness.</summary>
+    private static readonly Dictionary<string, SoundRole> Roles = new(StringComparer.Ordinal)
+    {
+        ["Click"] = SoundRole.Button, ["click_Next"] = SoundRole.Button, ["Popup"] = SoundRole.Button, ["Whoosh"] = SoundRole.Button,
+        ["Daily_Reward"] = SoundRole.Reward, ["Level_Comlete"] = SoundRole.Reward, ["Success"] = SoundRole.Reward,
+        ["Confeti"] = SoundRole.Reward, ["Working_Comlete"] = SoundRole.Reward, ["Scale_Sound"] = SoundRole.Reward,
+        ["Spin_Sound"] = SoundRole.Reward,
+    };
+
+    /// <summary>Effects that loop while the player keeps at it (the scissors' snips among them).</summary>
+    private static readonly HashSet<string> Looping = new(StringComparer.Ordinal) { "Shower", "Hand_Rubbing", "Tatto_Machine", "Fail" };
+
+    /// <summary>Loudness of the loudest 100 ms of an effect of each role, K-weighted (LUFS): buttons and
+    /// chores sit under the rewards, which are the moments to celebrate.</summary>
+    public static double TargetLoudness(SoundRole role) => role switch
+    {
+        SoundRole.Button => -14,
+        SoundRole.Reward => -12,
+        SoundRole.Music => -17,
+        _ => -14,
+    };
+
+    public static SoundRole RoleOf(string sourceName) => Roles.GetValueOrDefault(sourceName, SoundRole.Chore);
+
+    /// <summary>True for an effect whose clip is a seamless loop and whose source loops.</summary>
+    public static bool Loops(string sourceName) => Looping.Contains(sourceName);
+
     private readonly Dictionary<string, AudioClip> effects = new(StringComparer.Ordinal);
     private readonly AudioClip?[] tunes = new AudioClip?[TuneScore.All.Length];
 
@@ -52,7 +79,8 @@ public sealed class SoundLibrary
     {
         if (effects.TryGetValue(sourceName, out var clip)) return clip;
         if (!Recipes.TryGetValue(sourceName, out var recipe)) throw new KeyNotFoundException("No sound for source '" + sourceName + "'.");
-        clip = new AudioClip("sound/" + sourceName, SampleRate, recipe);
+        var target = TargetLoudness(RoleOf(sourceName));
+        clip = new AudioClip("sound/" + sourceName, SampleRate, () => Synth.MatchLoudness(recipe(), target));
         effects[sourceName] = clip;
         return clip;
     }
@@ -62,6 +90,9 @@ public sealed class SoundLibrary
     {
         if (index < 0 || index >= tunes.Length) throw new ArgumentOutOfRangeException(nameof(index));
         var tune = TuneScore.All[index];
-        return tunes[index] ??= new AudioClip("music/" + tune.Name, SampleRate, tune.Render);
+        return tunes[index] ??= new AudioClip("music/" + tune.Name, SampleRate, tune.Render, streamed: true);
     }
 }
+
+/// <summary>What a sound is for; sounds of one role play equally loud.</summary>
+public enum SoundRole { Button, Reward, Chore, Music }

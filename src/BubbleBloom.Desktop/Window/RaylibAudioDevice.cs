@@ -1,29 +1,33 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using BubbleBloom.Platform;
 using Raylib_cs;
 
 namespace BubbleBloom.Desktop.Window;
 
 /// <summary>
-/// Plays audio sources through Raylib. Each clip becomes one Raylib sound (its samples, 16-bit mono);
-/// each source plays through its own alias of that sound, so a replay restarts only that source.
-/// With no sound device the game runs silently: it is said once in the log and every call does nothing.
-/// Muting sets the volume to 0 and keeps the sound running, so unmuting resumes where it has got to.
-/// A looping source is restarted when its sound ends (checked once a frame).
+/// Plays audio sources through one Raylib audio stream that our own mixer fills on the audio thread.
+/// Each source is a channel of the mixer: a replay fades the old sound out under the new one, a stop
+/// fades out over a few milliseconds, loops wrap inside the mix (so music and looping effects never
+/// wait for a frame), and music, whose samples take a moment to make, is made on a worker thread and
+/// starts when it is ready. With no sound device the game runs silently: it is said once in the log
+/// and every call does nothing. Muting sets the channel's volume to 0 and keeps it running, so
+/// unmuting resumes where it has got to.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
-    private readonly DebugLog log;
-    private readonly Dictionary<AudioClip, Sound> sounds = new();
-    private readonly Dictionary<AudioSource, Voice> voices = new();
-    private readonly List<AudioSource> finished = new();
-    private bool opened;
+    private const int BufferFrames = 1024;
 
-    private sealed class Voice(AudioClip clip, Sound alias)
-    {
-        public AudioClip Clip { get; } = clip;
-        public Sound Alias { get; } = alias;
-        public bool Looping { get; set; }
-    }
+    // The audio thread's callback is a plain function; it finds the mixer here.
+    private static AudioMixer? current;
+
+    private readonly DebugLog log;
+    private readonly AudioMixer mixer = new(44100);
+    private readonly Dictionary<AudioSource, int> channels = new();
+    private readonly List<(AudioSource Source, AudioClip Clip, Task Made)> waiting = new();
+    private AudioStream stream;
+    private bool opened, streaming;
+    private int nextChannel = 1;
 
     public RaylibAudioDevice(DebugLog log, bool enabled = true)
     {
@@ -35,111 +39,128 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         opened = true;
         IsReady = Raylib.IsAudioDeviceReady();
-        if (!IsReady) log.Warning("No sound device was found: the game runs silently.");
+        if (!IsReady) { log.Warning("No sound device was found: the game runs silently."); return; }
+        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        stream = Raylib.LoadAudioStream((uint)mixer.SampleRate, 32, 1);
+        current = mixer;
+        Raylib.SetAudioStreamCallback(stream, &Fill);
+        Raylib.PlayAudioStream(stream);
+        streaming = true;
     }
 
     public bool IsReady { get; }
 
-    /// <summary>Makes the clip's sound ahead of its first play.</summary>
-    public void Prepare(AudioClip clip)
+    /// <summary>The mixer that feeds the stream (for tools that render what the window plays).</summary>
+    public AudioMixer Mixer => mixer;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        if (IsReady) SoundOf(clip);
+        var output = new Span<float>(buffer, (int)frames);
+        try
+        {
+            if (current is { } m) m.Mix(output);
+            else output.Clear();
+        }
+        catch
+        {
+            // Nothing may escape onto the audio thread: a fault is a moment of silence.
+            output.Clear();
+        }
     }
 
-    /// <summary>Drops the clip's sound and every source's voice of it.</summary>
+    /// <summary>Makes the clip's samples ahead of its first play (music on a worker thread).</summary>
+    public void Prepare(AudioClip clip)
+    {
+        if (!IsReady || clip.IsMade) return;
+        if (clip.Streamed) Task.Run(() => _ = clip.Samples);
+        else _ = clip.Samples;
+    }
+
+    /// <summary>Stops every source that plays the clip.</summary>
     public void Release(AudioClip clip)
     {
         if (!IsReady) return;
-        foreach (var (source, voice) in voices.ToArray())
-            if (voice.Clip == clip) DropVoice(source);
-        if (sounds.Remove(clip, out var sound)) Raylib.UnloadSound(sound);
+        foreach (var (source, channel) in channels)
+            if (source.Clip == clip) mixer.Stop(channel);
+        waiting.RemoveAll(w => w.Clip == clip);
     }
 
     public void Play(AudioSource source)
     {
-        if (!IsReady || source.Clip == null) return;
-        if (voices.TryGetValue(source, out var voice) && voice.Clip != source.Clip)
+        if (!IsReady || source.Clip is not { } clip) return;
+        waiting.RemoveAll(w => w.Source == source);
+        if (!clip.IsMade && clip.Streamed)
         {
-            DropVoice(source);
-            voice = null;
+            // Stop what the source had on while its new clip is made.
+            mixer.Stop(ChannelOf(source));
+            waiting.Add((source, clip, Task.Run(() => _ = clip.Samples)));
+            return;
         }
-        if (voice == null)
-        {
-            var sound = SoundOf(source.Clip);
-            voice = new Voice(source.Clip, Raylib.LoadSoundAlias(sound));
-            voices[source] = voice;
-        }
-        voice.Looping = source.Loop;
-        Raylib.SetSoundVolume(voice.Alias, source.Mute ? 0f : source.Volume);
-        Raylib.PlaySound(voice.Alias);
+        Start(source, clip);
     }
+
+    private void Start(AudioSource source, AudioClip clip) =>
+        mixer.Play(ChannelOf(source), clip.Samples, source.Loop, VolumeOf(source));
 
     public void Stop(AudioSource source)
     {
         if (!IsReady) return;
-        if (voices.TryGetValue(source, out var voice)) Raylib.StopSound(voice.Alias);
+        waiting.RemoveAll(w => w.Source == source);
+        if (channels.TryGetValue(source, out var channel)) mixer.Stop(channel);
     }
 
     public void Refresh(AudioSource source)
     {
-        if (!IsReady || !voices.TryGetValue(source, out var voice)) return;
-        voice.Looping = source.Loop;
-        Raylib.SetSoundVolume(voice.Alias, source.Mute ? 0f : source.Volume);
+        if (!IsReady || !channels.TryGetValue(source, out var channel)) return;
+        mixer.SetVolume(channel, VolumeOf(source));
+        mixer.SetLoop(channel, source.Loop);
     }
 
     public void Update()
     {
         if (!IsReady) return;
-        finished.Clear();
-        foreach (var (source, voice) in voices)
+        for (var i = waiting.Count - 1; i >= 0; i--)
         {
-            if (Raylib.IsSoundPlaying(voice.Alias)) continue;
-            if (source.Owner.IsDestroyed || !source.IsPlaying) { finished.Add(source); continue; }
-            if (voice.Looping) Raylib.PlaySound(voice.Alias);
+            var (source, clip, made) = waiting[i];
+            if (!made.IsCompleted) continue;
+            waiting.RemoveAt(i);
+            if (made.IsFaulted) { log.Error("A sound could not be made: " + clip.Key); continue; }
+            if (source.Owner.IsDestroyed || source.Clip != clip || source.StartedAt == null) continue;
+            Start(source, clip);
         }
-        // Voices of sources that are gone or done are freed; a later play makes a new one.
-        foreach (var s in finished) if (s.Owner.IsDestroyed) DropVoice(s);
-    }
-
-    private Sound SoundOf(AudioClip clip)
-    {
-        if (sounds.TryGetValue(clip, out var sound)) return sound;
-        var samples = clip.Samples;
-        var pcm = new short[Math.Max(1, samples.Length)];
-        for (var i = 0; i < samples.Length; i++) pcm[i] = (short)(Math.Clamp(samples[i], -1f, 1f) * 32767f);
-        fixed (short* data = pcm)
-        {
-            var wave = new Wave
+        // Channels of sources that are gone are forgotten; the mixer lets their sound end on its own.
+        List<AudioSource>? gone = null;
+        foreach (var source in channels.Keys)
+            if (source.Owner.IsDestroyed) (gone ??= new()).Add(source);
+        if (gone != null)
+            foreach (var source in gone)
             {
-                SampleCount = (uint)pcm.Length,
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 16,
-                Channels = 1,
-                Data = data,
-            };
-            sound = Raylib.LoadSoundFromWave(wave); // copies the samples into the device's format
-        }
-        sounds[clip] = sound;
-        return sound;
+                mixer.Stop(channels[source]);
+                channels.Remove(source);
+            }
     }
 
-    private void DropVoice(AudioSource source)
+    private int ChannelOf(AudioSource source)
     {
-        if (!voices.Remove(source, out var voice)) return;
-        Raylib.StopSound(voice.Alias);
-        Raylib.UnloadSoundAlias(voice.Alias);
+        if (!channels.TryGetValue(source, out var channel)) channels[source] = channel = nextChannel++;
+        return channel;
     }
+
+    private static float VolumeOf(AudioSource source) => source.Mute ? 0f : source.Volume;
 
     public void Dispose()
     {
         if (!opened) return;
         opened = false;
-        if (IsReady)
+        if (!IsReady) return;
+        if (streaming)
         {
-            foreach (var s in voices.Keys.ToArray()) DropVoice(s);
-            foreach (var s in sounds.Values) Raylib.UnloadSound(s);
-            sounds.Clear();
-            Raylib.CloseAudioDevice();
+            Raylib.StopAudioStream(stream);
+            Raylib.UnloadAudioStream(stream);
+            streaming = false;
         }
+        current = null;
+        Raylib.CloseAudioDevice();
     }
 }

@@ -22,8 +22,11 @@ namespace BubbleBloom.Desktop.Window;
 /// click does) and on every drag; automation should press, wait a frame, then release
 /// (xdotool mousedown / sleep 0.05 / mouseup), or use the script's own tap.
 /// </remarks>
-public sealed class RaylibHost : IGameHost
+public sealed class RaylibHost : IGameHost, IWindowControl
 {
+    /// <summary>How long the window's size must hold still before it is kept for the next run.</summary>
+    private const double SizeSettleSeconds = 0.5;
+
     private readonly DebugLog log;
     private readonly RaylibAudioDevice audio;
     private readonly RaylibGraphics graphics;
@@ -33,63 +36,95 @@ public sealed class RaylibHost : IGameHost
     private bool pointerDown;
     private Vector2 lastPointer = new(float.NaN);
     private bool drawing;
+    private readonly FrameCap? frameCap;
     private bool disposed;
+    private readonly bool offline;
+    private (int W, int H) keptSize;
+    private (int W, int H)? unsavedSize;
+    private double sizeChangedAt;
 
     public RaylibHost(DesktopOptions options, DebugLog log)
     {
         this.log = log;
         DataFolder = options.DataFolder;
+        SystemMemoryMb = options.MemoryMb ?? MachineInfo.TotalMemoryMb();
+        offline = options.Offline;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        var saved = options.Width == null && options.Height == null ? WindowSize.Read(DataFolder, log) : null;
+        var asked = options.Width != null && options.Height != null;
+        // The monitor's size is known only once the window exists: a window that must fit it opens
+        // hidden, takes its size and place, and only then shows, so the player never sees it jump.
+        if (!asked) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
 
-        var (w, h) = (options.Width ?? 360, options.Height ?? 800);
+        var (w, h) = asked ? (options.Width!.Value, options.Height!.Value) : (WindowSize.FallbackWidth, WindowSize.FallbackHeight);
         Raylib.InitWindow(w, h, options.Title);
-        if (options.Width == null || options.Height == null) FitToMonitor(options.Width, options.Height);
-        Raylib.SetWindowMinSize(180, 400);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be made (is there a display?)");
+        if (!asked)
+        {
+            var monitor = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+            (w, h) = WindowSize.Choose(options.Width, options.Height, saved, mw, mh);
+            Raylib.SetWindowSize(w, h);
+            if (mw > 0 && mh > 0)
+            {
+                var origin = Raylib.GetMonitorPosition(monitor);
+                Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+            }
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+        Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
+        // Escape closes panels (the game's own handling); only closing the window ends the game.
+        Raylib.SetExitKey(KeyboardKey.Null);
         try { WindowIcon.Apply(); }
         catch (Exception e) { log.Warning("The window icon could not be made: " + e.Message); }
+        // The size it opens at needs no keeping; a size the player gives it does.
+        keptSize = (w, h);
 
+        if (options.FrameCap) frameCap = new FrameCap(new SystemWaitClock(), Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         Screen = new ScreenInfo(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         audio = new RaylibAudioDevice(log, options.Audio);
         graphics = new RaylibGraphics(Screen, audio, log) { TrimSprites = options.TrimSprites };
     }
+
+    /// <summary>The frame cap that holds the rate where vsync does not (null when turned off).</summary>
+    public FrameCap? Cap => frameCap;
 
     public IGraphicsDevice Graphics => graphics;
     public RaylibGraphics Renderer => graphics;
     public IAudioDevice Audio => audio;
     public ScreenInfo Screen { get; }
     public string DataFolder { get; }
-    public int SystemMemoryMb => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
-    public bool NetworkReachable => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+    /// <summary>The machine's installed memory (or <c>--memory-mb</c>), read once.</summary>
+    public int SystemMemoryMb { get; }
+    /// <summary>Whether the machine has a route to the internet (false with <c>--offline</c>); asked afresh each time.</summary>
+    public bool NetworkReachable => !offline && MachineInfo.InternetReachable();
     public bool ShouldClose => Raylib.WindowShouldClose();
 
-    public void Attach(GameWorld w) => world = w;
+    public void Attach(GameWorld w)
+    {
+        world = w;
+        w.Services.Set<IWindowControl>(this);
+    }
 
     /// <summary>Pointer presses and releases queued so far (for diagnostics).</summary>
     public int PointerDowns { get; private set; }
     public int PointerUps { get; private set; }
 
-    /// <summary>A 9:20 window about 85% of the monitor's height (or the one side that was given), centred.</summary>
-    private static void FitToMonitor(int? width, int? height)
+    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    /// <summary>Asks for a window of this many frame pixels (on a high-DPI screen, fewer screen units).</summary>
+    public void RequestSize(int width, int height)
     {
-        var monitor = Raylib.GetCurrentMonitor();
-        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
-        if (mw <= 0 || mh <= 0) return;
-        int h, w;
-        if (width is { } fw) { w = fw; h = fw * 20 / 9; }
-        else if (height is { } fh) { h = fh; w = fh * 9 / 20; }
-        else
-        {
-            h = (int)(mh * 0.85f);
-            w = h * 9 / 20;
-            if (w > mw * 0.9f) { w = (int)(mw * 0.9f); h = w * 20 / 9; }
-        }
-        Raylib.SetWindowSize(w, h);
-        var origin = Raylib.GetMonitorPosition(monitor);
-        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+        var dpi = Raylib.GetWindowScaleDPI();
+        float sx = dpi.X > 0 ? dpi.X : 1, sy = dpi.Y > 0 ? dpi.Y : 1;
+        Raylib.SetWindowSize(Math.Max(1, (int)MathF.Round(width / sx)), Math.Max(1, (int)MathF.Round(height / sy)));
     }
+
+    /// <summary>Full screen as a borderless window over the monitor, so the monitor keeps its own mode.</summary>
+    public void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
 
     public double BeginFrame()
     {
@@ -100,8 +135,39 @@ public sealed class RaylibHost : IGameHost
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
         if (rw > 0 && rh > 0 && (rw != Screen.PixelWidth || rh != Screen.PixelHeight)) Screen.Resize(rw, rh);
 
+        PollKeys();
         PollPointer();
+        KeepWindowSize(now);
         return dt;
+    }
+
+    private void PollKeys()
+    {
+        if (world == null) return;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) EscapeKey.Queue(world);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+    }
+
+    /// <summary>Keeps the window's size (not full screen's) for the next run, once it has held still a moment.</summary>
+    private void KeepWindowSize(double now)
+    {
+        if (!IsFullScreen && !Raylib.IsWindowMinimized())
+        {
+            var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (size.Item1 > 0 && size.Item2 > 0 && size != keptSize && size != unsavedSize)
+            {
+                unsavedSize = size;
+                sizeChangedAt = now;
+            }
+        }
+        if (unsavedSize is { } pending && now - sizeChangedAt >= SizeSettleSeconds) SaveWindowSize(pending);
+    }
+
+    private void SaveWindowSize((int W, int H) size)
+    {
+        unsavedSize = null;
+        if (size == keptSize) return;
+        if (WindowSize.Write(DataFolder, size.W, size.H, log)) keptSize = size;
     }
 
     /// <summary>Turns the mouse's state this frame into pointer events in window pixels.</summary>
@@ -147,7 +213,7 @@ public sealed class RaylibHost : IGameHost
     public void Draw(GameWorld w)
     {
         if (!drawing) { Raylib.BeginDrawing(); drawing = true; }
-        graphics.Draw(w);
+        graphics.Draw(w, ReadFrame);
     }
 
     /// <summary>The frame drawn so far, read before the buffer swap: 24-bit RGB at the window's real pixel size, rows from the top.</summary>
@@ -177,12 +243,14 @@ public sealed class RaylibHost : IGameHost
         if (!drawing) Raylib.BeginDrawing();
         Raylib.EndDrawing(); // swaps, then polls the window's events for the next frame
         drawing = false;
+        frameCap?.EndFrame();
     }
 
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        if (unsavedSize is { } pending) SaveWindowSize(pending);
         graphics.Dispose();
         audio.Dispose();
         Raylib.CloseWindow();

@@ -56,24 +56,43 @@ public sealed class Sprite : Asset
     public Vector2 Size => Source.NativeSize;
 }
 
-/// <summary>A sound: mono float samples at <see cref="SampleRate"/>, made on demand.</summary>
+/// <summary>A sound: mono float samples at <see cref="SampleRate"/>, made on demand (on any thread, once).</summary>
 public sealed class AudioClip : Asset
 {
     private readonly Func<float[]> make;
+    private readonly object gate = new();
     private float[]? samples;
 
-    public AudioClip(string key, int sampleRate, Func<float[]> make) : base(key)
+    public AudioClip(string key, int sampleRate, Func<float[]> make, bool streamed = false) : base(key)
     {
         SampleRate = sampleRate;
         this.make = make;
+        Streamed = streamed;
     }
 
     public int SampleRate { get; }
 
+    /// <summary>A long clip (music): the host makes its samples off the main thread and streams it.</summary>
+    public bool Streamed { get; }
+
     /// <summary>The samples, synthesised the first time they are asked for.</summary>
-    public float[] Samples => samples ??= make();
+    public float[] Samples
+    {
+        get
+        {
+            var s = Volatile.Read(ref samples);
+            if (s != null) return s;
+            lock (gate) return samples ??= make();
+        }
+    }
+
+    /// <summary>True once the samples have been made.</summary>
+    public bool IsMade => Volatile.Read(ref samples) != null;
 
     public double Length => Samples.Length / (double)SampleRate;
 
-    internal void DropSamples() => samples = null;
+    internal void DropSamples()
+    {
+        lock (gate) samples = null;
+    }
 }

@@ -346,11 +346,7 @@ public abstract partial class MakeoverScene : SceneDefinition
         var icon = kit.Picture("taskIcon", bar, Icon(kit, Categories[0].Category), -440, -270);
         p.TaskIcon = icon.gameObject;
 
-        SelectionScene.BuildWallet(kit, bar, 0);
-        var counter = bar.Find("CoinCounter")!;
-        counter.LocalPosition = new Vector3(355, -120, 0);
-        var floating = bar.Find("amountAddOrSubractText")!;
-        floating.LocalPosition = new Vector3(355, -230, 0);
+        SelectionScene.BuildWallet(kit, p.Canvas);
         var bonus = kit.Button("EarnByReward", bar, "makeover/video_bonus", 400, -260, () => { });
         bonus.gameObject.LocalScale = new Vector3(0.85f, 0.85f, 1);
         kit.Title("BonusText", bonus.gameObject, "+100", 34, "#ffffff", 0, -84, 200).Outline = Rgba.Hex("#6a3fc0");
