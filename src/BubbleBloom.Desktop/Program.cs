@@ -73,7 +73,11 @@ public static class Program
         {
             host = options.Headless
                 ? new HeadlessHost(options.DataFolder, options.Width ?? 540, options.Height ?? 1200)
-                : new RaylibHost(new DesktopOptions(windowSize.Width, windowSize.Height, options.DataFolder), log);
+                {
+                    SystemMemoryMb = options.MemoryMb ?? 8192,
+                    NetworkReachable = !options.Offline,
+                }
+                : new RaylibHost(new DesktopOptions(windowSize.Width, windowSize.Height, options.DataFolder) { MemoryMb = options.MemoryMb, Offline = options.Offline }, log);
         }
         catch (Exception e)
         {

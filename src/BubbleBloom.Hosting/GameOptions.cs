@@ -20,6 +20,10 @@ public sealed record GameOptions
     public string? FrameLogFile { get; init; }
     /// <summary>The player asked for the usage: print it and do nothing else.</summary>
     public bool Help { get; init; }
+    /// <summary>The device memory the game is told of, in MB (null: the machine's own in the window, 8192 headless).</summary>
+    public int? MemoryMb { get; init; }
+    /// <summary>The game is told the internet cannot be reached.</summary>
+    public bool Offline { get; init; }
 
     /// <summary>The largest window side <c>--size</c> takes; the window host also keeps it within the screen.</summary>
     public const int MaxSide = 16384;
@@ -36,6 +40,8 @@ public sealed record GameOptions
         new("--seed", "N", "seed of the game's random numbers", (o, v) => o with { Seed = Whole("--seed", v) }),
         new("--script", "FILE", "play a script; exit 0 when every line held, 1 naming the line that did not", (o, v) => o with { ScriptFile = v }),
         new("--frame-log", "FILE", "write one line per frame with its times to FILE", (o, v) => o with { FrameLogFile = v }),
+        new("--memory-mb", "N", "tell the game the device has N MB of memory (under 1100: a low-end device)", (o, v) => o with { MemoryMb = Megabytes(v) }),
+        Switch("--offline", "tell the game the internet cannot be reached", o => o with { Offline = true }),
         Switch("--help", "print this help and exit", o => o with { Help = true }),
     ];
 
@@ -105,6 +111,11 @@ public sealed record GameOptions
 
     private static int Whole(string flag, string v) =>
         int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new ArgumentException($"{flag} takes a whole number, not '{v}'.");
+
+    private static int Megabytes(string v) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new ArgumentException($"--memory-mb takes a whole number of megabytes above 0, not '{v}'.");
 
     private static (int W, int H) Size(string v)
     {
