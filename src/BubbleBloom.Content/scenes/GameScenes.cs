@@ -13,7 +13,9 @@ public static class GameScenes
         world.Scenes.Register("Splash", () => new SplashScene(content));
         world.Scenes.Register("Selection", () => new SelectionScene(content));
         world.Scenes.Register("Spa", () => new SpaScene(content));
-        foreach (var name in new[] { "Makeup", "Dress", "Accessories", "Final" })
-            world.Scenes.Register(name, () => new StagePlaceholderScene(content, name));
+        world.Scenes.Register("Makeup", () => new Makeover.MakeupScene(content));
+        world.Scenes.Register("Dress", () => new Makeover.DressScene(content));
+        world.Scenes.Register("Accessories", () => new Makeover.AccessoriesScene(content));
+        world.Scenes.Register("Final", () => new StagePlaceholderScene(content, "Final", "Selection"));
     }
 }
