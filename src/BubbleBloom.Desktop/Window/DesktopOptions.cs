@@ -17,4 +17,10 @@ public sealed record DesktopOptions(int? Width, int? Height, string DataFolder, 
 
     /// <summary>Store sprites in the atlas without their transparent borders (benchmarks turn it off to compare).</summary>
     public bool TrimSprites { get; init; } = true;
+
+    /// <summary>The device memory the game is told of, in MB (null: the machine's installed memory).</summary>
+    public int? MemoryMb { get; init; }
+
+    /// <summary>Tell the game the internet cannot be reached, whatever the machine's network says.</summary>
+    public bool Offline { get; init; }
 }
