@@ -162,7 +162,12 @@ public sealed class SelectionScene : SceneDefinition
         BuildDaily(kit, canvas, selection);
         BuildLockInfo(kit, canvas, selection);
         // Over the panels: the daily reward's coins fly while its panel is up.
-        BuildWallet(kit, canvas, selection);
+        BuildWallet(kit, canvas, () =>
+        {
+            // Drawn over the shade, so it is pressable while a panel is up: then it leaves that panel alone.
+            if (AnyOpen(selection)) return;
+            PanelAnimations.OpenPanel(b.World.Find("CoinCounter"), selection.Daily_reward, selection.Daily_rewardChild, Character_Selection.DailyOpenScale);
+        });
         yield return 0.9f;
         selection.Loading = LoadingScreen.Build(kit, canvas, FirstStage, mid: true);
         yield return 1f;
@@ -192,17 +197,16 @@ public sealed class SelectionScene : SceneDefinition
 
     /// <summary>
     /// The coin counter and its show, drawn over the panels so an award is seen while a panel is up.
-    /// The counter is a button: its "+" opens the daily reward, where coins come from.
+    /// Given <paramref name="onPlus"/>, the counter carries a "+" and a press on it runs that; without, it
+    /// is only a counter.
     /// </summary>
-    private static void BuildWallet(SceneKit kit, GameObject canvas, Character_Selection selection)
+    internal static void BuildWallet(SceneKit kit, GameObject canvas, Action? onPlus = null)
     {
-        GameObject pill = null!;
-        pill = kit.Anchor(kit.Button("CoinCounter", canvas, "selection/coin_counter", 335, 0, () =>
-        {
-            // Drawn over the shade, so it is pressable while a panel is up: then it leaves that panel alone.
-            if (AnyOpen(selection)) return;
-            PanelAnimations.OpenPanel(pill, selection.Daily_reward, selection.Daily_rewardChild, Character_Selection.DailyOpenScale);
-        }).gameObject, Edge.Top, BarInset);
+        var pill = onPlus == null
+            ? kit.Picture("CoinCounter", canvas, "selection/coin_counter", 335, 0).gameObject
+            : kit.Button("CoinCounter", canvas, "selection/coin_counter", 335, 0, onPlus).gameObject;
+        kit.Anchor(pill, Edge.Top, BarInset);
+        if (onPlus != null) kit.Picture("CoinPlus", pill, "selection/coin_plus", 152, -1);
         var countLabel = kit.Title("coinTextObject", pill, "0", 52, "#7a4a12", 16, 0, CountWidth);
         pill.AddComponent<FitToWidth>().Label = countLabel;
         var count = countLabel.gameObject;
@@ -273,6 +277,7 @@ public sealed class SelectionScene : SceneDefinition
         selection.Daily_rewardChild = card;
         selection.Daily_Crossbtn = kit.CloseButton(card, "Daily_Crossbtn", selection.Dailycross).gameObject;
         var calendar = card.AddComponent<DailyReward>();
+        calendar.dailyLockItems.AddRange(Makeover.MakeoverScene.DailyLockItems());
 
         // Three rows of small days and the big last day, each a little smaller than its art so the
         // calendar, its amounts and the claim button sit inside the card with room to breathe.
