@@ -36,6 +36,7 @@ public sealed class RaylibHost : IGameHost, IWindowControl
     private bool pointerDown;
     private Vector2 lastPointer = new(float.NaN);
     private bool drawing;
+    private readonly FrameCap? frameCap;
     private bool disposed;
     private readonly bool offline;
     private (int W, int H) keptSize;
@@ -82,10 +83,14 @@ public sealed class RaylibHost : IGameHost, IWindowControl
         // The size it opens at needs no keeping; a size the player gives it does.
         keptSize = (w, h);
 
+        if (options.FrameCap) frameCap = new FrameCap(new SystemWaitClock(), Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         Screen = new ScreenInfo(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         audio = new RaylibAudioDevice(log, options.Audio);
         graphics = new RaylibGraphics(Screen, audio, log) { TrimSprites = options.TrimSprites };
     }
+
+    /// <summary>The frame cap that holds the rate where vsync does not (null when turned off).</summary>
+    public FrameCap? Cap => frameCap;
 
     public IGraphicsDevice Graphics => graphics;
     public RaylibGraphics Renderer => graphics;
@@ -238,6 +243,7 @@ public sealed class RaylibHost : IGameHost, IWindowControl
         if (!drawing) Raylib.BeginDrawing();
         Raylib.EndDrawing(); // swaps, then polls the window's events for the next frame
         drawing = false;
+        frameCap?.EndFrame();
     }
 
     public void Dispose()

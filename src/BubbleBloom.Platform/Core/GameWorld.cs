@@ -104,6 +104,14 @@ public sealed class GameWorld
         return o;
     }
 
+    /// <summary>
+    /// A copy of <paramref name="template"/>'s whole tree under <paramref name="parent"/> (or in the template's
+    /// scene), named as the template unless <paramref name="name"/> is given. References inside the template's
+    /// tree point into the copy; lists and arrays are the copy's own. The copy is placed last among its siblings.
+    /// </summary>
+    public GameObject Instantiate(GameObject template, GameObject? parent = null, string? name = null) =>
+        ObjectCopier.Copy(this, template, parent, name);
+
     /// <summary>The first live object with this name (active scene first, then the survivors).</summary>
     /// <remarks>A plain walk of the tree that allocates nothing; with <paramref name="activeOnly"/>, switched-off branches are skipped whole.</remarks>
     public GameObject? Find(string name, bool activeOnly = true)
