@@ -88,7 +88,7 @@ public sealed class CharacterArt
             BaseLayer.HairFront => CharacterSvgs.Load(style.Front),
             BaseLayer.Body => CharacterSvgs.Merge([CharacterSvgs.Load("body"), CharacterSvgs.Load(CharacterLooks.HeadDrawing(look.Face))]),
             BaseLayer.Shoes => CharacterSvgs.Load("shoes_own"),
-            BaseLayer.Outfit => CharacterSvgs.Load("outfit"),
+            BaseLayer.Outfit => CharacterSvgs.Load(look.Outfit),
             BaseLayer.Hands => CharacterSvgs.Load("hands"),
             BaseLayer.Face => CharacterSvgs.Load("face"),
             BaseLayer.Eyes => CharacterSvgs.Load(look.Eyes),
