@@ -14,5 +14,7 @@ public static class GameScenes
         world.Scenes.Register("Selection", () => new SelectionScene(content));
         foreach (var name in new[] { "Spa", "Makeup", "Dress", "Accessories", "Final" })
             world.Scenes.Register(name, () => new StagePlaceholderScene(content, name));
+        // Every play-through comes back to the selection screen: its art (and the shared UI on it) stays ready.
+        world.Scenes.KeepArtOf.Add("Selection");
     }
 }
