@@ -1,4 +1,5 @@
 using BubbleBloom.Desktop.Window;
+using BubbleBloom.Content.Ads;
 using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
 
@@ -13,7 +14,7 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: BubbleBloom.Desktop [--data-dir DIR] [--headless] [--size WxH] [--seed N] [--script FILE] [--frame-log FILE]");
+            Console.Error.WriteLine("usage: BubbleBloom.Desktop [--data-dir DIR] [--headless] [--size WxH] [--seed N] [--script FILE] [--ads house|fail|off] [--test-ads] [--offline] [--reset-consent] [--memory MB] [--frame-log FILE]");
             return 2;
         }
         ScriptRunner? script = null;
@@ -40,7 +41,15 @@ public static class Program
         {
             host = options.Headless
                 ? new HeadlessHost(options.DataFolder, options.Width ?? 540, options.Height ?? 1200)
-                : new RaylibHost(new DesktopOptions(options.Width, options.Height, options.DataFolder), log);
+                {
+                    SystemMemoryMb = options.MemoryMb ?? DeviceInfo.SystemMemoryMb(),
+                    NetworkReachable = !options.Offline,
+                }
+                : new RaylibHost(new DesktopOptions(options.Width, options.Height, options.DataFolder)
+                {
+                    MemoryMb = options.MemoryMb ?? DeviceInfo.SystemMemoryMb(),
+                    Offline = options.Offline,
+                }, log);
         }
         catch (Exception e)
         {
@@ -49,7 +58,14 @@ public static class Program
         }
         using (host)
         {
-            var app = new GameApp(host, log, options.Seed);
+            var ads = new AdSettings
+            {
+                Mode = options.AdsMode,
+                TestUnits = options.TestAds,
+                RealDelays = !options.Headless,
+                ResetConsent = options.ResetConsent,
+            };
+            var app = new GameApp(host, log, options.Seed, ads);
             using var frameLog = FrameLog.TryOpen(options.FrameLogFile, log);
             app.FrameLog = frameLog;
             // A window spreads scene building over frames so the loading bars move; headless builds at once.

@@ -11,6 +11,19 @@ public sealed record GameOptions
     public int? Height { get; init; }
     public int Seed { get; init; } = Environment.TickCount;
     public string? ScriptFile { get; init; }
+    /// <summary>What the ad network serves: "house" (our house ads), "fail" (every load fails) or "off" (nothing at all).</summary>
+    public string? Ads { get; init; }
+    /// <summary>Play as if there were no network: the consent step asks nothing.</summary>
+    public bool Offline { get; init; }
+    /// <summary>Forget the player's consent choice, so the form asks again.</summary>
+    public bool ResetConsent { get; init; }
+    /// <summary>Serve the test units (marked "Test ad") instead of the live ones.</summary>
+    public bool TestAds { get; init; }
+    /// <summary>System memory to report instead of the machine's, in MB (to try the low-memory rules).</summary>
+    public int? MemoryMb { get; init; }
+
+    /// <summary>The ad mode in effect: the window serves house ads unless told otherwise; a headless run serves none unless told.</summary>
+    public string AdsMode => Ads ?? (Headless ? "off" : "house");
     /// <summary>--frame-log FILE: one line per frame with its times.</summary>
     public string? FrameLogFile { get; init; }
     /// <summary>Extra words the hosts may understand (benchmarks).</summary>
@@ -36,6 +49,19 @@ public sealed record GameOptions
             {
                 case "--data-dir": o = o with { DataFolder = Next("--data-dir") }; break;
                 case "--headless": o = o with { Headless = true }; break;
+                case "--offline": o = o with { Offline = true }; break;
+                case "--reset-consent": o = o with { ResetConsent = true }; break;
+                case "--test-ads": o = o with { TestAds = true }; break;
+                case "--ads":
+                    var ads = Next("--ads");
+                    if (ads is not ("house" or "fail" or "off")) throw new ArgumentException($"--ads takes house, fail or off, not '{ads}'.");
+                    o = o with { Ads = ads };
+                    break;
+                case "--memory":
+                    var mem = Next("--memory");
+                    if (!int.TryParse(mem, NumberStyles.Integer, CultureInfo.InvariantCulture, out var mb) || mb <= 0) throw new ArgumentException($"--memory takes megabytes, not '{mem}'.");
+                    o = o with { MemoryMb = mb };
+                    break;
                 case "--script": o = o with { ScriptFile = Next("--script") }; break;
                 case "--frame-log": o = o with { FrameLogFile = Next("--frame-log") }; break;
                 case "--seed":

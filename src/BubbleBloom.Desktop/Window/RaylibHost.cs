@@ -41,10 +41,13 @@ public sealed class RaylibHost : IGameHost, IWindowControl
     private (int W, int H)? unsavedSize;
     private double sizeChangedAt;
 
+    private readonly DesktopOptions options;
+
     public RaylibHost(DesktopOptions options, DebugLog log)
     {
         this.log = log;
         DataFolder = options.DataFolder;
+        this.options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -89,8 +92,9 @@ public sealed class RaylibHost : IGameHost, IWindowControl
     public IAudioDevice Audio => audio;
     public ScreenInfo Screen { get; }
     public string DataFolder { get; }
-    public int SystemMemoryMb => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
-    public bool NetworkReachable => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+    public int SystemMemoryMb => options.MemoryMb;
+    // Nothing of the game uses the network; "reachable" only decides whether the consent step asks.
+    public bool NetworkReachable => !options.Offline;
     public bool ShouldClose => Raylib.WindowShouldClose();
 
     public void Attach(GameWorld w)
