@@ -158,6 +158,7 @@ public static class SmoothBench
             app.Boot();
             RunUntil(app, () => app.World.Scenes.Active?.Name == "Selection", 5000);
             for (var i = 0; i < 60; i++) app.Frame();
+            if (args.Contains("--overdraw")) Overdraw(host, app);
             using var self = Process.GetCurrentProcess();
             self.Refresh();
             var cpu0 = self.TotalProcessorTime;
@@ -174,6 +175,42 @@ public static class SmoothBench
         {
             try { data.Delete(true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>What the frame draws: every item's area on screen, biggest first (where the fill rate goes).</summary>
+    private static void Overdraw(RaylibHost host, GameApp app)
+    {
+        var toPixel = RenderList.WorldToPixel(host.Screen);
+        var rows = new List<(double Area, string What)>();
+        foreach (var item in host.Renderer.List.Items)
+        {
+            var m = item.Transform * toPixel;
+            // The quad's bounds on screen, clipped to the window (what the rasteriser fills).
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var (cx, cy) in new[] { (-0.5f, -0.5f), (0.5f, -0.5f), (0.5f, 0.5f), (-0.5f, 0.5f) })
+            {
+                var p = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(cx * item.Size.X, cy * item.Size.Y), m);
+                x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+            }
+            var area = Math.Max(0, Math.Min(x1, host.Screen.PixelWidth) - Math.Max(x0, 0)) * (double)Math.Max(0, Math.Min(y1, host.Screen.PixelHeight) - Math.Max(y0, 0));
+            rows.Add((area, $"{item.Kind} {item.Sprite?.Key ?? item.Text?.Text} a={item.Color.A:F2}"));
+        }
+        var screen = (double)host.Screen.PixelWidth * host.Screen.PixelHeight;
+        var changed = 0;
+        var last = 0;
+        for (var f = 0; f < 120; f++)
+        {
+            host.Renderer.List.Build(app.World);
+            var hash = new HashCode();
+            foreach (var item in host.Renderer.List.Items) { hash.Add(item.Transform); hash.Add(item.Color); hash.Add(item.Sprite); hash.Add(item.FillAmount); }
+            var h = hash.ToHashCode();
+            if (h != last) changed++;
+            last = h;
+            app.Frame();
+        }
+        Console.WriteLine($"frames whose drawing changed: {changed} of 120");
+        Console.WriteLine($"{rows.Count} items, {rows.Sum(r => r.Area) / screen:F2} screens of pixels");
+        foreach (var r in rows.OrderByDescending(r => r.Area).Take(25)) Console.WriteLine($"  {r.Area / screen,6:F3}  {r.What}");
     }
 
     /// <summary>A plain Raylib window: open, clear, show one frame, print the clock, close (the startup baseline).</summary>

@@ -68,13 +68,17 @@ public sealed class SelectionScene : SceneDefinition
             var rig = CharacterRig.Build((n, p) => b.Create(n, p), s => b.Use(s), panel, i, content.Characters);
             rig.Root.LocalScale = new Vector3(0.8f, 0.8f, 1);
             rig.Root.LocalPosition = new Vector3(0, -20, 0);
+            pick.AddListener(rig.Life.Cheer);
             selection.All_Ch.Add(panel);
 
-            var lockImage = kit.Picture($"Lock_Obj_{i}", panel, "selection/lock_overlay", 0, -20);
-            lockImage.Size = new Vector2(600, 1330);
-            lockImage.Color = Rgba.White.WithAlpha(0.82f); // she shows through: the player sees who is waiting
-            var lockObj = lockImage.gameObject;
-            kit.Title("LockText", lockObj, "Locked", 64, "#ffffff", 0, -260).Outline = Rgba.Hex("#6c4a8c");
+            // A locked girl stands in full colour: a lock badge by her head and a chip saying what opens her.
+            var lockObj = kit.Empty($"Lock_Obj_{i}", panel);
+            kit.Picture("Badge", lockObj, "selection/lock_badge", 205, 470).gameObject.LocalScale = new Vector3(1.25f, 1.25f, 1);
+            var chipText = i == 0 ? "Locked" : UnlockHint(i);
+            var chipWidth = Math.Min(760, 140 + chipText.Length * 24);
+            kit.Box("Chip", lockObj, chipWidth, 96, "#fff7fb", 0, -700, 48, "#e27fb4");
+            kit.Picture("ChipLock", lockObj, "selection/lock_badge", -chipWidth / 2 + 56, -700).gameObject.LocalScale = new Vector3(0.55f, 0.55f, 1);
+            kit.Label("LockText", lockObj, chipText, 40, "#a2407a", 30, -700, chipWidth - 120);
             selection.Lock_Obj.Add(lockObj);
             yield return 0.1f + 0.6f * (i + 1) / Girls;
         }
@@ -83,8 +87,16 @@ public sealed class SelectionScene : SceneDefinition
         nameLabel.Outline = Rgba.White;
         list.PanelSelected += i => nameLabel.Text = CharacterLooks.All[Math.Clamp(i, 0, Girls - 1)].Name;
 
-        kit.Button("Arrow_Left", stage, "selection/arrow_left", -455, 0, () => { list.Previous(); selection.ClickSound(); });
-        kit.Button("Arrow_Right", stage, "selection/arrow_right", 455, 0, () => { list.Next(); selection.ClickSound(); });
+        var left = kit.Button("Arrow_Left", stage, "selection/arrow_left", -455, 0, () => { list.Previous(); selection.ClickSound(); });
+        var right = kit.Button("Arrow_Right", stage, "selection/arrow_right", 455, 0, () => { list.Next(); selection.ClickSound(); });
+        // At either end of the list its arrow that way is dimmed and does nothing.
+        void Arrows(int shown)
+        {
+            SetPressable(left, shown > 0);
+            SetPressable(right, shown < Girls - 1);
+        }
+        list.PanelSelected += Arrows;
+        Arrows(list.StartingPanel);
 
         // Play starts the girl on show: the shown panel becomes the pick, as a tap on her would make it.
         var play = kit.Button("Play_btn", canvas, "selection/play_button", 0, 0, () =>
@@ -94,6 +106,18 @@ public sealed class SelectionScene : SceneDefinition
         });
         kit.Anchor(play, Edge.Bottom, 125);
         selection.Play_btn = play.gameObject;
+        // On a locked girl play wears a lock over its arrow and dims: a press shows what opens her.
+        var playLock = kit.Picture("PlayLock", play.gameObject, "selection/lock_badge", -122, 4).gameObject;
+        playLock.LocalScale = new Vector3(0.82f, 0.82f, 1);
+        var playImage = play.gameObject.GetComponent<Image>()!;
+        void ShowPlayState(int shown)
+        {
+            var locked = shown > b.World.Prefs.Read(PrefKeys.Unlcok);
+            playLock.SetActive(locked);
+            playImage.Color = locked ? new Rgba(0.78f, 0.74f, 0.8f, 1) : Rgba.White;
+        }
+        list.PanelSelected += ShowPlayState;
+        play.gameObject.AddComponent<OnStart>().Action = () => ShowPlayState(list.SelectedPanel);
 
         // Shown at every pick: a shower of sparkles over the stage.
         var lockGroup = kit.Empty("LockGroup", stage, 0, -600);
@@ -138,7 +162,12 @@ public sealed class SelectionScene : SceneDefinition
         BuildDaily(kit, canvas, selection);
         BuildLockInfo(kit, canvas, selection);
         // Over the panels: the daily reward's coins fly while its panel is up.
-        BuildWallet(kit, canvas);
+        BuildWallet(kit, canvas, () =>
+        {
+            // Drawn over the shade, so it is pressable while a panel is up: then it leaves that panel alone.
+            if (AnyOpen(selection)) return;
+            PanelAnimations.OpenPanel(b.World.Find("CoinCounter"), selection.Daily_reward, selection.Daily_rewardChild, Character_Selection.DailyOpenScale);
+        });
         yield return 0.9f;
         selection.Loading = LoadingScreen.Build(kit, canvas, FirstStage, mid: true);
         yield return 1f;
@@ -156,14 +185,36 @@ public sealed class SelectionScene : SceneDefinition
         selection.Daily_btn = Bar("Daily_btn", "selection/daily_button", -110, selection.CheckDaily);
     }
 
-    /// <summary>The coin counter and its show, drawn over the panels so an award is seen while a panel is up.</summary>
-    private static void BuildWallet(SceneKit kit, GameObject canvas)
+    /// <summary>A button that can be dimmed: dimmed, it shows faded and does nothing.</summary>
+    private static void SetPressable(Button button, bool pressable)
     {
-        var pill = kit.Anchor(kit.Picture("CoinCounter", canvas, "selection/coin_counter", 355, 0).gameObject, Edge.Top, BarInset);
-        var count = kit.Title("coinTextObject", pill, "0", 52, "#7a4a12", 30, 0, 170).gameObject;
+        button.Interactable = pressable;
+        if (button.gameObject.GetComponent<Image>() is { } image) image.Color = Rgba.White.WithAlpha(pressable ? 1f : 0.35f);
+    }
+
+    /// <summary>Room for the count on the counter, between its coin and its "+": 9,999,999 fits.</summary>
+    private const float CountWidth = 200;
+
+    /// <summary>
+    /// The coin counter and its show, drawn over the panels so an award is seen while a panel is up.
+    /// Given <paramref name="onPlus"/>, the counter carries a "+" and a press on it runs that; without, it
+    /// is only a counter.
+    /// </summary>
+    internal static void BuildWallet(SceneKit kit, GameObject canvas, Action? onPlus = null)
+    {
+        var pill = onPlus == null
+            ? kit.Picture("CoinCounter", canvas, "selection/coin_counter", 335, 0).gameObject
+            : kit.Button("CoinCounter", canvas, "selection/coin_counter", 335, 0, onPlus).gameObject;
+        kit.Anchor(pill, Edge.Top, BarInset);
+        if (onPlus != null) kit.Picture("CoinPlus", pill, "selection/coin_plus", 152, -1);
+        var countLabel = kit.Title("coinTextObject", pill, "0", 52, "#7a4a12", 16, 0, CountWidth);
+        pill.AddComponent<FitToWidth>().Label = countLabel;
+        var count = countLabel.gameObject;
         // The wallet moves the amount from where it starts; its holder is what keeps to the top edge.
-        var floatHolder = kit.Anchor(kit.Empty("CoinFloat", canvas, 355, 0), Edge.Top, BarInset + 110);
-        var floating = kit.Title("amountAddOrSubractText", floatHolder, "", 56, "#22b013", 0, 0, 300);
+        var floatHolder = kit.Anchor(kit.Empty("CoinFloat", canvas, 335, 0), Edge.Top, BarInset + 120);
+        // Large, with a broad white edge: read at a glance over the dim of a panel.
+        var floating = kit.Title("amountAddOrSubractText", floatHolder, "", 76, "#22b013", 0, 0, 360);
+        floating.OutlineWidth = 11;
         floating.Alpha = 0;
         var coinIcon = count.Parent!; // the coins fly to the counter
 
@@ -194,17 +245,18 @@ public sealed class SelectionScene : SceneDefinition
         selection.setting_panel = panel;
         selection.Cross_btn = kit.CloseButton(card, "Cross_btn", selection.Settingcross).gameObject;
         var settings = card.AddComponent<Setting_Assistant>();
-        (GameObject On, GameObject Off) Switch(string name, string label, float y, Action flip)
+        // The switches are named after the fields they fill (Sound_On, Music_Off, Vibrate_On...).
+        (GameObject On, GameObject Off) Switch(string name, string label, string art, float y, Action flip)
         {
             kit.Title(name + "_Label", card, label, 62, "#8a4fa3", -150, y, 420).Align = TextAlign.Left;
-            var on = kit.Button(name + "_On", card, $"ui/{name.ToLowerInvariant()}_on", 230, y, flip).gameObject;
-            var off = kit.Button(name + "_Off", card, $"ui/{name.ToLowerInvariant()}_off", 230, y, flip).gameObject;
+            var on = kit.Button(name + "_On", card, $"ui/{art}_on", 230, y, flip).gameObject;
+            var off = kit.Button(name + "_Off", card, $"ui/{art}_off", 230, y, flip).gameObject;
             off.SetActive(false);
             return (on, off);
         }
-        (settings.Sound_On, settings.Sound_Off) = Switch("Sound", "Sound", 220, settings.OnCheckSound);
-        (settings.Music_On, settings.Music_Off) = Switch("Music", "Music", -20, settings.OnCheckMusic);
-        (settings.Vibrate_On, settings.Vibrate_Off) = Switch("Vibration", "Vibration", -260, settings.OnCheckVibrate);
+        (settings.Sound_On, settings.Sound_Off) = Switch("Sound", "Sound", "sound", 220, settings.OnCheckSound);
+        (settings.Music_On, settings.Music_Off) = Switch("Music", "Music", "music", -20, settings.OnCheckMusic);
+        (settings.Vibrate_On, settings.Vibrate_Off) = Switch("Vibrate", "Vibration", "vibration", -260, settings.OnCheckVibrate);
         foreach (var o in new[] { settings.Sound_On, settings.Sound_Off, settings.Music_On, settings.Music_Off, settings.Vibrate_On, settings.Vibrate_Off })
             o.RequireComponent<Button>().AddListener(selection.ClickSound);
     }
@@ -220,27 +272,45 @@ public sealed class SelectionScene : SceneDefinition
 
     private static void BuildDaily(SceneKit kit, GameObject canvas, Character_Selection selection)
     {
-        var (panel, card) = kit.Panel("Daily_reward", canvas, "Daily_rewardChild", "Daily Reward");
+        var (panel, card) = kit.Panel("Daily_reward", canvas, "Daily_rewardChild", "Daily Reward", closedScale: 1.3f);
         selection.Daily_reward = panel;
         selection.Daily_rewardChild = card;
         selection.Daily_Crossbtn = kit.CloseButton(card, "Daily_Crossbtn", selection.Dailycross).gameObject;
         var calendar = card.AddComponent<DailyReward>();
+        calendar.dailyLockItems.AddRange(Makeover.MakeoverScene.DailyLockItems());
 
+        // Three rows of small days and the big last day, each a little smaller than its art so the
+        // calendar, its amounts and the claim button sit inside the card with room to breathe.
+        const float cellScale = 0.9f;
         var cells = new List<(Image Cell, TextLabel Prize)>();
         for (var day = 0; day < DailyReward.Days; day++)
         {
             var last = day == DailyReward.Days - 1;
-            float x = last ? 0 : (day % 3 - 1) * 240, y = last ? -270 : 250 - day / 3 * 260;
+            float x = last ? 0 : (day % 3 - 1) * 240, y = last ? -226 : 234 - day / 3 * 232;
             var cell = kit.Picture($"Day_{day}", card, last ? "ui/day_prize" : "ui/day_locked", x, y);
+            cell.gameObject.LocalScale = new Vector3(cellScale, cellScale, 1);
             kit.Title("DayName", cell.gameObject, $"Day {day + 1}", 36, "#8a4fa3", 0, 88, 200);
-            var prize = kit.Title("Prize", cell.gameObject, $"+{calendar.coinPrizes[day]}", 40, "#b8780f", 0, -84, 200);
+            // The amount: under the coin on a small day, beside the gift on the last one.
+            var prize = last
+                ? kit.Title("Prize", cell.gameObject, $"+{calendar.coinPrizes[day]}", 64, "#b8780f", 112, -18, 200)
+                : kit.Title("Prize", cell.gameObject, $"+{calendar.coinPrizes[day]}", 40, "#b8780f", 0, -84, 200);
             cells.Add((cell, prize));
         }
-        var claim = kit.Button("Claim_btn", card, "ui/button_ok", 0, -460, calendar.Claim);
-        var claimText = kit.Title("ClaimText", claim.gameObject, "CLAIM", 56, "#ffffff", 0, 4, 320);
+        var claim = kit.Button("Claim_btn", card, "ui/button_ok", 0, -412, calendar.Claim);
+        claim.gameObject.LocalScale = new Vector3(cellScale, cellScale, 1);
+        var claimText = kit.Title("ClaimText", claim.gameObject, "CLAIM", 60, "#ffffff", 0, 4, 320);
         claimText.Outline = Rgba.Hex("#3f8f2a");
+        // Once today's prize is taken the button rests in grey and counts down to the next one.
+        var waitTitle = kit.Title("NextPrizeText", claim.gameObject, "NEXT PRIZE IN", 28, "#6c5a84", 0, 26, 320);
+        var waitTime = kit.Title("NextPrizeTime", claim.gameObject, "", 46, "#6c5a84", 0, -18, 320);
 
         var art = kit.Art;
+        void ShowWait()
+        {
+            var left = calendar.TimeUntilNextPrize;
+            var text = $"{(int)left.TotalHours:00}:{left.Minutes:00}:{left.Seconds:00}";
+            if (waitTime.Text != text) waitTime.Text = text;
+        }
         void Refresh()
         {
             for (var day = 0; day < cells.Count; day++)
@@ -257,27 +327,91 @@ public sealed class SelectionScene : SceneDefinition
                 cells[day].Cell.Color = state == DailyDayState.Claimed && last ? Rgba.White.WithAlpha(0.6f) : Rgba.White;
                 cells[day].Prize.Alpha = state == DailyDayState.Claimed ? 0.5f : 1f;
             }
-            claim.Interactable = calendar.CanClaim;
-            claim.gameObject.GetComponent<Image>()!.Color = calendar.CanClaim ? Rgba.White : new Rgba(0.75f, 0.75f, 0.75f, 1f);
-            claimText.Text = calendar.CanClaim ? "CLAIM" : "TOMORROW";
-            claimText.FontSize = calendar.CanClaim ? 56 : 44;
+            var can = calendar.CanClaim;
+            claim.Interactable = can;
+            claim.gameObject.GetComponent<Image>()!.Sprite = kit.B.World.Assets.UseInActiveScene(art.Get(can ? "ui/button_ok" : "ui/button_wait"));
+            claimText.gameObject.SetActive(can);
+            waitTitle.gameObject.SetActive(!can);
+            waitTime.gameObject.SetActive(!can);
+            if (!can) ShowWait();
         }
         calendar.Changed += Refresh;
         // Prepared now so the first showing of the calendar needs no new art.
-        foreach (var key in new[] { "ui/day_claimed", "ui/day_today", "ui/day_prize", "ui/day_locked" }) kit.B.Use(art.Get(key));
+        foreach (var key in new[] { "ui/day_claimed", "ui/day_today", "ui/day_prize", "ui/day_locked", "ui/button_wait" }) kit.B.Use(art.Get(key));
         card.AddComponent<OnStart>().Action = Refresh;
+        claim.gameObject.AddComponent<EveryFrame>().Action = () => { if (!calendar.CanClaim) ShowWait(); };
     }
 
-    private static void BuildLockInfo(SceneKit kit, GameObject canvas, Character_Selection selection)
+    /// <summary>Whether one of the screen's pop-up panels is up.</summary>
+    private static bool AnyOpen(Character_Selection s) =>
+        new[] { s.setting_panel, s.Gallery_panel, s.Daily_reward, s.Info }.Any(p => p != null && p.ActiveSelf);
+
+    /// <summary>What opens girl <paramref name="girl"/>: a full makeover of the girl before her.</summary>
+    public static string UnlockHint(int girl) => $"Finish {CharacterLooks.All[girl - 1].Name}'s makeover";
+
+    private void BuildLockInfo(SceneKit kit, GameObject canvas, Character_Selection selection)
     {
         var (panel, card) = kit.Panel("Info", canvas, "InfoCard", "Locked");
         selection.Info = panel;
         kit.CloseButton(card, "Info_Crossbtn", selection.cross);
-        kit.Picture("Illustration", card, "ui/lock_info", 0, 90);
-        kit.Label("Why", card, "Give the girl before her a full\nmakeover to open her!", 46, "#8a4fa3", 0, -290, 780, 170);
+        // The girl who waits: her portrait with a lock, her name and what opens her, set each time it opens.
+        var portraits = Enumerable.Range(0, Girls).Select(g => kit.B.Use(content.Characters.Portrait(g))).ToArray();
+        var portrait = kit.Picture("Illustration", card, portraits[1], 0, 120);
+        kit.Picture("PortraitLock", card, "selection/lock_badge", 150, -40).gameObject.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        var name = kit.Title("GirlName", card, CharacterLooks.All[1].Name, 64, "#c2407e", 0, -150, 600);
+        var why = kit.Label("Why", card, UnlockHint(1) + "\nto open her!", 44, "#8a4fa3", 0, -275, 780, 130);
+        card.AddComponent<OnEnabled>().Action = () =>
+        {
+            var girl = Math.Clamp(kit.B.World.Prefs.Read(PrefKeys.CharacterSelect), 1, Girls - 1);
+            portrait.Sprite = portraits[girl];
+            name.Text = CharacterLooks.All[girl].Name;
+            why.Text = UnlockHint(girl) + "\nto open her!";
+        };
         kit.Button("Info_Ok", card, "ui/button_ok", 0, -440, selection.cross);
         kit.Title("OkText", card.Find("Info_Ok")!, "OK", 60, "#ffffff", 0, 4, 300).Outline = Rgba.Hex("#3f8f2a");
     }
+}
+
+/// <summary>Runs an action every frame while its object is active (a countdown on screen).</summary>
+public sealed class EveryFrame : Component
+{
+    public Action? Action;
+
+    protected override void Update() => Action?.Invoke();
+}
+
+/// <summary>
+/// Keeps a one-line label within its width as its text grows: the font shrinks from its size when the
+/// label was given until the text fits (a count of up to seven digits on the coin counter).
+/// </summary>
+public sealed class FitToWidth : Component
+{
+    /// <summary>A bold digit's width as a share of the font size (DejaVu Sans Bold, with a little room).</summary>
+    public const float GlyphWidth = 0.7f;
+
+    public TextLabel? Label;
+    private float fullSize;
+    private string? fittedText;
+
+    protected override void Start() => Fit();
+    protected override void Update() => Fit();
+
+    private void Fit()
+    {
+        if (Label == null || Label.Text == fittedText) return;
+        if (fittedText == null) fullSize = Label.FontSize;
+        fittedText = Label.Text;
+        var needed = GlyphWidth * Math.Max(1, fittedText.Length);
+        Label.FontSize = Math.Min(fullSize, Label.Size.X / needed);
+    }
+}
+
+/// <summary>Runs an action each time its object comes on.</summary>
+public sealed class OnEnabled : Component
+{
+    public Action? Action;
+
+    protected override void OnEnable() => Action?.Invoke();
 }
 
 /// <summary>Runs an action when its object first starts (scene code that needs the saved game to be read).</summary>

@@ -139,14 +139,17 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         }
     }
 
-    /// <summary>Builds the render list from the world and draws it (between BeginDrawing and EndDrawing).</summary>
-    public void Draw(GameWorld world)
+    /// <summary>
+    /// Builds the render list from the world and draws it (between BeginDrawing and EndDrawing). The frame's
+    /// captures are read once the game is drawn and before the overlay goes on, so no banner reaches a photo.
+    /// </summary>
+    public void Draw(GameWorld world, Func<RgbImage> readFrame)
     {
         List.Build(world);
-        Submit(List);
+        Submit(List, afterGame: () => world.AfterDraw(readFrame));
     }
 
-    public void Submit(RenderList list)
+    public void Submit(RenderList list, Action? afterGame = null)
     {
         Pump(UploadBudgetMs);
         var toPixel = RenderList.WorldToPixel(screen);
@@ -155,22 +158,54 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 
-        var items = list.Items;
-        for (var i = 0; i < items.Count;)
+        SubmitRange(list, 0, list.OverlayStart, toPixel);
+        DrawBars();
+        if (afterGame != null)
         {
-            var item = items[i];
-            if (item.Mask == MaskInteraction.None) { Submit(item, toPixel); i++; continue; }
-            var end = i + 1;
-            while (end < items.Count && items[end].Mask == item.Mask && items[end].MaskGroup == item.MaskGroup) end++;
-            DrawMasked(list, i, end, toPixel);
-            i = end;
+            Rlgl.DrawRenderBatchActive();
+            afterGame();
+        }
+        if (list.OverlayStart < list.Items.Count)
+        {
+            SubmitRange(list, list.OverlayStart, list.Items.Count, toPixel);
+            DrawBars();
         }
 
-        DrawBars();
         Raylib.EndBlendMode();
         sprites.EndFrame();
         texts.EndFrame();
         uploadSpentMs = 0;
+    }
+
+    private void SubmitRange(RenderList list, int from, int to, Matrix3x2 toPixel)
+    {
+        var items = list.Items;
+        for (var i = from; i < to;)
+        {
+            var item = items[i];
+            SetClip(item.Clip, toPixel);
+            if (item.Mask == MaskInteraction.None) { Submit(item, toPixel); i++; continue; }
+            var end = i + 1;
+            while (end < to && items[end].Mask == item.Mask && items[end].MaskGroup == item.MaskGroup && items[end].Clip == item.Clip) end++;
+            DrawMasked(list, i, end, toPixel);
+            i = end;
+        }
+        SetClip(null, toPixel);
+    }
+
+    private ClipRect? scissor;
+
+    /// <summary>Cuts what follows to a viewport (a scroll list's), or stops cutting; the batch is flushed only when the cut changes.</summary>
+    private void SetClip(ClipRect? clip, Matrix3x2 toPixel)
+    {
+        if (clip == scissor) return;
+        Rlgl.DrawRenderBatchActive();
+        scissor = clip;
+        if (clip is not { } c) { Rlgl.DisableScissorTest(); return; }
+        var (x, y, w, h) = c.ToPixels(toPixel);
+        Rlgl.EnableScissorTest();
+        // GL counts scissor rows from the bottom of the target.
+        Rlgl.Scissor(x, screen.PixelHeight - (y + h), w, h);
     }
 
     private void Submit(in DrawItem item, Matrix3x2 toPixel)

@@ -106,6 +106,7 @@ public sealed class SceneManager
         o.Scene?.Roots.Remove(o);
         o.OwnerScene = Survivors;
         Survivors.Roots.Add(o);
+        world.Assets.HoldVisuals(o, Survivors);
     }
 
     /// <summary>Called at the start of every frame: build steps, activation, then asset releases.</summary>

@@ -95,7 +95,7 @@ public class CharacterDrawingTests
     }
 
     [Fact]
-    public void The_eight_girls_differ_in_hair_style_hair_colour_and_skin_from_fair_to_deep()
+    public void The_eight_girls_differ_in_hair_style_hair_colour_outfit_and_skin_from_fair_to_deep()
     {
         var looks = CharacterLooks.All;
         Assert.Equal(8, looks.Count);
@@ -103,6 +103,8 @@ public class CharacterDrawingTests
         Assert.Equal(looks.Count, looks.Select(l => l.Hair.Base).Distinct().Count());
         Assert.Equal(looks.Count, looks.Select(l => l.Name).Distinct().Count());
         Assert.True(looks.Select(l => (l.OutfitMain, l.OutfitAccent)).Distinct().Count() == looks.Count);
+        // Each arrives in her own outfit: a drawing of its own, not the same clothes in other colours.
+        Assert.Equal(looks.Count, looks.Select(l => CharacterSvgs.Load(l.Outfit)).Distinct().Count());
         var lightness = looks.Select(l => Luma(l.Skin.Base)).ToList();
         Assert.True(lightness.Max() > 0.85, "no fair skin");
         Assert.True(lightness.Min() < 0.35, "no deep skin");

@@ -5,7 +5,8 @@ namespace BubbleBloom.Content.Art.Characters;
 /// <summary>
 /// One girl on screen: a root object with one child per layer (back to front), each an image of the
 /// shared canvas size. Her own hair, body, outfit and face are shown from the start; item slots start
-/// switched off and empty until something is worn.
+/// switched off and empty until something is worn. <see cref="CharacterLife"/> on the root keeps her
+/// moving; scenes place, scale and turn the root, never the layers.
 /// </summary>
 public sealed class CharacterRig
 {
@@ -24,6 +25,9 @@ public sealed class CharacterRig
 
     public GameObject Root { get; }
     public int Girl { get; }
+
+    /// <summary>Her idle life (blinks, breath, hair sway) and the happy face when she is picked.</summary>
+    public CharacterLife Life { get; private set; } = null!;
 
     /// <summary>
     /// Builds the layers of <paramref name="girl"/> under <paramref name="parent"/>. <paramref name="create"/>
@@ -53,6 +57,8 @@ public sealed class CharacterRig
                 o.SetActive(false);
             }
         }
+        rig.Life = rig.Root.AddComponent<CharacterLife>();
+        rig.Life.Attach(rig, rig.Root.World.Random.Seed);
         return rig;
     }
 
