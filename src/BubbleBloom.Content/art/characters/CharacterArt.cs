@@ -87,7 +87,7 @@ public sealed class CharacterArt
             BaseLayer.HairBack => CharacterSvgs.Load(style.Back),
             BaseLayer.HairFront => CharacterSvgs.Load(style.Front),
             BaseLayer.Body => CharacterSvgs.Merge([CharacterSvgs.Load("body"), CharacterSvgs.Load(CharacterLooks.HeadDrawing(look.Face))]),
-            BaseLayer.Shoes => CharacterSvgs.Load("shoes_own"),
+            BaseLayer.Shoes => CharacterSvgs.Load(look.Shoes),
             BaseLayer.Outfit => CharacterSvgs.Load(look.Outfit),
             BaseLayer.Hands => CharacterSvgs.Load("hands"),
             BaseLayer.Face => CharacterSvgs.Load("face"),
