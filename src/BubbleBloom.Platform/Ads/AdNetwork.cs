@@ -79,16 +79,14 @@ public interface IAppOpenAd : IFullScreenAd
     void Show();
 }
 
-/// <summary>Serves nothing: every load answers that there is no ad (for a quiet game, and scenes with no network).</summary>
+/// <summary>Serves nothing and says nothing: loads never answer (a quiet game, and a world with no network set).</summary>
 public sealed class NoAdNetwork : IAdNetwork
 {
-    private static readonly AdError None = new("No ad to show.");
-
     public void Initialize(Action done) => done();
     public IBannerView CreateBanner(string unitId, AdSize size, BannerPosition position) => new SilentBanner(unitId, size, position);
-    public void LoadInterstitial(string unitId, AdRequest request, Action<IInterstitialAd?, AdError?> loaded) => loaded(null, None);
-    public void LoadRewarded(string unitId, AdRequest request, Action<IRewardedAd?, AdError?> loaded) => loaded(null, None);
-    public void LoadAppOpen(string unitId, AdRequest request, Action<IAppOpenAd?, AdError?> loaded) => loaded(null, None);
+    public void LoadInterstitial(string unitId, AdRequest request, Action<IInterstitialAd?, AdError?> loaded) { }
+    public void LoadRewarded(string unitId, AdRequest request, Action<IRewardedAd?, AdError?> loaded) { }
+    public void LoadAppOpen(string unitId, AdRequest request, Action<IAppOpenAd?, AdError?> loaded) { }
 
     private sealed class SilentBanner(string unitId, AdSize size, BannerPosition position) : IBannerView
     {
