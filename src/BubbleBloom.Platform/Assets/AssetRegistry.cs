@@ -63,6 +63,13 @@ public sealed class AssetRegistry
         return asset;
     }
 
+    /// <summary>Takes an asset for the objects that outlive scene changes (made at run time): it stays loaded for the whole run.</summary>
+    public T UseSurviving<T>(T asset) where T : Asset
+    {
+        Acquire(world.Scenes.Survivors, asset);
+        return asset;
+    }
+
     /// <summary>Releases an asset at once, whoever holds it (a deleted photo).</summary>
     public void ReleaseNow(Asset asset)
     {
