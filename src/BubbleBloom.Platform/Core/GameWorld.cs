@@ -154,11 +154,15 @@ public sealed class GameWorld
     {
         // A host that draws nothing (a test world) never reads its frames back: captures asked for last
         // frame are answered now from a plain picture of the tree, so a routine waiting on one goes on.
-        if (Capture.Pending > 0) AfterDraw(() => SoftwareFrame.Render(this));
+        if (Capture.MissedADraw) AfterDraw(() => SoftwareFrame.Render(this));
         var outerContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainLoop);
         try { RunSteps(realDelta); }
-        finally { SynchronizationContext.SetSynchronizationContext(outerContext); }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outerContext);
+            Capture.FrameRan();
+        }
     }
 
     /// <summary>Where game code's <c>await</c> continues: posted to the main loop, run at the start of a frame.</summary>
