@@ -60,6 +60,9 @@ public sealed class GameWorld
     /// <summary>Extra services by type (ad network, consent, analytics), set by the host.</summary>
     public ServiceSet Services { get; } = new();
 
+    /// <summary>Reads and writes picture files (photos); set by the host. Without it no photo can be kept or shown.</summary>
+    public IImageCodec? Images { get; set; }
+
     /// <summary>Failures caught at component boundaries, counted for tests and diagnostics (each one, logged or not).</summary>
     public int FailureCount { get; private set; }
 
