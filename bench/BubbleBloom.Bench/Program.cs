@@ -5,9 +5,15 @@ var modes = new Dictionary<string, (string Help, Func<string[], int> Run)>(Strin
 {
     ["engine"] = ("per-frame cost of the main loop with a big scene tree and many running tweens", EngineBench.Run),
     ["window"] = ("main-thread and wall time per frame in a real window: splash and a stress scene, plain Raylib beside it, the photo path", WindowBench.Run),
+    ["window-layers"] = ("what masked layers and clipped lists cost in a window: [WxH]", LayerBench.Run),
     ["scene-churn"] = ("the real game in a window, 50 changes between the selection screen and a stage: textures, assets, memory, load times", SceneChurn.Run),
     ["window-trial"] = ("draws a trial scene in a window and saves it: [OUT.png] [WxH]", WindowTrial.Run),
     ["window-trim"] = ("girls' layers drawn from trimmed and from whole pictures must match pixel for pixel: [OUT.png]", TrimCheck.Run),
+    ["frames"] = ("the real game's frame log: splash, idle selection screen, 30 changes of scene; median, p99, worst, frames over 16.7 and 33 ms per phase", SmoothBench.Frames),
+    ["idle-cpu"] = ("the idle selection screen with vsync off and the frame cap: frames a second and cores busy [--no-cap]", SmoothBench.IdleCpu),
+    ["startup"] = ("five runs of the game: first frame and selection screen active after the process starts, beside a plain Raylib window", SmoothBench.Startup),
+    ["empty-window"] = ("a plain Raylib window showing one frame (the baseline of startup)", SmoothBench.EmptyWindow),
+    ["contact-sheet"] = ("pictures of the eight girls, their faces at the spa close-up and every item on two of them, the art library: [FOLDER] [GIRL,GIRL]", ContactSheet.Run),
     ["sounds"] = ("writes every effect and tune as a WAV and reports loudness, spectrum, loop seams: [OUT_DIR]", SoundReport.Run),
     ["window-clicks"] = ("counts the clicks the window sees over SECONDS", WindowTrial.Clicks),
 };

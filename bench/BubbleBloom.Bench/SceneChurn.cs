@@ -42,7 +42,7 @@ public static class SceneChurn
         log.AddSink(e => { if (e.Level == LogLevel.Error) { errors++; Console.WriteLine(DebugLog.Format(e)); } });
         try
         {
-            using var host = new RaylibHost(new DesktopOptions(540, 1200, data.FullName) { VSync = false, Audio = false, TrimSprites = trim }, log);
+            using var host = new RaylibHost(new DesktopOptions(540, 1200, data.FullName) { VSync = false, FrameCap = false, Audio = false, TrimSprites = trim }, log);
             var app = new GameApp(host, log, seed: 1);
             var world = app.World;
             world.Scenes.BuildBudgetMs = 6;

@@ -33,7 +33,7 @@ public static class WindowBench
     public static int Run(string[] args)
     {
         Console.WriteLine($"cores {Environment.ProcessorCount}, window 540x1200, vsync off");
-        using var run = new WindowRun(new DesktopOptions(540, 1200, Path.GetTempPath()) { VSync = false, Audio = false }, Build);
+        using var run = new WindowRun(new DesktopOptions(540, 1200, Path.GetTempPath()) { VSync = false, FrameCap = false, Audio = false }, Build);
         Splash(run);
         run.World.Scenes.LoadNow("Trial");
         var bubble = (Sprite)run.World.Assets.Loaded.First(a => a.Key == "bubble");

@@ -122,7 +122,7 @@ public static class TrimCheck
     public static int Run(string[] args)
     {
         var art = new Content.Art.Characters.CharacterArt();
-        using var run = new WindowRun(new DesktopOptions(540, 1200, Path.GetTempPath()) { VSync = false, Audio = false }, b =>
+        using var run = new WindowRun(new DesktopOptions(540, 1200, Path.GetTempPath()) { VSync = false, FrameCap = false, Audio = false }, b =>
         {
             WindowArt.Place(b, "backdrop", WindowArt.Svg("backdrop", WindowArt.Backdrop(1080, b.World.Screen.UnitsHeight)), Vector2.Zero);
             var girls = new (int Girl, float X, float Y, float Scale, bool Flip, FillMethod? Fill)[]

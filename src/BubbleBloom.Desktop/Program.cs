@@ -1,10 +1,18 @@
 using BubbleBloom.Desktop.Window;
 using BubbleBloom.Hosting;
+using BubbleBloom.Platform;
 
 namespace BubbleBloom.Desktop;
 
+/// <summary>
+/// Starts the game. Exit codes: 0 the game was closed (or the script held to its end), 1 a script line
+/// did not hold or cannot mean anything, 2 the command line is wrong or the script cannot be read,
+/// 3 the game window could not be opened, 4 the game already runs with this data folder.
+/// </summary>
 public static class Program
 {
+    public const int ScriptFailed = 1, BadArguments = 2, NoWindow = 3, FolderInUse = 4;
+
     public static int Main(string[] args)
     {
         GameOptions options;
@@ -12,35 +20,75 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: BubbleBloom.Desktop [--data-dir DIR] [--headless] [--size WxH] [--seed N] [--script FILE]");
-            return 2;
+            Console.Error.Write(GameOptions.Usage());
+            return BadArguments;
+        }
+        if (options.Help)
+        {
+            Console.Out.Write(GameOptions.Usage());
+            return 0;
         }
         ScriptRunner? script = null;
         if (options.ScriptFile != null)
         {
             try { script = ScriptRunner.FromFile(options.ScriptFile); }
-            catch (Exception e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"Could not read the script {options.ScriptFile}: {e.Message}");
-                return 2;
+                return BadArguments;
             }
         }
+
+        // Ask for a display before anything else: without one the window library fails and the first
+        // drawing call after it ends the process with no word said.
+        var windowSize = (options.Width, options.Height);
+        string? sizeMessage = null;
+        if (!options.Headless)
+        {
+            var (problem, screen) = Display.Probe();
+            if (problem != null)
+            {
+                Console.Error.WriteLine($"The game window could not be opened: {problem}. Run with --headless to play without a window.");
+                return NoWindow;
+            }
+            if (options is { Width: { } w, Height: { } h } && screen is { } s && GameOptions.FitToScreen(w, h, s.Width, s.Height) is { } fitted)
+            {
+                windowSize = (fitted.Width, fitted.Height);
+                sizeMessage = fitted.Message;
+            }
+        }
+
+        // One running game a data folder: a second one would overwrite the first one's saves and log.
+        using var folderLock = DataFolderLock.TryTake(options.DataFolder, out var busy, out var reason);
+        if (folderLock == null && busy)
+        {
+            Console.Error.WriteLine("Bubble & Bloom is already running with this data folder; close it first.");
+            return FolderInUse;
+        }
         var log = LogSinks.Create(options.DataFolder);
+        if (folderLock == null) log.Warning($"Could not lock the data folder ({reason}); going on without the lock.");
+        if (sizeMessage != null) log.Warning(sizeMessage);
         IGameHost host;
         try
         {
             host = options.Headless
                 ? new HeadlessHost(options.DataFolder, options.Width ?? 540, options.Height ?? 1200)
-                : new RaylibHost(new DesktopOptions(options.Width, options.Height, options.DataFolder), log);
+                {
+                    SystemMemoryMb = options.MemoryMb ?? 8192,
+                    NetworkReachable = !options.Offline,
+                }
+                : new RaylibHost(new DesktopOptions(windowSize.Width, windowSize.Height, options.DataFolder) { MemoryMb = options.MemoryMb, Offline = options.Offline }, log);
         }
         catch (Exception e)
         {
             log.Error("The game window could not be opened: " + e.Message);
-            return 3;
+            return NoWindow;
         }
         using (host)
         {
             var app = new GameApp(host, log, options.Seed);
+            using var frameLog = FrameLog.TryOpen(options.FrameLogFile, log);
+            app.FrameLog = frameLog;
             // A window spreads scene building over frames so the loading bars move; headless builds at once.
             if (!options.Headless) app.World.Scenes.BuildBudgetMs = 6;
             app.Boot();

@@ -23,12 +23,16 @@ public sealed class GameApp
     public PreferenceStore Prefs { get; }
     public GameWorld World { get; }
 
+    /// <summary>Where every frame's times go (<c>--frame-log</c>), if anywhere.</summary>
+    public FrameLog? FrameLog { get; set; }
+
     /// <summary>Loads the first scene.</summary>
     public void Boot(string firstScene = FirstScene) => World.Scenes.LoadNow(firstScene);
 
     /// <summary>One frame of the main loop.</summary>
     public void Frame(ScriptRunner? script = null)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var dt = Host.BeginFrame();
         script?.BeforeFrame(World);
         if (script is { Finished: true }) return;
@@ -36,7 +40,16 @@ public sealed class GameApp
         Host.Draw(World);
         World.AfterDraw(Host.ReadFrame);
         script?.AfterDraw(Host.ReadFrame);
+        var submitted = System.Diagnostics.Stopwatch.GetTimestamp();
         Host.EndFrame();
+        if (FrameLog is { } frames)
+        {
+            var ended = System.Diagnostics.Stopwatch.GetTimestamp();
+            frames.Write(new FrameRecord(World.Clock.FrameCount, World.Scenes.Active?.Name ?? "-",
+                System.Diagnostics.Stopwatch.GetElapsedTime(started, submitted).TotalMilliseconds,
+                System.Diagnostics.Stopwatch.GetElapsedTime(started, ended).TotalMilliseconds,
+                DateTime.UtcNow.Subtract(DateTime.UnixEpoch).TotalMilliseconds));
+        }
         Prefs.SyncIfDue();
     }
 
@@ -44,7 +57,11 @@ public sealed class GameApp
     public int Run(ScriptRunner? script, long maxFrames = long.MaxValue)
     {
         try { return RunFrames(script, maxFrames); }
-        finally { Prefs.Flush(); }
+        finally
+        {
+            Prefs.Flush();
+            FrameLog?.Flush();
+        }
     }
 
     private int RunFrames(ScriptRunner? script, long maxFrames)

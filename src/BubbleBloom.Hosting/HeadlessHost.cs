@@ -5,8 +5,8 @@ namespace BubbleBloom.Hosting;
 
 /// <summary>
 /// Runs the game with no window: fixed simulated frames of 1/60 s, as fast as the machine allows,
-/// silent audio that remembers what played, and a synthetic frame for captures (flat shapes in
-/// the colours of the images on screen).
+/// silent audio that remembers what played, and a plain picture of the frame for captures and
+/// screenshots (flat boxes in the colours of what is on screen, see <see cref="SoftwareFrame"/>).
 /// </summary>
 public sealed class HeadlessHost : IGameHost, IWindowControl
 {
@@ -26,7 +26,9 @@ public sealed class HeadlessHost : IGameHost, IWindowControl
     public IAudioDevice Audio => RecordedAudio;
     public ScreenInfo Screen { get; }
     public string DataFolder { get; }
+    /// <summary>The simulated device's memory: 8 GB unless <c>--memory-mb</c> says otherwise, the same on every machine.</summary>
     public int SystemMemoryMb { get; set; } = 8192;
+    /// <summary>The simulated device is online unless <c>--offline</c> says otherwise.</summary>
     public bool NetworkReachable { get; set; } = true;
     public bool ShouldClose => false;
 
@@ -68,49 +70,15 @@ public sealed class HeadlessHost : IGameHost, IWindowControl
         return FrameTime;
     }
 
-    public void Draw(GameWorld w) { }
+    /// <summary>Nothing is drawn; the frame's captures get a plain picture of it without the overlay.</summary>
+    public void Draw(GameWorld w) => w.AfterDraw(() => SoftwareFrame.Render(w, includeOverlay: false));
 
-    public RgbImage ReadFrame() => world == null ? Blank() : SyntheticFrame.Render(world);
+    /// <summary>A plain picture of the frame as the player would see it, overlay included (screenshots).</summary>
+    public RgbImage ReadFrame() => world == null ? Blank() : SoftwareFrame.Render(world, includeOverlay: true);
 
     private RgbImage Blank() => new(Screen.PixelWidth, Screen.PixelHeight, new byte[Screen.PixelWidth * Screen.PixelHeight * 3]);
 
     public void EndFrame() { }
 
     public void Dispose() { }
-}
-
-/// <summary>A rough picture of the live tree: each visible image as a flat box in its colour.</summary>
-internal static class SyntheticFrame
-{
-    public static RgbImage Render(GameWorld world)
-    {
-        var s = world.Screen;
-        int w = s.PixelWidth, h = s.PixelHeight;
-        var rgb = new byte[w * h * 3];
-        for (var i = 0; i < rgb.Length; i += 3) { rgb[i] = 250; rgb[i + 1] = 228; rgb[i + 2] = 240; }
-        foreach (var o in world.AllObjects())
-        {
-            if (!o.ActiveInHierarchy) continue;
-            Rgba? colour = null;
-            if (o.GetComponent<Image>() is { Enabled: true } img && img.Color.A > 0.05f) colour = img.Color;
-            else if (o.GetComponent<SpriteRenderer>() is { Enabled: true } sr && sr.Color.A > 0.05f) colour = sr.Color;
-            if (colour == null) continue;
-            var rect = world.Pointer.ScreenRect(o);
-            if (rect == null) continue;
-            var c = colour.Value;
-            int x0 = Math.Max(0, (int)rect.Value.X), y0 = Math.Max(0, (int)rect.Value.Y);
-            int x1 = Math.Min(w, (int)(rect.Value.X + rect.Value.Width)), y1 = Math.Min(h, (int)(rect.Value.Y + rect.Value.Height));
-            for (var y = y0; y < y1; y++)
-                for (var x = x0; x < x1; x++)
-                {
-                    var k = (y * w + x) * 3;
-                    rgb[k] = Blend(rgb[k], c.R, c.A);
-                    rgb[k + 1] = Blend(rgb[k + 1], c.G, c.A);
-                    rgb[k + 2] = Blend(rgb[k + 2], c.B, c.A);
-                }
-        }
-        return new RgbImage(w, h, rgb);
-    }
-
-    private static byte Blend(byte under, float over, float a) => (byte)Math.Clamp(under * (1 - a) + over * 255f * a, 0, 255);
 }

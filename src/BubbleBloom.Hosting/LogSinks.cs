@@ -14,8 +14,11 @@ public static class LogSinks
         log.AddSink(e => { lock (stdout) stdout.WriteLine(DebugLog.Format(e)); });
         try
         {
-            Directory.CreateDirectory(dataFolder);
-            var writer = new StreamWriter(new FileStream(Path.Combine(dataFolder, LogFile), FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            SafeFile.EnsureFolder(dataFolder, dataFolder);
+            var path = Path.Combine(dataFolder, LogFile);
+            // A link planted as game.log is removed, never written through; the log starts afresh each run.
+            SafeFile.RemoveEntry(path);
+            var writer = new StreamWriter(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
             log.AddSink(e => { lock (writer) writer.WriteLine(DebugLog.Format(e)); });
         }
         catch (Exception e)

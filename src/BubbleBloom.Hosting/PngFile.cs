@@ -3,12 +3,11 @@ using BubbleBloom.Platform;
 namespace BubbleBloom.Hosting;
 
 /// <summary>Writes screenshots as 24-bit RGB PNG files.</summary>
-internal static class PngFile
+public static class PngFile
 {
     public static void Save(RgbImage image, string path)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllBytes(path, PngCodec.EncodeRgb(image));
+        // Whole or not at all: a full disk leaves no empty or cut picture behind.
+        SafeFile.Write(path, PngCodec.EncodeRgb(image));
     }
 }

@@ -29,7 +29,21 @@ public sealed class ScriptRunner
             .Select((t, i) => (Number: i + 1, Text: StripComment(t).Trim()))
             .Where(l => l.Text.Length > 0)
             .ToList();
+        // A line that cannot mean anything fails the script before the game runs a frame for it.
+        for (var i = 0; i < lines.Count && malformed == null; i++)
+        {
+            try { CheckLine(lines[i].Text); }
+            catch (ScriptFailure f) { malformed = (i, f.Message); }
+        }
     }
+
+    /// <summary>The longest wait or timeout a line may give, in seconds: an hour of game time.</summary>
+    public const double LongestWait = 3600;
+
+    /// <summary>The timeout of <c>wait-scene</c>, <c>wait-log</c> and <c>wait-active</c> when the line gives none.</summary>
+    public const double DefaultTimeout = 60;
+
+    private readonly (int Index, string Reason)? malformed;
 
     public static ScriptRunner FromFile(string path) => new(File.ReadAllLines(path));
 
@@ -47,6 +61,12 @@ public sealed class ScriptRunner
     public void BeforeFrame(GameWorld w)
     {
         world = w;
+        if (malformed is { } bad && !Finished)
+        {
+            index = bad.Index;
+            Fail(bad.Reason);
+            return;
+        }
         while (!Finished)
         {
             if (current == null)
@@ -103,7 +123,7 @@ public sealed class ScriptRunner
         var args = words.Skip(1).ToArray();
         return verb switch
         {
-            "wait" => WaitSeconds(Number(Arg(args, 0))),
+            "wait" => WaitSeconds(Seconds(Arg(args, 0))),
             "wait-scene" => WaitFor(() => W.Scenes.Active?.Name == Arg(args, 0), Timeout(args, 1), $"scene {Arg(args, 0)} not reached"),
             "wait-log" => WaitFor(() => W.Log.Contains(TextArg(args)), TextTimeout(args), $"log line '{TextArg(args)}' not seen"),
             "wait-active" => WaitFor(() => W.Find(Arg(args, 0)) != null, Timeout(args, 1), $"{Arg(args, 0)} did not become active"),
@@ -125,6 +145,81 @@ public sealed class ScriptRunner
             "quit" => Once(() => { Finish(0, null); return null; }, instant: true),
             _ => throw new ScriptFailure($"unknown command '{verb}'"),
         };
+    }
+
+    /// <summary>
+    /// Checks a line's words without running it: a known command, the arguments it needs, and every
+    /// number a real one (a wait or timeout from 0 to <see cref="LongestWait"/>, a pixel finite).
+    /// </summary>
+    private static void CheckLine(string text)
+    {
+        var words = Split(text);
+        var verb = words[0];
+        var args = words.Skip(1).ToArray();
+        switch (verb)
+        {
+            case "wait": Count(args, 1, 1); Seconds(args[0]); break;
+            case "wait-scene" or "wait-active": Count(args, 1, 2); if (args.Length > 1) Seconds(args[1]); break;
+            case "wait-log":
+                if (TextArg(args).Length == 0) throw new ScriptFailure("wait-log needs the text to wait for");
+                if (args.Length > 1 && IsNumber(args[^1])) Seconds(args[^1]);
+                break;
+            case "expect-log": if (string.Join(' ', args).Trim().Length == 0) throw new ScriptFailure("expect-log needs the text to look for"); break;
+            case "tap" or "press": Count(args, CheckPoint(args, 0), CheckPoint(args, 0)); break;
+            case "move" or "hold":
+            {
+                var used = CheckPoint(args, 0);
+                if (verb == "hold") Count(args, used + 1, used + 1); else Count(args, used, used + 1);
+                if (args.Length > used) Seconds(args[used]);
+                break;
+            }
+            case "drag":
+            {
+                var used = CheckPoint(args, 0);
+                used += CheckPoint(args, used);
+                Count(args, used, used + 2);
+                foreach (var a in args.Skip(used)) Seconds(a);
+                break;
+            }
+            case "release" or "quit": Count(args, 0, 0); break;
+            case "shot" or "dump" or "expect-scene" or "expect-active" or "expect-inactive": Count(args, 1, 1); break;
+            case "expect-pref":
+                Count(args, 2, 2);
+                if (!int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                    throw new ScriptFailure($"'{args[1]}' is not a whole number");
+                break;
+            case "resize":
+                Count(args, 2, 2);
+                foreach (var a in args)
+                    if (!int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out _)) throw new ScriptFailure($"'{a}' is not a size in pixels");
+                break;
+            case "key": Count(args, 1, 1); break;
+            default: break; // any other word is named as an unknown command when its line is reached
+        }
+    }
+
+    private static void Count(string[] args, int least, int most)
+    {
+        if (args.Length < least) throw new ScriptFailure($"missing argument {args.Length + 1}");
+        if (args.Length > most) throw new ScriptFailure($"unexpected '{args[most]}'");
+    }
+
+    /// <summary>A point at <paramref name="at"/>: a name, or two finite pixel numbers; returns how many words it takes.</summary>
+    private static int CheckPoint(string[] args, int at)
+    {
+        Arg(args, at);
+        if (!IsNumber(args[at])) return 1;
+        foreach (var s in new[] { args[at], Arg(args, at + 1) })
+            if (!double.IsFinite(Number(s))) throw new ScriptFailure($"'{s}' is not a pixel position");
+        return 2;
+    }
+
+    private static double Seconds(string s)
+    {
+        var v = Number(s);
+        if (!double.IsFinite(v) || v < 0 || v > LongestWait)
+            throw new ScriptFailure($"'{s}' is not a time in seconds from 0 to {LongestWait.ToString(CultureInfo.InvariantCulture)}");
+        return v;
     }
 
     /// <summary>Splits on spaces; double quotes group words.</summary>
@@ -151,13 +246,13 @@ public sealed class ScriptRunner
 
     private static bool IsNumber(string s) => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
 
-    private static double Timeout(string[] args, int i) => i < args.Length ? Number(args[i]) : 60;
+    private static double Timeout(string[] args, int i) => i < args.Length ? Seconds(args[i]) : DefaultTimeout;
 
     /// <summary>wait-log TEXT [S]: the text is every word but a trailing number.</summary>
     private static string TextArg(string[] args) =>
         string.Join(' ', args.Length > 1 && IsNumber(args[^1]) ? args[..^1] : args);
 
-    private static double TextTimeout(string[] args) => args.Length > 1 && IsNumber(args[^1]) ? Number(args[^1]) : 60;
+    private static double TextTimeout(string[] args) => args.Length > 1 && IsNumber(args[^1]) ? Seconds(args[^1]) : DefaultTimeout;
 
     private IEnumerable<object?> Once(Func<object?> action, bool instant = false)
     {
@@ -320,8 +415,6 @@ public sealed class ScriptRunner
                 components = o.Components.Select(c => c.GetType().Name).ToArray(),
             });
         }
-        var dir = Path.GetDirectoryName(Path.GetFullPath(file));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllText(file, JsonSerializer.Serialize(items, new JsonSerializerOptions { WriteIndented = true }));
+        SafeFile.Write(file, System.Text.Encoding.UTF8.GetBytes(JsonSerializer.Serialize(items, new JsonSerializerOptions { WriteIndented = true })));
     }
 }

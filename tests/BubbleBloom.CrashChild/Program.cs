@@ -1,4 +1,5 @@
 using BubbleBloom.Game.Economy;
+using BubbleBloom.Game.Selection;
 using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
 
@@ -27,6 +28,15 @@ public static class Program
                 }
             case "coins":
                 return CountCoins(dir);
+            case "daily":
+                return ClaimAndLeave(dir);
+            case "lock":
+                using (var held = DataFolderLock.TryTake(dir, out _, out var reason))
+                {
+                    Console.Out.WriteLine(held != null ? "locked" : "not locked: " + reason);
+                    Console.Out.Flush();
+                    while (true) Thread.Sleep(1000);
+                }
             default:
                 Console.Error.WriteLine($"unknown mode {args[0]}");
                 return 2;
@@ -49,6 +59,41 @@ public static class Program
             wallet.coinPS.AddComponent<ParticleEffect>();
             wallet.coinPS.SetActive(false);
             yield return 1f;
+        }
+    }
+
+    private sealed class DailyScene : SceneDefinition
+    {
+        public override string Name => "Daily";
+
+        public override IEnumerable<float> Build(SceneBuilder b)
+        {
+            foreach (var step in new WalletScene().Build(b)) { }
+            var daily = b.Create("Daily").AddComponent<DailyReward>();
+            daily.Today = () => new DateOnly(2026, 3, 30);
+            yield return 1f;
+        }
+    }
+
+    /// <summary>Today's daily prize claimed on the real main loop, the screen left 20 frames later; after each frame, the saved balance.</summary>
+    private static int ClaimAndLeave(string dir)
+    {
+        var host = new HeadlessHost(dir);
+        var log = new DebugLog();
+        var prefs = new PreferenceStore(dir, log);
+        var world = new GameWorld(host, log, prefs, 1);
+        host.Attach(world);
+        world.Scenes.Register("Daily", () => new DailyScene());
+        world.Scenes.Register("Wallet", () => new WalletScene());
+        world.Scenes.LoadNow("Daily");
+        world.RunFrame(HeadlessHost.FrameTime);
+        world.Find("Daily")!.GetComponent<DailyReward>()!.Claim();
+        for (var frame = 0; ; frame++)
+        {
+            if (frame == 20) world.Scenes.LoadNow("Wallet");
+            world.RunFrame(HeadlessHost.FrameTime);
+            Console.Out.WriteLine(prefs.Read("CurrentCoinAmount"));
+            Console.Out.Flush();
         }
     }
 

@@ -10,9 +10,16 @@ namespace BubbleBloom.Content.Art;
 /// <summary>
 /// A sprite drawn from SVG text. Its size in world units is the SVG's width and height (one unit a
 /// px of the drawing); it is rasterised straight into premultiplied RGBA, no PNG round trip.
+/// The parsed drawing is kept once made, so drawing it again (at another density, or after a change
+/// of scene while the host keeps it) does not parse the text again; the host's workers draw it.
 /// </summary>
-public sealed partial class SvgSprite : ISpriteSource
+public sealed partial class SvgSprite : IPooledSpriteSource
 {
+    private readonly object gate = new();
+    private SKSvg? parsed;
+    private int drawing;
+    private bool forgotten;
+
     public SvgSprite(string svg)
     {
         Svg = svg;
@@ -22,15 +29,76 @@ public sealed partial class SvgSprite : ISpriteSource
     public string Svg { get; }
     public Vector2 NativeSize { get; }
 
+    /// <summary>Times the text was parsed (for tests).</summary>
+    public int ParseCount { get; private set; }
+
     public RasterImage Rasterize(float pixelsPerUnit)
     {
-        var w = Math.Max(1, (int)MathF.Ceiling(NativeSize.X * pixelsPerUnit));
-        var h = Math.Max(1, (int)MathF.Ceiling(NativeSize.Y * pixelsPerUnit));
-        using var svg = new SKSvg();
-        using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(Svg));
-        var picture = svg.Load(stream) ?? throw new InvalidDataException("SVG could not be parsed.");
-        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var (w, h) = PixelSize(pixelsPerUnit);
         var pixels = new byte[w * h * 4];
+        Draw(pixels, w, h);
+        return new RasterImage(w, h, pixels);
+    }
+
+    public PixelBuffer Rasterize(float pixelsPerUnit, PixelPool pool)
+    {
+        var (w, h) = PixelSize(pixelsPerUnit);
+        var pixels = pool.Rent(w * h * 4);
+        try { Draw(pixels, w, h); }
+        catch
+        {
+            pool.Return(pixels);
+            throw;
+        }
+        return new PixelBuffer(w, h, pixels, Pooled: true);
+    }
+
+    /// <summary>Parses the drawing now (a worker warms it up before it is needed).</summary>
+    public void Parse()
+    {
+        lock (gate) Parsed();
+    }
+
+    public void Forget()
+    {
+        lock (gate)
+        {
+            // A worker still drawing it lets it go when it is done.
+            if (drawing > 0) { forgotten = true; return; }
+            parsed?.Dispose();
+            parsed = null;
+        }
+    }
+
+    private (int W, int H) PixelSize(float pixelsPerUnit) =>
+        (Math.Max(1, (int)MathF.Ceiling(NativeSize.X * pixelsPerUnit)), Math.Max(1, (int)MathF.Ceiling(NativeSize.Y * pixelsPerUnit)));
+
+    private SKPicture Parsed()
+    {
+        if (parsed?.Picture is { } ready) return ready;
+        var svg = new SKSvg();
+        using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(Svg));
+        var picture = svg.Load(stream);
+        if (picture == null)
+        {
+            svg.Dispose();
+            throw new InvalidDataException("SVG could not be parsed.");
+        }
+        ParseCount++;
+        parsed = svg;
+        return picture;
+    }
+
+    private void Draw(byte[] pixels, int w, int h)
+    {
+        SKPicture picture;
+        lock (gate)
+        {
+            picture = Parsed();
+            drawing++;
+            forgotten = false;
+        }
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
         var handle = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
         try
         {
@@ -45,8 +113,20 @@ public sealed partial class SvgSprite : ISpriteSource
             canvas.DrawPicture(picture);
             canvas.Flush();
         }
-        finally { handle.Free(); }
-        return new RasterImage(w, h, pixels);
+        finally
+        {
+            handle.Free();
+            lock (gate)
+            {
+                drawing--;
+                if (drawing == 0 && forgotten)
+                {
+                    parsed?.Dispose();
+                    parsed = null;
+                    forgotten = false;
+                }
+            }
+        }
     }
 
     /// <summary>The drawing's width and height from its root element (width/height, else the viewBox).</summary>

@@ -194,13 +194,17 @@ public sealed class SceneKit
         return button;
     }
 
-    /// <summary>A pop-up panel: an inactive full-screen object whose first child is the card that scales.</summary>
-    public (GameObject Panel, GameObject Card) Panel(string name, GameObject? parent, string cardName, string title, string cardKey = "ui/panel")
+    /// <summary>
+    /// A pop-up panel: an inactive full-screen object whose first child is the card that scales. The card
+    /// waits at <paramref name="closedScale"/> (where a close leaves it: 1.2 unless the panel's close says
+    /// otherwise), so the first opening animates exactly as every later one does.
+    /// </summary>
+    public (GameObject Panel, GameObject Card) Panel(string name, GameObject? parent, string cardName, string title, string cardKey = "ui/panel", float closedScale = 1.2f)
     {
         var panel = Empty(name, parent);
         Shade(panel);
         var card = Picture(cardName, panel, cardKey).gameObject;
-        card.LocalScale = new Vector3(0.85f, 0.85f, 1);
+        card.LocalScale = new Vector3(closedScale, closedScale, 0);
         var cardImage = card.GetComponent<Image>()!;
         var ribbonY = cardImage.Size.Y / 2f - 96f;
         Title("Heading", card, title, 64, "#ffffff", 0, ribbonY, 700).Outline = Rgba.Hex("#d6458a");

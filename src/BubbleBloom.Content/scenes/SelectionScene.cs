@@ -68,13 +68,17 @@ public sealed class SelectionScene : SceneDefinition
             var rig = CharacterRig.Build((n, p) => b.Create(n, p), s => b.Use(s), panel, i, content.Characters);
             rig.Root.LocalScale = new Vector3(0.8f, 0.8f, 1);
             rig.Root.LocalPosition = new Vector3(0, -20, 0);
+            pick.AddListener(rig.Life.Cheer);
             selection.All_Ch.Add(panel);
 
-            var lockImage = kit.Picture($"Lock_Obj_{i}", panel, "selection/lock_overlay", 0, -20);
-            lockImage.Size = new Vector2(600, 1330);
-            lockImage.Color = Rgba.White.WithAlpha(0.82f); // she shows through: the player sees who is waiting
-            var lockObj = lockImage.gameObject;
-            kit.Title("LockText", lockObj, "Locked", 64, "#ffffff", 0, -260).Outline = Rgba.Hex("#6c4a8c");
+            // A locked girl stands in full colour: a lock badge by her head and a chip saying what opens her.
+            var lockObj = kit.Empty($"Lock_Obj_{i}", panel);
+            kit.Picture("Badge", lockObj, "selection/lock_badge", 205, 470).gameObject.LocalScale = new Vector3(1.25f, 1.25f, 1);
+            var chipText = i == 0 ? "Locked" : UnlockHint(i);
+            var chipWidth = Math.Min(760, 140 + chipText.Length * 24);
+            kit.Box("Chip", lockObj, chipWidth, 96, "#fff7fb", 0, -700, 48, "#e27fb4");
+            kit.Picture("ChipLock", lockObj, "selection/lock_badge", -chipWidth / 2 + 56, -700).gameObject.LocalScale = new Vector3(0.55f, 0.55f, 1);
+            kit.Label("LockText", lockObj, chipText, 40, "#a2407a", 30, -700, chipWidth - 120);
             selection.Lock_Obj.Add(lockObj);
             yield return 0.1f + 0.6f * (i + 1) / Girls;
         }
@@ -89,11 +93,23 @@ public sealed class SelectionScene : SceneDefinition
         // Play starts the girl on show: the shown panel becomes the pick, as a tap on her would make it.
         var play = kit.Button("Play_btn", canvas, "selection/play_button", 0, 0, () =>
         {
-            b.World.Prefs.Write(PrefKeys.CharacterSelect, list.SelectedPanel);
+            selection.PickShown(list.SelectedPanel);
             selection.ClickPlay();
         });
         kit.Anchor(play, Edge.Bottom, 125);
         selection.Play_btn = play.gameObject;
+        // On a locked girl play wears a lock over its arrow and dims: a press shows what opens her.
+        var playLock = kit.Picture("PlayLock", play.gameObject, "selection/lock_badge", -122, 4).gameObject;
+        playLock.LocalScale = new Vector3(0.82f, 0.82f, 1);
+        var playImage = play.gameObject.GetComponent<Image>()!;
+        void ShowPlayState(int shown)
+        {
+            var locked = shown > b.World.Prefs.Read(PrefKeys.Unlcok);
+            playLock.SetActive(locked);
+            playImage.Color = locked ? new Rgba(0.78f, 0.74f, 0.8f, 1) : Rgba.White;
+        }
+        list.PanelSelected += ShowPlayState;
+        play.gameObject.AddComponent<OnStart>().Action = () => ShowPlayState(list.SelectedPanel);
 
         // Shown at every pick: a shower of sparkles over the stage.
         var lockGroup = kit.Empty("LockGroup", stage, 0, -600);
@@ -194,17 +210,18 @@ public sealed class SelectionScene : SceneDefinition
         selection.setting_panel = panel;
         selection.Cross_btn = kit.CloseButton(card, "Cross_btn", selection.Settingcross).gameObject;
         var settings = card.AddComponent<Setting_Assistant>();
-        (GameObject On, GameObject Off) Switch(string name, string label, float y, Action flip)
+        // The switches are named after the fields they fill (Sound_On, Music_Off, Vibrate_On...).
+        (GameObject On, GameObject Off) Switch(string name, string label, string art, float y, Action flip)
         {
             kit.Title(name + "_Label", card, label, 62, "#8a4fa3", -150, y, 420).Align = TextAlign.Left;
-            var on = kit.Button(name + "_On", card, $"ui/{name.ToLowerInvariant()}_on", 230, y, flip).gameObject;
-            var off = kit.Button(name + "_Off", card, $"ui/{name.ToLowerInvariant()}_off", 230, y, flip).gameObject;
+            var on = kit.Button(name + "_On", card, $"ui/{art}_on", 230, y, flip).gameObject;
+            var off = kit.Button(name + "_Off", card, $"ui/{art}_off", 230, y, flip).gameObject;
             off.SetActive(false);
             return (on, off);
         }
-        (settings.Sound_On, settings.Sound_Off) = Switch("Sound", "Sound", 220, settings.OnCheckSound);
-        (settings.Music_On, settings.Music_Off) = Switch("Music", "Music", -20, settings.OnCheckMusic);
-        (settings.Vibrate_On, settings.Vibrate_Off) = Switch("Vibration", "Vibration", -260, settings.OnCheckVibrate);
+        (settings.Sound_On, settings.Sound_Off) = Switch("Sound", "Sound", "sound", 220, settings.OnCheckSound);
+        (settings.Music_On, settings.Music_Off) = Switch("Music", "Music", "music", -20, settings.OnCheckMusic);
+        (settings.Vibrate_On, settings.Vibrate_Off) = Switch("Vibrate", "Vibration", "vibration", -260, settings.OnCheckVibrate);
         foreach (var o in new[] { settings.Sound_On, settings.Sound_Off, settings.Music_On, settings.Music_Off, settings.Vibrate_On, settings.Vibrate_Off })
             o.RequireComponent<Button>().AddListener(selection.ClickSound);
     }
@@ -220,7 +237,7 @@ public sealed class SelectionScene : SceneDefinition
 
     private static void BuildDaily(SceneKit kit, GameObject canvas, Character_Selection selection)
     {
-        var (panel, card) = kit.Panel("Daily_reward", canvas, "Daily_rewardChild", "Daily Reward");
+        var (panel, card) = kit.Panel("Daily_reward", canvas, "Daily_rewardChild", "Daily Reward", closedScale: 1.3f);
         selection.Daily_reward = panel;
         selection.Daily_rewardChild = card;
         selection.Daily_Crossbtn = kit.CloseButton(card, "Daily_Crossbtn", selection.Dailycross).gameObject;
@@ -268,16 +285,38 @@ public sealed class SelectionScene : SceneDefinition
         card.AddComponent<OnStart>().Action = Refresh;
     }
 
-    private static void BuildLockInfo(SceneKit kit, GameObject canvas, Character_Selection selection)
+    /// <summary>What opens girl <paramref name="girl"/>: a full makeover of the girl before her.</summary>
+    public static string UnlockHint(int girl) => $"Finish {CharacterLooks.All[girl - 1].Name}'s makeover";
+
+    private void BuildLockInfo(SceneKit kit, GameObject canvas, Character_Selection selection)
     {
         var (panel, card) = kit.Panel("Info", canvas, "InfoCard", "Locked");
         selection.Info = panel;
         kit.CloseButton(card, "Info_Crossbtn", selection.cross);
-        kit.Picture("Illustration", card, "ui/lock_info", 0, 90);
-        kit.Label("Why", card, "Give the girl before her a full\nmakeover to open her!", 46, "#8a4fa3", 0, -290, 780, 170);
+        // The girl who waits: her portrait with a lock, her name and what opens her, set each time it opens.
+        var portraits = Enumerable.Range(0, Girls).Select(g => kit.B.Use(content.Characters.Portrait(g))).ToArray();
+        var portrait = kit.Picture("Illustration", card, portraits[1], 0, 120);
+        kit.Picture("PortraitLock", card, "selection/lock_badge", 150, -40).gameObject.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        var name = kit.Title("GirlName", card, CharacterLooks.All[1].Name, 64, "#c2407e", 0, -150, 600);
+        var why = kit.Label("Why", card, UnlockHint(1) + "\nto open her!", 44, "#8a4fa3", 0, -275, 780, 130);
+        card.AddComponent<OnEnabled>().Action = () =>
+        {
+            var girl = Math.Clamp(kit.B.World.Prefs.Read(PrefKeys.CharacterSelect), 1, Girls - 1);
+            portrait.Sprite = portraits[girl];
+            name.Text = CharacterLooks.All[girl].Name;
+            why.Text = UnlockHint(girl) + "\nto open her!";
+        };
         kit.Button("Info_Ok", card, "ui/button_ok", 0, -440, selection.cross);
         kit.Title("OkText", card.Find("Info_Ok")!, "OK", 60, "#ffffff", 0, 4, 300).Outline = Rgba.Hex("#3f8f2a");
     }
+}
+
+/// <summary>Runs an action each time its object comes on.</summary>
+public sealed class OnEnabled : Component
+{
+    public Action? Action;
+
+    protected override void OnEnable() => Action?.Invoke();
 }
 
 /// <summary>Runs an action when its object first starts (scene code that needs the saved game to be read).</summary>

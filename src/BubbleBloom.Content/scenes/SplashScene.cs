@@ -19,7 +19,7 @@ public sealed class SplashScene : SceneDefinition
         var kit = new SceneKit(b, content);
         var canvas = kit.Empty("Canvas");
         var (title, slider) = LoadingScreen.BuildVisuals(kit, canvas);
-        RisingBubbles(kit, canvas, b.World.Random);
+        RisingBubbles(kit, canvas, b.World.EffectsRandom);
         yield return 0.7f;
 
         var ads = b.Create("adsmaner");

@@ -33,22 +33,43 @@ internal sealed unsafe class AtlasTextures(int pageSize, int padding)
     /// <summary>Bytes of GPU memory the pages take (four bytes a texel).</summary>
     public long TextureBytes => packer.Pages.Sum(p => (long)p.Width * p.Height * 4);
 
+    public int Padding => packer.Padding;
+
     public AtlasPicture Add(RasterImage image, bool trim = false)
     {
         var kept = trim ? AlphaTrim.KeptArea(image) : new PixelArea(0, 0, image.Width, image.Height);
         var region = packer.Allocate(kept.Width, kept.Height);
-        var page = region.Page;
-        if (page.HostData is not uint id)
-        {
-            id = Rlgl.LoadTexture(null, page.Width, page.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-            var tex = new Texture2D { Id = id, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            page.HostData = id;
-        }
+        var id = PageTexture(region.Page);
         Upload(id, region, image, kept);
-        var area = kept == new PixelArea(0, 0, image.Width, image.Height) ? TrimArea.Whole : TrimArea.Of(kept, image.Width, image.Height);
-        return new AtlasPicture(region, id, area);
+        return new AtlasPicture(region, id, AreaOf(kept, image.Width, image.Height));
+    }
+
+    /// <summary>A picture made ready off the main thread: its padded pixels go up as they stand.</summary>
+    public AtlasPicture Add(PictureJob job)
+    {
+        if (job.Padding != packer.Padding) throw new ArgumentException("The picture was padded for another atlas.", nameof(job));
+        var kept = job.Kept;
+        var region = packer.Allocate(kept.Width, kept.Height);
+        var id = PageTexture(region.Page);
+        var p = packer.Padding;
+        var upload = job.Upload;
+        fixed (byte* data = upload.Data)
+            Rlgl.UpdateTexture(id, region.X - p, region.Y - p, upload.Width, upload.Height, PixelFormat.UncompressedR8G8B8A8, data);
+        return new AtlasPicture(region, id, AreaOf(kept, job.FullWidth, job.FullHeight));
+    }
+
+    private static TrimArea AreaOf(PixelArea kept, int fullWidth, int fullHeight) =>
+        kept == new PixelArea(0, 0, fullWidth, fullHeight) ? TrimArea.Whole : TrimArea.Of(kept, fullWidth, fullHeight);
+
+    private static uint PageTexture(AtlasPage page)
+    {
+        if (page.HostData is uint id) return id;
+        id = Rlgl.LoadTexture(null, page.Width, page.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var tex = new Texture2D { Id = id, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        page.HostData = id;
+        return id;
     }
 
     /// <summary>Pages whose textures were freed since the count was last taken.</summary>

@@ -6,9 +6,21 @@ public sealed record DesktopOptions(int? Width, int? Height, string DataFolder, 
     /// <summary>Swap interval 1 (the normal game); benchmarks turn it off to measure the work itself.</summary>
     public bool VSync { get; init; } = true;
 
+    /// <summary>
+    /// Hold the frame rate at the monitor's refresh rate (60 when it is not known) whenever vsync does not
+    /// pace the frames; benchmarks that measure the work itself turn it off.
+    /// </summary>
+    public bool FrameCap { get; init; } = true;
+
     /// <summary>Whether to open the sound device at all.</summary>
     public bool Audio { get; init; } = true;
 
     /// <summary>Store sprites in the atlas without their transparent borders (benchmarks turn it off to compare).</summary>
     public bool TrimSprites { get; init; } = true;
+
+    /// <summary>The device memory the game is told of, in MB (null: the machine's installed memory).</summary>
+    public int? MemoryMb { get; init; }
+
+    /// <summary>Tell the game the internet cannot be reached, whatever the machine's network says.</summary>
+    public bool Offline { get; init; }
 }

@@ -18,8 +18,14 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 
     private readonly ScreenInfo screen;
     private readonly RaylibAudioDevice? audio;
+    /// <summary>Main-thread time a frame may spend packing and uploading finished pictures.</summary>
+    public const double UploadBudgetMs = 4;
+
+    private readonly PicturePipeline pipeline;
     private readonly SpriteTextures sprites;
-    private readonly TextTextures texts = new();
+    private readonly TextTextures texts;
+    private readonly Dictionary<Scene, List<TextLabel>> labelsAhead = new();
+    private double uploadSpentMs;
     private readonly List<Vector2> triangles = new();
     private readonly List<Vector2> clipped = new();
     private RenderTexture2D layer, coverage;
@@ -29,8 +35,13 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     {
         this.screen = screen;
         this.audio = audio;
-        sprites = new SpriteTextures(log);
+        pipeline = new PicturePipeline(new PixelPool(), PicturePipeline.WorkersFor(Environment.ProcessorCount));
+        sprites = new SpriteTextures(log, pipeline);
+        texts = new TextTextures(pipeline);
     }
+
+    /// <summary>The workers that make pictures and the pool of their pixel buffers.</summary>
+    public PicturePipeline Pictures => pipeline;
 
     public RenderList List { get; } = new();
 
@@ -57,6 +68,68 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         }
     }
 
+    public bool IsReady(Asset asset) => asset is not Sprite s || SpriteTextures.IsReady(s);
+
+    public void CompleteNow(Asset asset)
+    {
+        if (asset is not Sprite s || SpriteTextures.PendingOf(s) is not { } job) return;
+        pipeline.WaitFor(job);
+        Pump(double.PositiveInfinity);
+    }
+
+    public long BytesOf(Asset asset) => asset is Sprite s ? SpriteTextures.BytesOf(s) : 0;
+
+    /// <summary>Renders the labels a scene will show on its first frame while it waits to be shown.</summary>
+    public bool PrepareScene(Scene scene, bool wait = false)
+    {
+        if (!labelsAhead.TryGetValue(scene, out var labels))
+        {
+            // Only a few scenes wait at a time; one that was dropped unshown is forgotten here.
+            if (labelsAhead.Count > 4) labelsAhead.Clear();
+            labelsAhead[scene] = labels = new List<TextLabel>();
+            foreach (var root in scene.Roots) CollectLabels(root, labels);
+        }
+        if (wait)
+            foreach (var label in labels)
+            {
+                texts.Ahead(label, LabelScale(label.gameObject.WorldMatrix));
+                if (texts.PendingOf(label) is { } job) pipeline.WaitFor(job);
+            }
+        Pump(wait ? double.PositiveInfinity : UploadBudgetMs);
+        var ready = true;
+        foreach (var label in labels)
+            if (!label.gameObject.IsDestroyed && !texts.Ahead(label, LabelScale(label.gameObject.WorldMatrix))) ready = false;
+        if (ready) labelsAhead.Remove(scene);
+        return ready;
+    }
+
+    /// <summary>The labels the scene's first frame draws: on objects switched on all the way up, with text to show.</summary>
+    private static void CollectLabels(GameObject o, List<TextLabel> into)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        foreach (var c in o.Components)
+            if (c is TextLabel { Enabled: true } label && label.Color.A > 0f && !string.IsNullOrEmpty(label.Text)) into.Add(label);
+        foreach (var child in o.Children) CollectLabels(child, into);
+    }
+
+    /// <summary>
+    /// Packs and uploads pictures the workers finished, until this frame's share of
+    /// <see cref="UploadBudgetMs"/> is spent; at least one a frame, so a big picture cannot wait forever.
+    /// </summary>
+    private void Pump(double budgetMs)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var first = uploadSpentMs == 0;
+        while ((first || uploadSpentMs < budgetMs) && pipeline.TryTake(out var job))
+        {
+            first = false;
+            if (!sprites.TryPlace(job)) texts.TryPlace(job);
+            pipeline.Finish(job);
+            uploadSpentMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds + uploadSpentMs;
+            started = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
+    }
+
     public void Release(Asset asset)
     {
         switch (asset)
@@ -66,36 +139,73 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         }
     }
 
-    /// <summary>Builds the render list from the world and draws it (between BeginDrawing and EndDrawing).</summary>
-    public void Draw(GameWorld world)
+    /// <summary>
+    /// Builds the render list from the world and draws it (between BeginDrawing and EndDrawing). The frame's
+    /// captures are read once the game is drawn and before the overlay goes on, so no banner reaches a photo.
+    /// </summary>
+    public void Draw(GameWorld world, Func<RgbImage> readFrame)
     {
         List.Build(world);
-        Submit(List);
+        Submit(List, afterGame: () => world.AfterDraw(readFrame));
     }
 
-    public void Submit(RenderList list)
+    public void Submit(RenderList list, Action? afterGame = null)
     {
+        Pump(UploadBudgetMs);
         var toPixel = RenderList.WorldToPixel(screen);
         // Clearing is far cheaper than filling a rectangle on a software rasteriser; the bars go on last.
         Raylib.ClearBackground(Backdrop);
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 
-        var items = list.Items;
-        for (var i = 0; i < items.Count;)
+        SubmitRange(list, 0, list.OverlayStart, toPixel);
+        DrawBars();
+        if (afterGame != null)
         {
-            var item = items[i];
-            if (item.Mask == MaskInteraction.None) { Submit(item, toPixel); i++; continue; }
-            var end = i + 1;
-            while (end < items.Count && items[end].Mask == item.Mask && items[end].MaskGroup == item.MaskGroup) end++;
-            DrawMasked(list, i, end, toPixel);
-            i = end;
+            Rlgl.DrawRenderBatchActive();
+            afterGame();
+        }
+        if (list.OverlayStart < list.Items.Count)
+        {
+            SubmitRange(list, list.OverlayStart, list.Items.Count, toPixel);
+            DrawBars();
         }
 
-        DrawBars();
         Raylib.EndBlendMode();
         sprites.EndFrame();
         texts.EndFrame();
+        uploadSpentMs = 0;
+    }
+
+    private void SubmitRange(RenderList list, int from, int to, Matrix3x2 toPixel)
+    {
+        var items = list.Items;
+        for (var i = from; i < to;)
+        {
+            var item = items[i];
+            SetClip(item.Clip, toPixel);
+            if (item.Mask == MaskInteraction.None) { Submit(item, toPixel); i++; continue; }
+            var end = i + 1;
+            while (end < to && items[end].Mask == item.Mask && items[end].MaskGroup == item.MaskGroup && items[end].Clip == item.Clip) end++;
+            DrawMasked(list, i, end, toPixel);
+            i = end;
+        }
+        SetClip(null, toPixel);
+    }
+
+    private ClipRect? scissor;
+
+    /// <summary>Cuts what follows to a viewport (a scroll list's), or stops cutting; the batch is flushed only when the cut changes.</summary>
+    private void SetClip(ClipRect? clip, Matrix3x2 toPixel)
+    {
+        if (clip == scissor) return;
+        Rlgl.DrawRenderBatchActive();
+        scissor = clip;
+        if (clip is not { } c) { Rlgl.DisableScissorTest(); return; }
+        var (x, y, w, h) = c.ToPixels(toPixel);
+        Rlgl.EnableScissorTest();
+        // GL counts scissor rows from the bottom of the target.
+        Rlgl.Scissor(x, screen.PixelHeight - (y + h), w, h);
     }
 
     private void Submit(in DrawItem item, Matrix3x2 toPixel)
@@ -104,9 +214,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         Vector2 box;
         if (item.Kind == DrawKind.Text)
         {
-            var m0 = item.Transform;
-            var objectScale = new Vector2(m0.M11, m0.M12).Length();
-            var entry = texts.Get(item.Text!, screen.Scale * StepScale(objectScale));
+            var entry = texts.Get(item.Text!, LabelScale(item.Transform));
             if (entry == null) return;
             picture = entry.Picture;
             box = entry.LocalSize;
@@ -244,6 +352,9 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         if (x1 < w) Raylib.DrawRectangleRec(new Rectangle(x1, y0, w - x1, y1 - y0), Bars);
     }
 
+    /// <summary>The pixel scale a label is rendered at, from the matrix it is drawn with.</summary>
+    private float LabelScale(Matrix3x2 world) => screen.Scale * StepScale(new Vector2(world.M11, world.M12).Length());
+
     /// <summary>An object's scale rounded to half-octave steps, so a text pulse does not re-render every frame.</summary>
     private static float StepScale(float s) =>
         s <= 1e-3f ? 1f : Math.Clamp(MathF.Pow(2f, MathF.Round(MathF.Log2(s) * 2f) / 2f), 0.25f, 8f);
@@ -253,6 +364,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     public void Dispose()
     {
         DropTargets();
+        pipeline.Dispose();
         sprites.Dispose();
         texts.Dispose();
     }

@@ -36,7 +36,9 @@ public sealed class RaylibHost : IGameHost, IWindowControl
     private bool pointerDown;
     private Vector2 lastPointer = new(float.NaN);
     private bool drawing;
+    private readonly FrameCap? frameCap;
     private bool disposed;
+    private readonly bool offline;
     private (int W, int H) keptSize;
     private (int W, int H)? unsavedSize;
     private double sizeChangedAt;
@@ -45,6 +47,8 @@ public sealed class RaylibHost : IGameHost, IWindowControl
     {
         this.log = log;
         DataFolder = options.DataFolder;
+        SystemMemoryMb = options.MemoryMb ?? MachineInfo.TotalMemoryMb();
+        offline = options.Offline;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -79,18 +83,24 @@ public sealed class RaylibHost : IGameHost, IWindowControl
         // The size it opens at needs no keeping; a size the player gives it does.
         keptSize = (w, h);
 
+        if (options.FrameCap) frameCap = new FrameCap(new SystemWaitClock(), Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         Screen = new ScreenInfo(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         audio = new RaylibAudioDevice(log, options.Audio);
         graphics = new RaylibGraphics(Screen, audio, log) { TrimSprites = options.TrimSprites };
     }
+
+    /// <summary>The frame cap that holds the rate where vsync does not (null when turned off).</summary>
+    public FrameCap? Cap => frameCap;
 
     public IGraphicsDevice Graphics => graphics;
     public RaylibGraphics Renderer => graphics;
     public IAudioDevice Audio => audio;
     public ScreenInfo Screen { get; }
     public string DataFolder { get; }
-    public int SystemMemoryMb => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
-    public bool NetworkReachable => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+    /// <summary>The machine's installed memory (or <c>--memory-mb</c>), read once.</summary>
+    public int SystemMemoryMb { get; }
+    /// <summary>Whether the machine has a route to the internet (false with <c>--offline</c>); asked afresh each time.</summary>
+    public bool NetworkReachable => !offline && MachineInfo.InternetReachable();
     public bool ShouldClose => Raylib.WindowShouldClose();
 
     public void Attach(GameWorld w)
@@ -203,7 +213,7 @@ public sealed class RaylibHost : IGameHost, IWindowControl
     public void Draw(GameWorld w)
     {
         if (!drawing) { Raylib.BeginDrawing(); drawing = true; }
-        graphics.Draw(w);
+        graphics.Draw(w, ReadFrame);
     }
 
     /// <summary>The frame drawn so far, read before the buffer swap: 24-bit RGB at the window's real pixel size, rows from the top.</summary>
@@ -233,6 +243,7 @@ public sealed class RaylibHost : IGameHost, IWindowControl
         if (!drawing) Raylib.BeginDrawing();
         Raylib.EndDrawing(); // swaps, then polls the window's events for the next frame
         drawing = false;
+        frameCap?.EndFrame();
     }
 
     public void Dispose()

@@ -4,17 +4,20 @@ using BubbleBloom.Platform;
 namespace BubbleBloom.Desktop.Window;
 
 /// <summary>
-/// Sprites rasterised into shared atlas pages at the pixel density they are drawn at. A sprite is
-/// rasterised when it is prepared (at the screen's pixels per unit, a little over for sharpness);
-/// when it turns out to be drawn much bigger or much smaller (a parent's scale, a resized window)
-/// it is rasterised again, a few a frame.
+/// Sprites rasterised into shared atlas pages at the pixel density they are drawn at. A sprite's
+/// picture is asked for when it is prepared (at the screen's pixels per unit, a little over for
+/// sharpness) and made on the picture workers; the main thread only packs and uploads finished
+/// pictures, within its budget each frame. Until its picture is there a sprite is not drawn (a
+/// scene waits for its pictures before it is shown). When a sprite turns out to be drawn much bigger
+/// or much smaller (a parent's scale, a resized window) it is made again, and the new picture
+/// replaces the old one when it arrives.
 /// </summary>
-internal sealed class SpriteTextures(DebugLog log) : IDisposable
+internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline) : IDisposable
 {
     /// <summary>Rasterise a little above the drawn size so edges stay crisp after filtering.</summary>
     public const float Oversample = 1.15f;
     private const int MaxSide = 4096;
-    private const double RedoBudgetMs = 6;
+    private const int MaxRedosPerFrame = 8;
 
     private readonly AtlasTextures atlas = new(2048, 2);
     private readonly List<Sprite> wanted = new();
@@ -26,28 +29,47 @@ internal sealed class SpriteTextures(DebugLog log) : IDisposable
     public long TextureBytes => atlas.TextureBytes;
     public int RasterCount { get; private set; }
 
+    /// <summary>Bytes of atlas space the sprite's picture takes (what keeping it costs).</summary>
+    public static long BytesOf(Sprite sprite) =>
+        sprite.HostData is Entry { Picture: { } p } ? (long)p.Region.Width * p.Region.Height * 4 : 0;
+
     internal sealed class Entry
     {
         public AtlasPicture? Picture;
         public float PixelsPerUnit;
         /// <summary>The largest density the sprite was drawn at this frame.</summary>
         public float Demand;
+        /// <summary>The picture being made for it, and at what density.</summary>
+        public PictureJob? Pending;
+        public float PendingPixelsPerUnit;
+        public bool Failed;
     }
+
+    private sealed record Request(Sprite Sprite, Entry Entry, float PixelsPerUnit);
 
     public void Prepare(Sprite sprite, float pixelsPerUnit)
     {
         if (sprite.HostData is Entry) return;
         var e = new Entry();
         sprite.HostData = e;
-        Rasterize(sprite, e, pixelsPerUnit * Oversample);
+        Ask(sprite, e, pixelsPerUnit * Oversample, soon: false);
     }
+
+    /// <summary>Whether the sprite can be drawn (its picture is there, or it never will be).</summary>
+    public static bool IsReady(Sprite sprite) => sprite.HostData is not Entry e || e.Picture != null || e.Failed;
+
+    /// <summary>The picture being made for the sprite, if one is.</summary>
+    public static PictureJob? PendingOf(Sprite sprite) => sprite.HostData is Entry e ? e.Pending : null;
 
     public void Release(Sprite sprite)
     {
         if (sprite.HostData is not Entry e) return;
+        if (e.Pending != null) pipeline.Cancel(e.Pending);
+        e.Pending = null;
         if (e.Picture != null) atlas.Remove(e.Picture);
         e.Picture = null;
         sprite.HostData = null;
+        if (sprite.Source is IPooledSpriteSource pooled) pooled.Forget();
     }
 
     /// <summary>The sprite's picture, noting the density it is drawn at now.</summary>
@@ -64,46 +86,97 @@ internal sealed class SpriteTextures(DebugLog log) : IDisposable
         return e.Picture;
     }
 
-    /// <summary>After the frame is drawn: re-rasterise sprites drawn far from their density.</summary>
+    /// <summary>Packs and uploads a finished picture if it was made for a sprite; false when it was not.</summary>
+    public bool TryPlace(PictureJob job)
+    {
+        if (job.Owner is not Request r) return false;
+        Place(r, job);
+        return true;
+    }
+
+    private void Place(Request r, PictureJob job)
+    {
+        var e = r.Entry;
+        // A picture superseded by a newer one, or of a sprite let go meanwhile, is dropped.
+        if (r.Sprite.HostData != e || e.Pending != job) return;
+        e.Pending = null;
+        if (job.Error != null)
+        {
+            if (failed.Add(r.Sprite.Key)) log.Error($"Sprite '{r.Sprite.Key}' could not be drawn: {job.Error.Message}");
+            e.Failed = e.Picture == null;
+            return;
+        }
+        try
+        {
+            var old = e.Picture;
+            e.Picture = atlas.Add(job);
+            e.PixelsPerUnit = r.PixelsPerUnit;
+            if (old != null) atlas.Remove(old);
+            RasterCount++;
+        }
+        catch (Exception ex)
+        {
+            if (failed.Add(r.Sprite.Key)) log.Error($"Sprite '{r.Sprite.Key}' could not be drawn: {ex.Message}");
+            e.Failed = e.Picture == null;
+        }
+    }
+
+    /// <summary>After the frame is drawn: asks again for sprites drawn far from their density.</summary>
     public void EndFrame()
     {
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var redos = 0;
         foreach (var sprite in wanted)
         {
             if (sprite.HostData is not Entry e) continue;
             var demand = e.Demand;
             e.Demand = 0f;
-            if (e.Picture == null || demand <= 0f) continue;
+            if (e.Picture == null || demand <= 0f || redos >= MaxRedosPerFrame) continue;
             var ratio = demand * Oversample / e.PixelsPerUnit;
             if (ratio is < 1.35f and > 0.4f) continue;
-            if (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds > RedoBudgetMs) continue;
             // Densities in steps of a quarter octave, so a pulsing object does not re-rasterise every frame.
-            var target = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(demand * Oversample) * 4f) / 4f);
+            var target = Clamp(sprite, MathF.Pow(2f, MathF.Ceiling(MathF.Log2(demand * Oversample) * 4f) / 4f));
             if (MathF.Abs(target - e.PixelsPerUnit) < 1e-3f) continue;
-            var old = e.Picture;
-            Rasterize(sprite, e, target);
-            if (e.Picture != old) atlas.Remove(old);
+            if (e.Pending != null && MathF.Abs(target - e.PendingPixelsPerUnit) < 1e-3f) continue;
+            Ask(sprite, e, target, soon: true);
+            redos++;
         }
         wanted.Clear();
         // Whole pages go when a scene's art is released: give their memory back.
-        if (atlas.TakeDroppedPages() > 0) NativeHeap.Trim();
+        if (atlas.TakeDroppedPages() > 0)
+        {
+            pipeline.Pool.Clear();
+            NativeHeap.Trim();
+        }
     }
 
-    private void Rasterize(Sprite sprite, Entry e, float ppu)
+    private static float Clamp(Sprite sprite, float ppu)
     {
         var size = sprite.Size;
         var longest = MathF.Max(size.X, size.Y) * ppu;
-        if (longest > MaxSide) ppu *= MaxSide / longest;
-        try
+        return longest > MaxSide ? ppu * MaxSide / longest : ppu;
+    }
+
+    private void Ask(Sprite sprite, Entry e, float ppu, bool soon)
+    {
+        ppu = Clamp(sprite, ppu);
+        if (e.Pending != null) pipeline.Cancel(e.Pending);
+        var source = sprite.Source;
+        Func<PixelPool, PixelBuffer> make = source is IPooledSpriteSource pooled
+            ? pool => pooled.Rasterize(ppu, pool)
+            : _ =>
+            {
+                var image = source.Rasterize(ppu);
+                return new PixelBuffer(image.Width, image.Height, image.Pixels);
+            };
+        var request = new Request(sprite, e, ppu);
+        // Sources that are not known to be safe off the main thread are made here and now.
+        var job = pipeline.Submit(make, Trim, atlas.Padding, request, onWorker: source is IPooledSpriteSource, soon: soon);
+        e.Pending = job;
+        e.PendingPixelsPerUnit = ppu;
+        if (job.Finished && !job.Cancelled)
         {
-            var image = sprite.Source.Rasterize(ppu);
-            e.Picture = atlas.Add(image, Trim);
-            e.PixelsPerUnit = ppu;
-            RasterCount++;
-        }
-        catch (Exception ex)
-        {
-            if (failed.Add(sprite.Key)) log.Error($"Sprite '{sprite.Key}' could not be drawn: {ex.Message}");
+            Place(request, job);
+            pipeline.Finish(job);
         }
     }
 

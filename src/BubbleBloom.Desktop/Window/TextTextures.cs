@@ -8,15 +8,19 @@ namespace BubbleBloom.Desktop.Window;
 /// Text labels rendered by Skia at the real pixel scale into their own atlas pages, one picture per
 /// label. A label is rendered again only when its text, size, font, alignment, outline or pixel scale
 /// changes; its colour is applied as a tint when drawn (with an outline the colours are baked in and
-/// only the alpha tints).
+/// only the alpha tints). Labels are rendered on the picture workers: a scene's labels while the scene
+/// is built (so its first frame has them all), a changed label while its old picture is still shown.
 /// </summary>
-internal sealed class TextTextures : IDisposable
+internal sealed class TextTextures(PicturePipeline pipeline) : IDisposable
 {
+    /// <summary>Frames a label rendered ahead of its scene is kept before it is first drawn.</summary>
+    private const int AheadGraceFrames = 1200;
+
     private readonly AtlasTextures atlas = new(1024, 2);
     private readonly Dictionary<TextLabel, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<TextLabel> stale = new();
-    private readonly SKTypeface bold = SKTypeface.FromFamilyName("DejaVu Sans", SKFontStyle.Bold) ?? SKTypeface.Default;
-    private readonly SKTypeface regular = SKTypeface.FromFamilyName("DejaVu Sans", SKFontStyle.Normal) ?? SKTypeface.Default;
+    private static readonly SKTypeface Bold = SKTypeface.FromFamilyName("DejaVu Sans", SKFontStyle.Bold) ?? SKTypeface.Default;
+    private static readonly SKTypeface Regular = SKTypeface.FromFamilyName("DejaVu Sans", SKFontStyle.Normal) ?? SKTypeface.Default;
     private long frame;
 
     public int LiveTextures => atlas.LiveTextures;
@@ -26,33 +30,84 @@ internal sealed class TextTextures : IDisposable
 
     internal sealed class Entry
     {
+        /// <summary>The look asked for last; the picture shown may still be of an older one while it is rendered.</summary>
         public required Key Key;
         public AtlasPicture? Picture;
         /// <summary>The drawn box in the label's local units (it can be larger than the label's box when text overflows).</summary>
         public Vector2 LocalSize;
         public long LastUsed;
+        public PictureJob? Pending;
     }
 
     internal readonly record struct Key(string Text, float FontSize, bool Bold, TextAlign Align, Vector2 Size,
         Rgba Outline, float OutlineWidth, Rgba BakedColour, float PixelScale);
 
-    public Entry? Get(TextLabel label, float pixelScale)
+    /// <summary>What a worker renders for a label; the size is filled in with the picture.</summary>
+    private sealed class Request(TextLabel label, Entry entry, Key key)
+    {
+        public TextLabel Label { get; } = label;
+        public Entry Entry { get; } = entry;
+        public Key Key { get; } = key;
+        public Vector2 LocalSize;
+        public bool Empty;
+    }
+
+    public static Key KeyOf(TextLabel label, float pixelScale)
     {
         var outlined = label.Outline.A > 0 && label.OutlineWidth > 0;
-        var key = new Key(label.Text, label.FontSize, label.Bold, label.Align, label.Size, label.Outline, label.OutlineWidth,
+        return new Key(label.Text, label.FontSize, label.Bold, label.Align, label.Size, label.Outline, label.OutlineWidth,
             outlined ? label.Color with { A = 1 } : Rgba.White, pixelScale);
+    }
+
+    /// <summary>The label's picture to draw now (null while it has none yet); asks for a new one when its look changed.</summary>
+    public Entry? Get(TextLabel label, float pixelScale)
+    {
+        var e = Want(label, pixelScale, soon: true);
+        e.LastUsed = Math.Max(e.LastUsed, frame);
+        return e.Picture == null ? null : e;
+    }
+
+    /// <summary>Renders a label ahead, before its scene is shown; true once its picture is there.</summary>
+    public bool Ahead(TextLabel label, float pixelScale)
+    {
+        var e = Want(label, pixelScale, soon: false);
+        e.LastUsed = Math.Max(e.LastUsed, frame + AheadGraceFrames);
+        return e.Pending == null;
+    }
+
+    /// <summary>The picture being rendered for the label, if one is.</summary>
+    public PictureJob? PendingOf(TextLabel label) => entries.TryGetValue(label, out var e) ? e.Pending : null;
+
+    private Entry Want(TextLabel label, float pixelScale, bool soon)
+    {
+        var key = KeyOf(label, pixelScale);
         if (!entries.TryGetValue(label, out var e)) entries[label] = e = new Entry { Key = key with { Text = "\0" } };
-        e.LastUsed = frame;
         if (e.Key != key)
         {
-            if (e.Picture != null) atlas.Remove(e.Picture);
             e.Key = key;
-            var (image, size) = Render(key);
-            e.Picture = image == null ? null : atlas.Add(image);
-            e.LocalSize = size;
-            RenderCount++;
+            if (e.Pending != null) pipeline.Cancel(e.Pending);
+            var request = new Request(label, e, key);
+            e.Pending = pipeline.Submit(pool => Render(request, pool), trim: false, atlas.Padding, request, soon: soon);
         }
-        return e.Picture == null ? null : e;
+        return e;
+    }
+
+    /// <summary>Packs and uploads a finished picture if it was rendered for a label; false when it was not.</summary>
+    public bool TryPlace(PictureJob job)
+    {
+        if (job.Owner is not Request r) return false;
+        var e = r.Entry;
+        if (e.Pending != job || !entries.TryGetValue(r.Label, out var now) || now != e) return true;
+        e.Pending = null;
+        if (e.Picture != null) atlas.Remove(e.Picture);
+        e.Picture = null;
+        if (job.Error == null && !r.Empty)
+        {
+            e.Picture = atlas.Add(job);
+            e.LocalSize = r.LocalSize;
+        }
+        RenderCount++;
+        return true;
     }
 
     /// <summary>Once a frame: labels not drawn for a while give their pictures back.</summary>
@@ -64,14 +119,17 @@ internal sealed class TextTextures : IDisposable
         foreach (var (label, e) in entries) if (frame - e.LastUsed > 30) stale.Add(label);
         foreach (var label in stale)
         {
-            if (entries.Remove(label, out var e) && e.Picture != null) atlas.Remove(e.Picture);
+            if (!entries.Remove(label, out var e)) continue;
+            if (e.Picture != null) atlas.Remove(e.Picture);
+            if (e.Pending != null) pipeline.Cancel(e.Pending);
         }
     }
 
-    private (RasterImage?, Vector2) Render(Key k)
+    private static PixelBuffer Render(Request r, PixelPool pool)
     {
+        var k = r.Key;
         var s = k.PixelScale;
-        using var font = new SKFont(k.Bold ? bold : regular, k.FontSize * s) { Subpixel = true, Edging = SKFontEdging.Antialias };
+        using var font = new SKFont(k.Bold ? Bold : Regular, k.FontSize * s) { Subpixel = true, Edging = SKFontEdging.Antialias };
         var boxW = k.Size.X * s;
         var lines = Wrap(k.Text, font, boxW);
         var lineHeight = font.Spacing;
@@ -82,9 +140,13 @@ internal sealed class TextTextures : IDisposable
         var h = (int)MathF.Ceiling(MathF.Max(k.Size.Y * s, lines.Count * lineHeight + 2 * outline + 2));
         w = Math.Clamp(w, 1, 4096);
         h = Math.Clamp(h, 1, 4096);
-        if (widest <= 0) return (null, Vector2.Zero);
+        if (widest <= 0)
+        {
+            r.Empty = true;
+            return new PixelBuffer(1, 1, new byte[4]);
+        }
 
-        var pixels = new byte[w * h * 4];
+        var pixels = pool.Rent(w * h * 4);
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
         var handle = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
         try
@@ -110,8 +172,15 @@ internal sealed class TextTextures : IDisposable
             }
             canvas.Flush();
         }
-        finally { handle.Free(); }
-        return (new RasterImage(w, h, pixels), new Vector2(w / s, h / s));
+        catch
+        {
+            handle.Free();
+            pool.Return(pixels);
+            throw;
+        }
+        handle.Free();
+        r.LocalSize = new Vector2(w / s, h / s);
+        return new PixelBuffer(w, h, pixels, Pooled: true);
     }
 
     /// <summary>Breaks the text at new lines, then between words so each line fits the box's width.</summary>

@@ -41,6 +41,13 @@ public sealed class Character_Selection : Component
     /// <summary>Where each girl stands; a jump always lands there, even when she is picked again in mid-air.</summary>
     private readonly Dictionary<GameObject, Vector3> standing = new();
 
+    /// <summary>Set when the loading screen has been switched on: from then on, who plays is settled.</summary>
+    public bool IsLeaving { get; private set; }
+
+    /// <summary>Whether character <paramref name="index"/> can be played: one of the girls, at most "Unlcok" (girl 0 always).</summary>
+    public bool IsPlayable(int index) =>
+        index >= 0 && index < All_Ch.Count && index <= Math.Max(0, Prefs.Read(PrefKeys.Unlcok));
+
     protected override void Start()
     {
         var unlocked = Prefs.Read(PrefKeys.Unlcok);
@@ -51,13 +58,16 @@ public sealed class Character_Selection : Component
             AdsManager.instance.ShowBannerBottom();
             AdsManager.instance.ShowBannerTop();
         }
-        HideLock(unlocked);
-        for (var i = 0; i < unlocked; i++) HideLock(i);
+        // The saved index may be anything: only the locks there are are walked.
+        var open = Math.Clamp(unlocked, 0, Lock_Obj.Count);
+        HideLock(Math.Max(0, unlocked));
+        for (var i = 0; i < open; i++) HideLock(i);
         CheckDaily();
     }
 
     public void SelectCharacter(int index)
     {
+        if (IsLeaving) return;
         Tweens.Kill(Play_btn);
         Play_btn.LocalScale = Vector3.One;
         PanelAnimations.ButtonSquash(Play_btn);
@@ -71,6 +81,12 @@ public sealed class Character_Selection : Component
             StartRoutine(delay());
             StartPlayPulse();
         });
+    }
+
+    /// <summary>Makes the girl on show the pick, as play does before it starts her; no change once leaving has begun.</summary>
+    public void PickShown(int index)
+    {
+        if (!IsLeaving) Prefs.Write(PrefKeys.CharacterSelect, index);
     }
 
     public void ClickPlay()
@@ -87,12 +103,19 @@ public sealed class Character_Selection : Component
         sound?.ClickPlay();
     }
 
-    /// <summary>After a pick or a press of play: leave for the first stage with a playable character, or show why not.</summary>
+    /// <summary>
+    /// After a pick or a press of play: leave for the first stage with a playable character, or show why not.
+    /// The pick is tested again as the screen leaves: a locked girl picked during the wait stays behind
+    /// (her own pick shows the lock information).
+    /// </summary>
     public IEnumerator delay()
     {
-        if (Prefs.Read(PrefKeys.Unlcok) >= Prefs.Read(PrefKeys.CharacterSelect))
+        if (IsLeaving) yield break;
+        if (IsPlayable(Prefs.Read(PrefKeys.CharacterSelect)))
         {
             yield return new WaitForSeconds(0.5);
+            if (IsLeaving || !IsPlayable(Prefs.Read(PrefKeys.CharacterSelect))) yield break;
+            IsLeaving = true;
             Loading.SetActive(true);
         }
         else
@@ -106,7 +129,7 @@ public sealed class Character_Selection : Component
     /// <summary>Closes the lock information and puts the list back at its starting panel.</summary>
     public void cross()
     {
-        PanelAnimations.PanelPopOut(Info, Info.GetChild(0), closed: () => snapList.ReturnCall(Prefs.Read(PrefKeys.Unlcok)));
+        PanelAnimations.PanelPopOut(Info, Info.GetChild(0), closed: () => snapList.ReturnCall(Math.Clamp(Prefs.Read(PrefKeys.Unlcok), 0, Math.Max(0, All_Ch.Count - 1))));
         SoundManager.Instance?.WhooshPlay(0.3f);
     }
 

@@ -8,6 +8,8 @@ namespace BubbleBloom.Game.Shell;
 /// The springy button press and the pop-up panel animations every screen shares, and the standard
 /// open and close of a panel built from them. A panel is inactive while closed; its first child is the
 /// card that scales. Every animation starts from whatever scale its object has at that moment.
+/// A pop-in or pop-out replaces whatever scale tween the card still has running, so a close pressed
+/// twice, then an opening, leaves the panel open: no earlier close can finish later and switch it off.
 /// </summary>
 public static class PanelAnimations
 {
@@ -29,6 +31,7 @@ public static class PanelAnimations
     public static void PanelPopIn(GameObject panel, GameObject card, float endScale = DefaultEndScale)
     {
         panel.SetActive(true);
+        panel.World.Tweens.Kill(card);
         panel.World.Tweens.Scale(card, endScale, 0.4f);
     }
 
@@ -39,6 +42,7 @@ public static class PanelAnimations
     public static void PanelPopOut(GameObject panel, GameObject card, Vector3? resetScale = null, Action? closed = null)
     {
         var reset = resetScale ?? DefaultResetScale;
+        panel.World.Tweens.Kill(card);
         panel.World.Tweens.Scale(card, 0f, 0.5f).SetEase(Ease.InBack).OnComplete(() =>
         {
             panel.SetActive(false);

@@ -28,6 +28,31 @@ public sealed class AssetRegistry
         }
     }
 
+    /// <summary>A visual of <paramref name="scene"/> shows <paramref name="asset"/>: the scene holds it from now on.</summary>
+    internal void Hold(Scene scene, Asset asset)
+    {
+        if (scene.Assets.Contains(asset) && asset.IsLoaded) return;
+        Acquire(scene, asset);
+    }
+
+    /// <summary>Objects moved to the survivors take the pictures they show along, so those outlive the old scene.</summary>
+    internal void HoldVisuals(GameObject root, Scene scene)
+    {
+        foreach (var o in root.SelfAndDescendants())
+            foreach (var c in o.Components)
+            {
+                var sprite = c switch
+                {
+                    Image i => i.Sprite,
+                    SpriteRenderer r => r.Sprite,
+                    SpriteMask m => m.Sprite,
+                    ParticleEffect p => p.Sprite,
+                    _ => null,
+                };
+                if (sprite != null) Hold(scene, sprite);
+            }
+    }
+
     /// <summary>Takes an asset for the current scene at run time (a photo texture, say).</summary>
     public T UseInActiveScene<T>(T asset) where T : Asset
     {

@@ -51,6 +51,16 @@ public abstract class Component
 
     internal void Attach(GameObject o) => owner = o;
 
+    /// <summary>
+    /// Takes an asset a visual is given for the scene its object belongs to, so the host has it ready and lets it
+    /// go with that scene, however the visual got it (built with the scene or set later by game code).
+    /// </summary>
+    protected T? Hold<T>(T? asset) where T : Asset
+    {
+        if (asset != null && owner?.Scene is { } scene) owner.World.Assets.Hold(scene, asset);
+        return asset;
+    }
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }

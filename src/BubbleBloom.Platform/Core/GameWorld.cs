@@ -25,6 +25,7 @@ public sealed class GameWorld
         Log = log;
         Prefs = prefs;
         Random = new GameRandom(seed);
+        EffectsRandom = new GameRandom(EffectsSeed(seed));
         Clock = new GameClock();
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
@@ -42,7 +43,13 @@ public sealed class GameWorld
     public IHostServices Host { get; }
     public DebugLog Log { get; }
     public PreferenceStore Prefs { get; }
+    /// <summary>Gameplay's random numbers (prices, shuffles, scores): nothing else draws from them, so a seed replays a game.</summary>
     public GameRandom Random { get; }
+    /// <summary>Decoration's random numbers (particles, drifting bubbles), kept apart so effects never shift gameplay's draws.</summary>
+    public GameRandom EffectsRandom { get; }
+
+    /// <summary>The effects stream's seed, derived from the game's so both replay together yet differ.</summary>
+    public static int EffectsSeed(int seed) => unchecked(seed * -1640531535 + 0x5bd1e995);
     public GameClock Clock { get; }
     public Lifecycle Lifecycle { get; }
     public RoutineScheduler Routines { get; }
@@ -56,6 +63,20 @@ public sealed class GameWorld
     public MainThreadDispatcher Dispatcher { get; }
     public FrameCaptureQueue Capture { get; }
     public ScreenInfo Screen => Host.Screen;
+
+    /// <summary>The cameras; the view and the pointer follow the main one.</summary>
+    public CameraSet Cameras { get; } = new();
+
+    /// <summary>A window pixel to the world point under it, through the main camera.</summary>
+    public System.Numerics.Vector2 ScreenToWorld(System.Numerics.Vector2 pixel)
+    {
+        var view = Screen.PixelToWorld(pixel);
+        return System.Numerics.Matrix3x2.Invert(Cameras.View, out var toWorld) ? System.Numerics.Vector2.Transform(view, toWorld) : view;
+    }
+
+    /// <summary>A world point to the window pixel it is drawn at, through the main camera.</summary>
+    public System.Numerics.Vector2 WorldToScreen(System.Numerics.Vector2 point) =>
+        Screen.WorldToPixel(System.Numerics.Vector2.Transform(point, Cameras.View));
 
     /// <summary>Extra services by type (ad network, consent, analytics), set by the host.</summary>
     public ServiceSet Services { get; } = new();
@@ -125,6 +146,21 @@ public sealed class GameWorld
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds, up to and including the end-of-frame step.</summary>
     public void RunFrame(double realDelta)
+    {
+        // A host that draws nothing (a test world) never reads its frames back: captures asked for last
+        // frame are answered now from a plain picture of the tree, so a routine waiting on one goes on.
+        if (Capture.Pending > 0) AfterDraw(() => SoftwareFrame.Render(this));
+        var outerContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainLoop);
+        try { RunSteps(realDelta); }
+        finally { SynchronizationContext.SetSynchronizationContext(outerContext); }
+    }
+
+    /// <summary>Where game code's <c>await</c> continues: posted to the main loop, run at the start of a frame.</summary>
+    public SynchronizationContext MainLoop => mainLoop ??= new MainLoopContext(Dispatcher);
+    private SynchronizationContext? mainLoop;
+
+    private void RunSteps(double realDelta)
     {
         Clock.BeginFrame(realDelta);
         Log.Frame = Clock.FrameCount;

@@ -31,3 +31,21 @@ public sealed class MainThreadDispatcher
         }
     }
 }
+
+/// <summary>
+/// The main loop as a synchronization context: an <c>await</c> started in game code (a handler, a routine,
+/// a callback) continues on the main loop at the start of a later frame, never on a worker thread.
+/// </summary>
+internal sealed class MainLoopContext(MainThreadDispatcher dispatcher) : SynchronizationContext
+{
+    public override void Post(SendOrPostCallback d, object? state) => dispatcher.Enqueue(() => d(state));
+
+    /// <summary>Runs at once on the main loop's thread; from another thread it is posted like <see cref="Post"/> (waiting could stall the frame).</summary>
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        if (Current == this) d(state);
+        else Post(d, state);
+    }
+
+    public override SynchronizationContext CreateCopy() => this;
+}

@@ -1,7 +1,8 @@
 namespace BubbleBloom.Platform;
 
 /// <summary>
-/// A background scene load. Progress runs from 0 to 0.9 while the scene is built; a held load
+/// A background scene load. Progress runs from 0 to 0.9 while the scene is built and its assets are
+/// made ready (the build's own progress times the share of its assets that are ready); a held load
 /// (activation not allowed) stays at 0.9 until <see cref="AllowSceneActivation"/> is set, then the
 /// scene replaces the current ones and the load reports 1 and done.
 /// </summary>
@@ -17,7 +18,10 @@ public sealed class SceneLoad : IAsyncOperation
     public string SceneName { get; }
     internal Scene Scene { get; }
     internal IEnumerator<float>? Build { get; set; }
+    /// <summary>The scene's objects are built and its assets ready: it can be shown.</summary>
     internal bool BuildFinished { get; set; }
+    /// <summary>The last progress the build itself reported (0..1).</summary>
+    internal float BuildProgress { get; set; }
 
     public float Progress { get; internal set; }
     public bool AllowSceneActivation { get; set; } = true;

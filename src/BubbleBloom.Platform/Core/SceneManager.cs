@@ -73,6 +73,7 @@ public sealed class SceneManager
     {
         var load = LoadAsync(name);
         StepBuild(load, double.PositiveInfinity);
+        CompleteNow(load);
         Activate(load);
         return load.Scene;
     }
@@ -105,6 +106,7 @@ public sealed class SceneManager
         o.Scene?.Roots.Remove(o);
         o.OwnerScene = Survivors;
         Survivors.Roots.Add(o);
+        world.Assets.HoldVisuals(o, Survivors);
     }
 
     /// <summary>Called at the start of every frame: build steps, activation, then asset releases.</summary>
@@ -129,7 +131,7 @@ public sealed class SceneManager
         }
     }
 
-    private void StepBuild(SceneLoad load, double budgetMs)
+    private void StepBuild(SceneLoad load, double budgetMs, bool wait = false)
     {
         var sw = Stopwatch.StartNew();
         var build = load.Build;
@@ -144,14 +146,46 @@ public sealed class SceneManager
             }
             if (!more)
             {
-                load.BuildFinished = true;
                 load.Build = null;
-                load.Progress = 0.9f;
-                return;
+                load.BuildProgress = 1f;
+                break;
             }
-            load.Progress = Math.Clamp(build.Current, 0f, 1f) * 0.9f;
+            load.BuildProgress = Math.Clamp(build.Current, 0f, 1f);
+            UpdateProgress(load, out _);
             if (sw.Elapsed.TotalMilliseconds >= budgetMs) return;
         }
+        // Built: shown once every asset it took is ready and the host has made what its objects draw.
+        if (UpdateProgress(load, out var assetsReady) && assetsReady && world.Host.Graphics.PrepareScene(load.Scene, wait))
+        {
+            load.BuildFinished = true;
+            load.Progress = 0.9f;
+        }
+    }
+
+    /// <summary>
+    /// The load's progress: the build's own progress times the share of its assets ready so far, never
+    /// going back. True when the build has ended; <paramref name="assetsReady"/> when every asset is ready.
+    /// </summary>
+    private bool UpdateProgress(SceneLoad load, out bool assetsReady)
+    {
+        var graphics = world.Host.Graphics;
+        int total = 0, ready = 0;
+        foreach (var a in load.Scene.Assets)
+        {
+            total++;
+            if (graphics.IsReady(a)) ready++;
+        }
+        assetsReady = ready == total;
+        var share = total == 0 ? 1f : ready / (float)total;
+        load.Progress = Math.Max(load.Progress, Math.Min(0.9f, load.BuildProgress * share * 0.9f));
+        return load.Build == null;
+    }
+
+    /// <summary>Waits for everything a scene built at once still needs (the first scene, which is shown at once).</summary>
+    private void CompleteNow(SceneLoad load)
+    {
+        foreach (var a in load.Scene.Assets) world.Host.Graphics.CompleteNow(a);
+        if (!load.BuildFinished) StepBuild(load, double.PositiveInfinity, wait: true);
     }
 
     private void Activate(SceneLoad load)

@@ -23,6 +23,25 @@ public interface IGraphicsDevice
     void Release(Asset asset);
     /// <summary>Textures the host holds now (atlas pages, text, photos).</summary>
     int LiveTextures { get; }
+
+    /// <summary>
+    /// Whether a prepared asset can be used as it is now. A host that makes pictures in the background
+    /// says no until the asset's picture is made and uploaded; one that prepares at once always says yes.
+    /// </summary>
+    bool IsReady(Asset asset) => true;
+
+    /// <summary>Makes a prepared asset ready now, waiting for the work in hand (the first scene, before the first frame).</summary>
+    void CompleteNow(Asset asset) { }
+
+    /// <summary>
+    /// A scene is built and waits to be shown: the host may make ahead what its objects will draw (their
+    /// text). Asked once a frame until it answers true, when that work is done; with <paramref name="wait"/>
+    /// the host finishes it before it answers (the first scene).
+    /// </summary>
+    bool PrepareScene(Scene scene, bool wait = false) => true;
+
+    /// <summary>What keeping the asset loaded costs the host, in bytes (what a kept scene's art is weighed by).</summary>
+    long BytesOf(Asset asset) => 0;
 }
 
 /// <summary>Plays audio sources. Every call must be safe when there is no sound device.</summary>

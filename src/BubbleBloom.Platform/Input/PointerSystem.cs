@@ -62,7 +62,7 @@ public sealed class PointerSystem
         {
             var e = queue.Dequeue();
             PixelPosition = e.Pixel;
-            WorldPosition = world.Screen.PixelToWorld(e.Pixel);
+            WorldPosition = world.ScreenToWorld(e.Pixel);
             switch (e.Phase)
             {
                 case PointerPhase.Down: Press(); break;
@@ -100,7 +100,7 @@ public sealed class PointerSystem
             if (pendingList.IsActiveAndEnabled)
             {
                 DraggingList = pendingList;
-                DraggingList.BeginDrag(world.Screen.PixelToWorld(pressPixel));
+                DraggingList.BeginDrag(world.ScreenToWorld(pressPixel));
                 DraggingList.DragTo(WorldPosition);
             }
             pendingList = null;
@@ -161,7 +161,7 @@ public sealed class PointerSystem
     internal void PlaceFollowers()
     {
         if (followers.Count == 0) return;
-        var w = world.Screen.PixelToWorld(PixelPosition);
+        var w = world.ScreenToWorld(PixelPosition);
         for (var i = followers.Count - 1; i >= 0; i--)
         {
             var (o, offset) = followers[i];
@@ -271,7 +271,7 @@ public sealed class PointerSystem
         var corners = WorldBounds(o);
         if (corners == null) return null;
         Span<Vector2> pixels = stackalloc Vector2[corners.Length];
-        for (var i = 0; i < corners.Length; i++) pixels[i] = world.Screen.WorldToPixel(corners[i]);
+        for (var i = 0; i < corners.Length; i++) pixels[i] = world.WorldToScreen(corners[i]);
         return PixelRect.Bounding(pixels);
     }
 

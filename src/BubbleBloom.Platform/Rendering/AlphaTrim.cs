@@ -79,20 +79,27 @@ public static class AlphaTrim
     /// outwards, so drawing keeps one clear pixel to show that soft edge as the whole picture did.
     /// A picture with nothing visible keeps its top-left pixel, so it still has a place.
     /// </summary>
-    public static PixelArea KeptArea(RasterImage image, int margin = 1)
+    public static PixelArea KeptArea(RasterImage image, int margin = 1) =>
+        KeptArea(new PixelBuffer(image.Width, image.Height, image.Pixels), margin);
+
+    /// <inheritdoc cref="KeptArea(RasterImage, int)"/>
+    public static PixelArea KeptArea(PixelBuffer image, int margin = 1)
     {
         var b = VisibleBounds(image);
-        if (b.Width == 1 && b.Height == 1 && image.Pixels[(b.Y * image.Width + b.X) * 4 + 3] == 0) return b;
+        if (b.Width == 1 && b.Height == 1 && image.Data[(b.Y * image.Width + b.X) * 4 + 3] == 0) return b;
         int x0 = Math.Max(0, b.X - margin), y0 = Math.Max(0, b.Y - margin);
         int x1 = Math.Min(image.Width, b.X + b.Width + margin), y1 = Math.Min(image.Height, b.Y + b.Height + margin);
         return new PixelArea(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>The visible pixels' bounds; a picture with none keeps its top-left pixel, so it still has a place.</summary>
-    public static PixelArea VisibleBounds(RasterImage image)
+    public static PixelArea VisibleBounds(RasterImage image) => VisibleBounds(new PixelBuffer(image.Width, image.Height, image.Pixels));
+
+    /// <inheritdoc cref="VisibleBounds(RasterImage)"/>
+    public static PixelArea VisibleBounds(PixelBuffer image)
     {
         int w = image.Width, h = image.Height;
-        var px = image.Pixels;
+        var px = image.Data;
         int top = 0, bottom = h - 1;
         while (top < h && RowIsClear(px, w, top)) top++;
         if (top == h) return new PixelArea(0, 0, 1, 1);

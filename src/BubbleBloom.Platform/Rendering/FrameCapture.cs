@@ -29,6 +29,9 @@ public sealed class FrameCaptureQueue
 {
     private readonly List<FrameCaptureRequest> pending = new();
 
+    /// <summary>Captures asked for and not yet read.</summary>
+    public int Pending => pending.Count;
+
     /// <summary>Asks for the frame being made now; done after it has been drawn.</summary>
     public FrameCaptureRequest Request()
     {

@@ -6,7 +6,8 @@ public enum DrawKind : byte { Sprite, Text }
 
 /// <summary>
 /// One thing to draw: a box of <see cref="Size"/> centred on the origin of <see cref="Transform"/>
-/// (local units to world units), filled with a sprite or a text label, tinted by <see cref="Color"/>.
+/// (local units to view units: the world as the main camera sees it), filled with a sprite or a text
+/// label, tinted by <see cref="Color"/>.
 /// </summary>
 public struct DrawItem
 {
@@ -24,15 +25,50 @@ public struct DrawItem
     public MaskInteraction Mask;
     /// <summary>The mask group a masked item is clipped by.</summary>
     public string? MaskGroup;
+    /// <summary>The viewport the item is clipped to (view units), when it lies under a scroll list.</summary>
+    public ClipRect? Clip;
 }
 
-/// <summary>A mask shape of a group, in world space.</summary>
+/// <summary>An upright rectangle in view units that items under a scroll list are cut to.</summary>
+public readonly record struct ClipRect(float MinX, float MinY, float MaxX, float MaxY)
+{
+    public bool IsEmpty => MaxX <= MinX || MaxY <= MinY;
+
+    public ClipRect Intersect(ClipRect o) =>
+        new(MathF.Max(MinX, o.MinX), MathF.Max(MinY, o.MinY), MathF.Min(MaxX, o.MaxX), MathF.Min(MaxY, o.MaxY));
+
+    public bool Overlaps(ClipRect o) => MinX < o.MaxX && o.MinX < MaxX && MinY < o.MaxY && o.MinY < MaxY;
+
+    /// <summary>The upright bounds of a box of <paramref name="size"/> centred on the origin of <paramref name="m"/>.</summary>
+    public static ClipRect Around(Matrix3x2 m, Vector2 size)
+    {
+        var hx = size.X / 2f;
+        var hy = size.Y / 2f;
+        // Half extents of the turned box along x and y.
+        var ex = MathF.Abs(m.M11 * hx) + MathF.Abs(m.M21 * hy);
+        var ey = MathF.Abs(m.M12 * hx) + MathF.Abs(m.M22 * hy);
+        return new ClipRect(m.M31 - ex, m.M32 - ey, m.M31 + ex, m.M32 + ey);
+    }
+
+    /// <summary>This rectangle in window pixels through <paramref name="toPixel"/> (y flips), rounded outwards.</summary>
+    public (int X, int Y, int Width, int Height) ToPixels(Matrix3x2 toPixel)
+    {
+        var a = Vector2.Transform(new Vector2(MinX, MinY), toPixel);
+        var b = Vector2.Transform(new Vector2(MaxX, MaxY), toPixel);
+        int x0 = (int)MathF.Floor(MathF.Min(a.X, b.X)), y0 = (int)MathF.Floor(MathF.Min(a.Y, b.Y));
+        int x1 = (int)MathF.Ceiling(MathF.Max(a.X, b.X)), y1 = (int)MathF.Ceiling(MathF.Max(a.Y, b.Y));
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+}
+
+/// <summary>A mask shape of a group, in view units.</summary>
 public readonly record struct MaskShape(Matrix3x2 Transform, Vector2 Size, Sprite Sprite, float AlphaCutoff);
 
 /// <summary>
-/// The live scene tree flattened into draw order: the active scene, then the survivors on top;
-/// depth first, children after their parent, later siblings on top. Only active objects and
-/// enabled visuals are taken. The lists are reused from frame to frame.
+/// The live scene tree flattened into draw order: the active scene, then the survivors on top, then
+/// whatever lies under a <see cref="ScreenOverlay"/> (from <see cref="OverlayStart"/> on); depth first,
+/// children after their parent, later siblings on top. Only active objects and enabled visuals are taken;
+/// what a scroll list's viewport hides is left out. The lists are reused from frame to frame.
 /// </summary>
 public sealed class RenderList
 {
@@ -40,9 +76,20 @@ public sealed class RenderList
     private readonly Dictionary<string, List<MaskShape>> masks = new();
     private readonly List<string> maskGroups = new();
     private readonly List<ParticleDrawer> particleDrawers = new();
+    private readonly List<(GameObject Object, Matrix3x2 Parent)> overlays = new();
+    private bool walkingOverlay;
 
     public IReadOnlyList<DrawItem> Items => items;
     public IReadOnlyList<string> MaskGroups => maskGroups;
+
+    /// <summary>Where the overlay's items begin in <see cref="Items"/> (its count when there is no overlay).</summary>
+    public int OverlayStart { get; private set; }
+
+    /// <summary>Items left out this frame because a viewport hid them whole.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>The world-to-view matrix the list was built with (the main camera's view).</summary>
+    public Matrix3x2 View { get; private set; } = Matrix3x2.Identity;
 
     /// <summary>Makes a particle effect's live particles part of the draw (called once per effect per frame).</summary>
     public delegate void ParticleDrawer(ParticleEffect effect, Matrix3x2 transform, RenderList into);
@@ -58,30 +105,55 @@ public sealed class RenderList
         items.Clear();
         foreach (var m in masks.Values) m.Clear();
         maskGroups.Clear();
+        overlays.Clear();
+        OverlayStart = 0;
+        Culled = 0;
     }
 
-    /// <summary>Rebuilds the list from the world's live scenes.</summary>
+    /// <summary>Rebuilds the list from the world's live scenes, as the main camera sees them.</summary>
     public void Build(GameWorld world)
     {
         Clear();
+        View = world.Cameras.View;
         foreach (var scene in world.Scenes.LiveScenes())
         {
             if (!scene.IsLive) continue;
-            foreach (var root in scene.Roots) Walk(root, Matrix3x2.Identity, "default");
+            foreach (var root in scene.Roots) Walk(root, View, "default", null);
         }
+        OverlayStart = items.Count;
+        if (overlays.Count == 0) return;
+        // The overlay is laid over the screen itself: the camera does not move it.
+        var undoView = Matrix3x2.Invert(View, out var inverse) ? inverse : Matrix3x2.Identity;
+        walkingOverlay = true;
+        for (var i = 0; i < overlays.Count; i++) Walk(overlays[i].Object, overlays[i].Parent * undoView, "default", null);
+        walkingOverlay = false;
     }
 
     /// <summary>Adds one sprite quad (particles, or anything drawn outside the tree).</summary>
     public void AddSprite(Sprite sprite, Matrix3x2 transform, Vector2 size, Rgba color) =>
-        items.Add(new DrawItem { Kind = DrawKind.Sprite, Sprite = sprite, Transform = transform, Size = size, Color = color, FillAmount = 1f });
+        items.Add(new DrawItem { Kind = DrawKind.Sprite, Sprite = sprite, Transform = transform, Size = size, Color = color, FillAmount = 1f, Clip = currentClip });
 
-    private void Walk(GameObject o, Matrix3x2 parent, string group)
+    private ClipRect? currentClip;
+
+    private void Walk(GameObject o, Matrix3x2 parent, string group, ClipRect? clip)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
-        var m = o.LocalMatrix * parent;
         var components = o.Components;
+        if (!walkingOverlay)
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is ScreenOverlay { Enabled: true })
+                {
+                    overlays.Add((o, parent));
+                    return;
+                }
+        var m = o.LocalMatrix * parent;
+        ClipRect? viewport = null;
         for (var i = 0; i < components.Count; i++)
+        {
             if (components[i] is SpriteMask { Enabled: true } sm) group = sm.Group;
+            else if (components[i] is ScrollList { Enabled: true, ViewportSize: { X: > 0, Y: > 0 } size }) viewport = ClipRect.Around(m, size);
+        }
+        currentClip = clip;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -89,26 +161,26 @@ public sealed class RenderList
             switch (c)
             {
                 case SpriteRenderer { Sprite: { } sprite } r:
-                    if (r.Color.A <= 0f) break;
+                    if (r.Color.A <= 0f || Hidden(m, r.DrawSize, clip)) break;
                     items.Add(new DrawItem
                     {
                         Kind = DrawKind.Sprite, Transform = m, Size = r.DrawSize, Sprite = sprite, Color = r.Color,
-                        FlipX = r.FlipX, FlipY = r.FlipY, FillAmount = 1f,
-                        Mask = r.MaskInteraction, MaskGroup = r.MaskInteraction == MaskInteraction.None ? null : group,
+                        FlipX = r.FlipX, FlipY = r.FlipY, FillAmount = 1f, Clip = clip,
+                        Mask = r.MaskInteraction, MaskGroup = r.MaskInteraction == MaskInteraction.None ? null : r.MaskGroup ?? group,
                     });
                     break;
                 case Image { Sprite: { } sprite } img:
-                    if (img.Color.A <= 0f || (img.Filled && img.FillAmount <= 0f)) break;
+                    if (img.Color.A <= 0f || (img.Filled && img.FillAmount <= 0f) || Hidden(m, img.Size, clip)) break;
                     items.Add(new DrawItem
                     {
                         Kind = DrawKind.Sprite, Transform = m, Size = img.Size, Sprite = sprite, Color = img.Color,
                         Filled = img.Filled && img.FillAmount < 1f, FillMethod = img.FillMethod,
-                        FillAmount = img.FillAmount, FillOrigin = img.FillOrigin,
+                        FillAmount = img.FillAmount, FillOrigin = img.FillOrigin, Clip = clip,
                     });
                     break;
                 case TextLabel label:
-                    if (label.Color.A <= 0f || string.IsNullOrEmpty(label.Text)) break;
-                    items.Add(new DrawItem { Kind = DrawKind.Text, Transform = m, Size = label.Size, Text = label, Color = label.Color, FillAmount = 1f });
+                    if (label.Color.A <= 0f || string.IsNullOrEmpty(label.Text) || Hidden(m, label.Size, clip)) break;
+                    items.Add(new DrawItem { Kind = DrawKind.Text, Transform = m, Size = label.Size, Text = label, Color = label.Color, FillAmount = 1f, Clip = clip });
                     break;
                 case SpriteMask { Sprite: { } sprite } mask:
                     if (!masks.TryGetValue(mask.Group, out var list)) masks[mask.Group] = list = new List<MaskShape>();
@@ -123,11 +195,25 @@ public sealed class RenderList
                     break;
             }
         }
+        // A list's viewport cuts everything under it; a viewport the outer one hides whole hides its cells too.
+        if (viewport is { } v)
+        {
+            clip = clip is { } outer ? outer.Intersect(v) : v;
+            if (clip.Value.IsEmpty) { Culled++; return; }
+        }
         var children = o.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i], m, group);
+        for (var i = 0; i < children.Count; i++) Walk(children[i], m, group, clip);
     }
 
-    /// <summary>The mapping from world units (origin centre, y up) to window pixels (origin top-left, y down).</summary>
+    /// <summary>True when a box lies wholly outside the viewport it is cut to.</summary>
+    private bool Hidden(Matrix3x2 m, Vector2 size, ClipRect? clip)
+    {
+        if (clip is not { } c || c.Overlaps(ClipRect.Around(m, size))) return false;
+        Culled++;
+        return true;
+    }
+
+    /// <summary>The mapping from view units (origin centre, y up) to window pixels (origin top-left, y down).</summary>
     public static Matrix3x2 WorldToPixel(ScreenInfo s) =>
         Matrix3x2.CreateScale(s.Scale, -s.Scale) *
         Matrix3x2.CreateTranslation(s.ViewX + ScreenInfo.DesignWidth / 2f * s.Scale, s.ViewY + s.UnitsHeight / 2f * s.Scale);

@@ -90,6 +90,8 @@ public sealed class Routine : IAsyncOperation
             null => true,
             WaitInstruction wi => wi.Ready(world, point),
             IAsyncOperation op => op.IsDone,
+            // A task (a photo decoding on a worker, an ad loading) holds the routine until it has finished, however it ended.
+            Task task => task.IsCompleted,
             _ => true,
         };
     }

@@ -8,8 +8,10 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 public sealed class Image : Component
 {
     private float fillAmount = 1f;
+    private Sprite? sprite;
 
-    public Sprite? Sprite { get; set; }
+    /// <summary>The picture; one set at run time is taken for the object's scene and released with it.</summary>
+    public Sprite? Sprite { get => sprite; set => sprite = Hold(value); }
     public Rgba Color { get; set; } = Rgba.White;
 
     /// <summary>Width and height in local units.</summary>
@@ -47,7 +49,10 @@ public sealed class Image : Component
 /// <summary>A sprite drawn in the world at its own size (times the object's scale).</summary>
 public sealed class SpriteRenderer : Component
 {
-    public Sprite? Sprite { get; set; }
+    private Sprite? sprite;
+
+    /// <summary>The picture; one set at run time is taken for the object's scene and released with it.</summary>
+    public Sprite? Sprite { get => sprite; set => sprite = Hold(value); }
     public Rgba Color { get; set; } = Rgba.White;
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
@@ -55,6 +60,12 @@ public sealed class SpriteRenderer : Component
     public Vector2? Size { get; set; }
     /// <summary>Whether the renderer is clipped by sprite masks.</summary>
     public MaskInteraction MaskInteraction { get; set; } = MaskInteraction.None;
+
+    /// <summary>
+    /// The mask group that clips this renderer: only the masks of this group cut it, wherever in the scene they
+    /// are. Unset, it is the group of the nearest sprite mask on the object or above it ("default" without one).
+    /// </summary>
+    public string? MaskGroup { get; set; }
 
     public Vector2 DrawSize => Size ?? Sprite?.Size ?? Vector2.Zero;
 
@@ -70,11 +81,14 @@ public enum MaskInteraction { None, VisibleInsideMask, VisibleOutsideMask }
 /// <summary>A mask shape: renderers with <see cref="MaskInteraction.VisibleInsideMask"/> in the same mask group show only where masks are.</summary>
 public sealed class SpriteMask : Component
 {
-    public Sprite? Sprite { get; set; }
+    private Sprite? sprite;
+
+    /// <summary>The mask's shape: where its alpha reaches <see cref="AlphaCutoff"/>, it reveals.</summary>
+    public Sprite? Sprite { get => sprite; set => sprite = Hold(value); }
     public Vector2? Size { get; set; }
     /// <summary>Masks and masked renderers meet by group name.</summary>
     public string Group { get; set; } = "default";
-    /// <summary>Alpha below this does not count as mask.</summary>
+    /// <summary>Mask pixels with alpha below this reveal nothing; at or above it they reveal fully.</summary>
     public float AlphaCutoff { get; set; } = 0.2f;
 
     public Vector2 DrawSize => Size ?? Sprite?.Size ?? Vector2.Zero;

@@ -38,7 +38,10 @@ public sealed class ParticleEffect : Component
     private float cycleTime;
     private float emitDebt;
 
-    public Sprite? Sprite { get; set; }
+    private Sprite? sprite;
+
+    /// <summary>Each particle's picture; taken for the object's scene like any visual's.</summary>
+    public Sprite? Sprite { get => sprite; set => sprite = Hold(value); }
     public bool IsPlaying { get; private set; }
     public int PlayCount { get; private set; }
 
@@ -181,7 +184,7 @@ public sealed class ParticleEffect : Component
         howMany = Math.Min(howMany, room);
         if (particles.Length < count + howMany)
             Array.Resize(ref particles, Math.Max(count + howMany, Math.Min(MaxParticles, Math.Max(16, particles.Length * 2))));
-        var random = World.Random;
+        var random = World.EffectsRandom;
         for (var n = 0; n < howMany; n++)
         {
             var angle = (Direction + random.Range(-Spread / 2f, Spread / 2f)) * MathF.PI / 180f;

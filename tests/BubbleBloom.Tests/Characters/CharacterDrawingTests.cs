@@ -47,17 +47,36 @@ public class CharacterDrawingTests
         Assert.True(opaque >= 3, $"{name} draws almost nothing ({opaque} pixels)");
     }
 
-    /// <summary>Where on the canvas (y range, in units) each kind of item must stay so it sits on the body.</summary>
-    public static TheoryData<ItemCategory, int, int> Regions() => new()
+    /// <summary>
+    /// Where on the canvas (y range, in units) each kind of item must stay so it sits on the body, taken
+    /// from the rig's anchor points: eye items inside the blink's lids, earrings from the ear down, socks
+    /// and shoes above the floor line, and so on.
+    /// </summary>
+    public static TheoryData<ItemCategory, int, int> Regions()
     {
-        { ItemCategory.Blush, 400, 495 }, { ItemCategory.Eyebrow, 270, 336 }, { ItemCategory.Lips, 450, 516 },
-        { ItemCategory.Tattoo, 420, 495 }, { ItemCategory.Eyes, 300, 463 }, { ItemCategory.Necklace, 570, 680 },
-        { ItemCategory.Earrings, 389, 485 }, { ItemCategory.HairBand, 113, 315 },
-        { ItemCategory.Frock, 580, 1210 }, { ItemCategory.Shirt, 570, 890 }, { ItemCategory.Pants, 770, 1450 },
-        { ItemCategory.Socks, 1220, 1500 }, { ItemCategory.Shoes, 1420, 1530 }, { ItemCategory.Bag, 590, 990 },
-        { ItemCategory.Tail, 580, 920 }, { ItemCategory.Wings, 420, 1000 }, { ItemCategory.Mix, 440, 980 },
-        { ItemCategory.Hair, 60, 980 },
-    };
+        static int Y(float v) => (int)MathF.Round(v);
+        var lidTop = RigAnchors.LeftEye.Y - RigAnchors.LidLift - RigAnchors.LidRadii.Y;
+        var lidBottom = RigAnchors.LeftEye.Y - RigAnchors.LidLift + RigAnchors.LidRadii.Y;
+        return new()
+        {
+            { ItemCategory.Blush, Y(RigAnchors.LeftCheek.Y - 30), Y(RigAnchors.LeftCheek.Y + 30) },
+            { ItemCategory.Eyebrow, Y(RigAnchors.LeftBrow.Y - 30), Y(RigAnchors.LeftBrow.Y + 30) },
+            { ItemCategory.Lips, Y(RigAnchors.Mouth.Y - 24), Y(RigAnchors.Mouth.Y + 24) },
+            { ItemCategory.Tattoo, Y(RigAnchors.LeftCheek.Y - 40), Y(RigAnchors.Chin.Y) },
+            { ItemCategory.Eyes, Y(lidTop), Y(lidBottom) },
+            { ItemCategory.Necklace, Y(RigAnchors.NeckTop.Y + 60), Y(RigAnchors.Chest.Y - 20) },
+            { ItemCategory.Earrings, Y(RigAnchors.LeftEar.Y), Y(RigAnchors.LeftEarLobe.Y + 100) },
+            { ItemCategory.HairBand, 113, 315 },
+            { ItemCategory.Frock, Y(RigAnchors.NeckBase.Y - 12), 1210 },
+            { ItemCategory.Shirt, Y(RigAnchors.NeckBase.Y - 40), Y(RigAnchors.Hips.Y + 40) },
+            { ItemCategory.Pants, Y(RigAnchors.Waist.Y - 30), Y(RigAnchors.LeftAnkle.Y) },
+            { ItemCategory.Socks, Y(RigAnchors.LeftKnee.Y - 40), Y(RigAnchors.Floor) },
+            { ItemCategory.Shoes, Y(RigAnchors.RightAnkle.Y - 40), Y(RigAnchors.Floor) },
+            { ItemCategory.Bag, 590, 990 },
+            { ItemCategory.Tail, 580, 920 }, { ItemCategory.Wings, 420, 1000 }, { ItemCategory.Mix, 440, 980 },
+            { ItemCategory.Hair, 60, 980 },
+        };
+    }
 
     [Theory, MemberData(nameof(Regions))]
     public void Items_stay_where_they_belong_on_the_body(ItemCategory category, int top, int bottom)

@@ -32,7 +32,9 @@ public class CharacterRigTests
             else
             {
                 Assert.False(Shown(rig, layer), $"{layer} should start off");
-                Assert.Null(image.Sprite);
+                // The lids wait with her blink drawing; every other slot is empty until something is worn.
+                if (layer == CharacterLayer.Lids) Assert.Same(Art.Blink(5), image.Sprite);
+                else Assert.Null(image.Sprite);
             }
         }
         Assert.Equal(CharacterLayer.NewHairFront, CharacterRig.SlotLayer(ItemCategory.Hair));
@@ -130,6 +132,6 @@ public class CharacterRigTests
             ((Content.Art.SvgSprite)Art.Item(ItemCategory.Frock, 1).Source).Svg);
         Assert.Throws<ArgumentOutOfRangeException>(() => Art.Item(ItemCategory.Frock, Art.ItemCount(ItemCategory.Frock)));
         Assert.Throws<ArgumentOutOfRangeException>(() => Art.Body(Art.GirlCount));
-        Assert.Equal(CharacterArt.CanvasSize, Art.Portrait(4).Size);
+        Assert.Equal(new System.Numerics.Vector2(CharacterArt.PortraitSize), Art.Portrait(4).Size);
     }
 }

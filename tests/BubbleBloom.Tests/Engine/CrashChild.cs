@@ -10,12 +10,7 @@ public static class CrashChild
     /// <summary>Starts the child in <paramref name="mode"/>, waits for <paramref name="reportsBeforeKill"/> progress lines, kills it hard and returns the last line it printed.</summary>
     public static string RunAndKill(string mode, string dataFolder, int reportsBeforeKill, params string[] extra)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Assembly);
-        psi.ArgumentList.Add(mode);
-        psi.ArgumentList.Add(dataFolder);
-        foreach (var e in extra) psi.ArgumentList.Add(e);
-        using var p = Process.Start(psi)!;
+        using var p = Start(mode, dataFolder, extra);
         var last = "";
         var count = 0;
         var deadline = Stopwatch.StartNew();
@@ -31,5 +26,16 @@ public static class CrashChild
         if (count < reportsBeforeKill)
             throw new InvalidOperationException($"child stopped early after {count} lines: {p.StandardError.ReadToEnd()}");
         return last;
+    }
+
+    /// <summary>Starts the child in <paramref name="mode"/>; the caller reads its output and kills it.</summary>
+    public static Process Start(string mode, string dataFolder, params string[] extra)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Assembly);
+        psi.ArgumentList.Add(mode);
+        psi.ArgumentList.Add(dataFolder);
+        foreach (var e in extra) psi.ArgumentList.Add(e);
+        return Process.Start(psi)!;
     }
 }

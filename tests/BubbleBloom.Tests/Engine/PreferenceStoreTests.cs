@@ -130,3 +130,56 @@ public class CoinCrashTests
         }
     }
 }
+
+public class ClaimCrashTests
+{
+    /// <summary>A seventh-day claim (300) and leaving the screen, killed hard at seeded moments.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(19)]
+    [InlineData(23)]
+    [InlineData(140)]
+    public void A_process_killed_after_a_claim_keeps_the_whole_prize_once(int framesBeforeKill)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bb-claim-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var before = new PreferenceStore(dir, new DebugLog());
+            before.Write("StarterCoinGiven", 1);
+            before.Write("CurrentCoinAmount", 200);
+            before.Write("DailyDay", 6);
+            var counted = int.Parse(CrashChild.RunAndKill("daily", dir, framesBeforeKill));
+            var log = new DebugLog();
+            var store = new PreferenceStore(dir, log);
+            Assert.DoesNotContain(log.History, e => e.Level != LogLevel.Info);
+            Assert.Equal(500, counted);
+            Assert.Equal(500, store.Read("CurrentCoinAmount"));
+            Assert.Equal(7, store.Read("DailyDay"));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch { }
+        }
+    }
+
+    [Fact]
+    public void A_killed_game_leaves_its_data_folder_free_for_the_next()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bb-lock-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var p = CrashChild.Start("lock", dir);
+            Assert.Equal("locked", p.StandardOutput.ReadLine());
+            Assert.Null(DataFolderLock.TryTake(dir, out var busy, out _));
+            Assert.True(busy);
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            using var mine = DataFolderLock.TryTake(dir, out busy, out var reason);
+            Assert.True(mine != null, reason);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch { }
+        }
+    }
+}

@@ -239,4 +239,80 @@ public class CharacterSelectionTests
         t.Seconds(0.4);
         Assert.Equal(new Vector3(end), card.LocalScale);
     }
+
+    /// <summary>A playable pick or play, then, inside the wait before leaving, a pick of a locked girl.</summary>
+    [Theory]
+    [InlineData("pick 0", "pick 1")]
+    [InlineData("play 0", "play 1")]
+    [InlineData("pick 0", "play 1")]
+    [InlineData("play 0", "pick 1")]
+    public void A_locked_girl_picked_while_the_screen_waits_to_leave_never_goes_to_the_spa(string first, string second)
+    {
+        using var t = new GameTestWorld();
+        var screen = Start(t);
+        t.Seconds(1);
+        void Do(string step)
+        {
+            var index = int.Parse(step.Split(' ')[1]);
+            if (step.StartsWith("pick", StringComparison.Ordinal)) screen.SelectCharacter(index);
+            else { screen.PickShown(index); screen.ClickPlay(); }
+        }
+
+        Do(first);
+        // A pick waits for its jump (0.5 s) and then 0.5 s more; play waits 0.5 s.
+        t.Seconds(first.StartsWith("pick", StringComparison.Ordinal) ? 0.6 : 0.1);
+        Assert.False(screen.Loading.ActiveSelf);
+        Do(second);
+        t.Seconds(3);
+
+        Assert.False(screen.Loading.ActiveSelf);
+        Assert.False(screen.IsLeaving);
+        Assert.True(screen.Info.ActiveSelf);
+        Assert.Equal(1, t.Prefs.Read("CharacterSelect"));
+    }
+
+    [Fact]
+    public void Once_the_screen_leaves_a_pick_no_longer_changes_who_plays()
+    {
+        using var t = new GameTestWorld();
+        t.Prefs.Write("Unlcok", 3);
+        var screen = Start(t);
+        t.Seconds(1);
+        screen.SelectCharacter(2);
+        t.Seconds(1.1);
+        Assert.True(screen.Loading.ActiveSelf);
+
+        screen.SelectCharacter(1);
+        screen.PickShown(5);
+        screen.ClickPlay();
+        t.Seconds(2);
+        Assert.Equal(2, t.Prefs.Read("CharacterSelect"));
+        Assert.False(screen.Info.ActiveSelf);
+    }
+
+    /// <summary>Saved unlock indexes a hand edit may leave; the girls that can be played and their locks.</summary>
+    [Theory]
+    [InlineData(int.MaxValue, 8)]
+    [InlineData(100, 8)]
+    [InlineData(-5, 1)]
+    [InlineData(int.MinValue, 1)]
+    public void Any_saved_unlock_index_opens_the_girls_there_are_and_girl_zero_always(int saved, int open)
+    {
+        using var t = new GameTestWorld();
+        t.Prefs.Write("Unlcok", saved);
+        var screen = Start(t);
+
+        Assert.Equal(0, t.World.FailureCount);
+        for (var i = 0; i < Characters; i++)
+        {
+            Assert.Equal(i >= open, screen.Lock_Obj[i].ActiveSelf);
+            Assert.Equal(i < open, screen.IsPlayable(i));
+        }
+        Assert.False(screen.IsPlayable(Characters));
+        Assert.False(screen.IsPlayable(-1));
+
+        screen.SelectCharacter(0);
+        t.Seconds(1.1);
+        Assert.True(screen.Loading.ActiveSelf);
+    }
 }

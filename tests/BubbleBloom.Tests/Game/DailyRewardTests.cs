@@ -222,4 +222,60 @@ public class DailyRewardTests
         Assert.Equal(1, changes);
         Assert.True(c.Daily.CanClaim);
     }
+
+    /// <summary>
+    /// A hundred kills at seeded moments of a seventh-day claim followed by leaving the screen: the saved
+    /// game at the moment of the kill (every save replaces the file whole, so that is what a killed
+    /// process leaves) holds the whole prize or none of it, and the restart pays what is missing exactly once.
+    /// </summary>
+    [Fact]
+    public void A_kill_at_any_moment_of_a_claim_and_leaving_keeps_the_whole_prize_exactly_once()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bb-claimkill-" + Guid.NewGuid().ToString("N"));
+        var random = new Random(7);
+        try
+        {
+            for (var kill = 0; kill < 100; kill++)
+            {
+                if (Directory.Exists(dir)) Directory.Delete(dir, true);
+                var first = new PreferenceStore(dir, new DebugLog());
+                first.Write("StarterCoinGiven", 1);
+                first.Write("CurrentCoinAmount", 1000);
+                first.Write(DailyReward.DayKey, 6);
+                var killAt = random.Next(-5, 300); // frames after the claim; below zero: before it
+                using (var c = new Calendar(first))
+                {
+                    c.T.Frames(Math.Max(0, killAt + 5));
+                    if (killAt >= 0)
+                    {
+                        c.Daily.Claim();
+                        var leaveAt = random.Next(0, 150);
+                        for (var f = 0; f < killAt; f++)
+                        {
+                            if (f == leaveAt) c.T.Load(b => CoinWalletTests.Wallet(b, starter: 0));
+                            c.T.Frames(1);
+                        }
+                    }
+                }
+
+                var afterKill = new PreferenceStore(dir, new DebugLog());
+                var claimed = afterKill.Read(DailyReward.DayKey) == 7;
+                Assert.Equal(claimed ? 1070 : 1000, afterKill.Read("CurrentCoinAmount"));
+                Assert.Equal(claimed ? 1 : 0, afterKill.Read("Tale_2"));
+
+                using (var restart = new Calendar(afterKill))
+                {
+                    restart.ClaimAndCount();
+                    restart.ClaimAndCount();
+                }
+                var final = new PreferenceStore(dir, new DebugLog());
+                Assert.Equal(1070, final.Read("CurrentCoinAmount"));
+                Assert.Equal(7, final.Read(DailyReward.DayKey));
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch { }
+        }
+    }
 }

@@ -57,6 +57,7 @@ internal sealed class GameTestWorld : IDisposable
         AdsManager.instance = null;
         Character_Selection.randomBg = 0;
         Spa_Controller.instance = null;
+        Drag_Soap.instance = null;
         StageCharacters.Makeup = StageCharacters.Dress = StageCharacters.Accessories = null;
     }
 

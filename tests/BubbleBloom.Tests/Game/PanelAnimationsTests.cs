@@ -116,4 +116,33 @@ public class PanelAnimationsTests
         Assert.False(panel.ActiveSelf);
         Assert.Equal(0, t.World.FailureCount);
     }
+    /// <summary>
+    /// Presses on one panel, each followed by a wait: "open", "close". After the last press and a long
+    /// wait the panel must be as the last press left it.
+    /// </summary>
+    [Theory]
+    [InlineData(true, "open", 0.5, "close", 0.1, "close", 0.1, "open", 0.1)] // the cross pressed twice while closing, then opened
+    [InlineData(true, "open", 0.5, "close", 0.2, "open", 0.1)]               // opened again while closing
+    [InlineData(true, "open", 0.1, "open", 0.1)]                              // opened twice quickly
+    [InlineData(false, "open", 0.1, "close", 0.1)]                            // closed while still opening
+    [InlineData(false, "open", 0.5, "close", 0.1, "open", 0.1, "close", 0.1)] // open again, then shut again
+    public void A_panel_ends_as_its_last_press_left_it(bool open, params object[] presses)
+    {
+        using var t = new GameTestWorld();
+        t.Load(b => TestScene.Panel(b, "Panel", cardScale: 1.2f));
+        t.Frames(1);
+        var panel = t.Find("Panel");
+        var card = panel.GetChild(0);
+
+        for (var i = 0; i < presses.Length; i += 2)
+        {
+            if ((string)presses[i] == "open") PanelAnimations.OpenPanel(null, panel);
+            else PanelAnimations.ClosePanel(null, panel);
+            t.Seconds((double)presses[i + 1]);
+        }
+        t.Seconds(2);
+
+        Assert.Equal(open, panel.ActiveSelf);
+        AssertScale(open ? new Vector3(0.85f) : new Vector3(1.2f, 1.2f, 0f), card);
+    }
 }

@@ -68,3 +68,77 @@ public class ScriptRunnerTests : IDisposable
         Assert.Equal("Splash", app.World.Scenes.Active!.Name);
     }
 }
+
+public class ScriptLineCheckTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-script-check-" + Guid.NewGuid().ToString("N"));
+
+    public ScriptLineCheckTests() => AdsManager.instance = null;
+
+    public void Dispose()
+    {
+        AdsManager.instance = null;
+        try { Directory.Delete(dir, true); } catch { }
+    }
+
+    [Theory]
+    [InlineData("wait NaN", "'NaN' is not a time")]
+    [InlineData("wait -5", "'-5' is not a time")]
+    [InlineData("wait 1e500000", "'1e500000' is not a time")]
+    [InlineData("wait Infinity", "is not a time")]
+    [InlineData("wait 7200", "is not a time")]
+    [InlineData("wait", "missing argument 1")]
+    [InlineData("wait 1 2", "unexpected '2'")]
+    [InlineData("wait-log", "wait-log needs the text")]
+    [InlineData("wait-log \"\"", "wait-log needs the text")]
+    [InlineData("wait-log Scene 'Selection' is active. -1", "'-1' is not a time")]
+    [InlineData("wait-scene Selection NaN", "'NaN' is not a time")]
+    [InlineData("wait-active Play_btn 1e999", "is not a time")]
+    [InlineData("expect-log", "expect-log needs the text")]
+    [InlineData("tap 10", "missing argument 2")]
+    [InlineData("tap NaN 10", "is not a pixel position")]
+    [InlineData("hold Play_btn", "missing argument 2")]
+    [InlineData("hold Play_btn -1", "is not a time")]
+    [InlineData("move 10 20 NaN", "is not a time")]
+    [InlineData("drag A B 0.5 0 9", "unexpected '9'")]
+    [InlineData("drag A 10 20 -0.5", "is not a time")]
+    [InlineData("expect-pref coins lots", "'lots' is not a whole number")]
+    [InlineData("release now", "unexpected 'now'")]
+    [InlineData("resize 1800", "missing argument 2")]
+    [InlineData("resize 1800 NaN", "'NaN' is not a size")]
+    public void A_line_that_cannot_mean_anything_fails_before_the_game_plays_a_frame_for_it(string bad, string reason)
+    {
+        var host = new HeadlessHost(dir);
+        var app = new GameApp(host, new DebugLog(), seed: 7);
+        app.Boot();
+        var script = new ScriptRunner(["# a long wait first: a bad line later must fail at once", "wait 30", bad, "quit"]);
+        var code = app.Run(script, maxFrames: 10_000);
+        Assert.Equal(1, code);
+        Assert.StartsWith($"script line 3 failed: {bad}: ", script.Failure);
+        Assert.Contains(reason, script.Failure);
+        Assert.True(app.World.Clock.FrameCount <= 1, $"ran {app.World.Clock.FrameCount} frames before failing");
+    }
+
+    [Theory]
+    [InlineData("wait 0")]
+    [InlineData("wait 0.25")]
+    [InlineData("wait 3600")]
+    [InlineData("wait-log 5")]
+    [InlineData("wait-log Scene 'Splash' is active. 0.5")]
+    [InlineData("wait-scene Splash")]
+    [InlineData("tap 10 20")]
+    [InlineData("move 10.5 20 0.2")]
+    [InlineData("drag 1 2 3 4 0.1 0")]
+    [InlineData("expect-pref firstopen -1")]
+    public void Well_formed_lines_pass_the_check(string line)
+    {
+        var host = new HeadlessHost(dir);
+        var app = new GameApp(host, new DebugLog(), seed: 7);
+        app.Boot();
+        var script = new ScriptRunner([line, "quit"]);
+        app.Run(script, maxFrames: 10_000);
+        Assert.DoesNotContain("unexpected", script.Failure ?? "");
+        Assert.DoesNotContain("is not a", script.Failure ?? "");
+        Assert.DoesNotContain("needs the text", script.Failure ?? "");
+    }
+}

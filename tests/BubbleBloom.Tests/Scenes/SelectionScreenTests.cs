@@ -100,6 +100,46 @@ public class SelectionScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_locked_girl_shows_in_colour_with_what_opens_her_play_shows_her_lock_and_the_lock_panel_shows_her()
+    {
+        Play(ToSelection.Concat(new[]
+        {
+            "expect-inactive PlayLock", // Mei, the first girl, is open
+            "expect-inactive Lock_Obj_0",
+            "tap Arrow_Right",
+            "wait 0.8",
+            "expect-active Lock_Obj_1",
+            "expect-active PlayLock",
+            "tap Arrow_Right",
+            "wait 0.8",
+            "tap Play_btn",
+            "wait-log Lock Charcater 5",
+            "wait 0.6",
+        }).ToArray());
+        var world = app.World;
+        // Her lock is a badge and a chip, not a box over her: no part of it covers her face.
+        var lockObj = world.Find("All_Ch_2")!.FindDeep("Lock_Obj_2")!;
+        Assert.Equal("Finish Rosie's makeover", lockObj.Find("LockText")!.GetComponent<TextLabel>()!.Text);
+        Assert.Equal("Finish Mei's makeover", world.Find("All_Ch_1")!.FindDeep("LockText")!.GetComponent<TextLabel>()!.Text);
+        var face = world.Find("All_Ch_2")!.FindDeep("Character_2")!.WorldMatrix;
+        var faceCentre = System.Numerics.Vector2.Transform(BubbleBloom.Content.Art.Characters.RigAnchors.ToRig(BubbleBloom.Content.Art.Characters.RigAnchors.FaceCentre), face);
+        foreach (var part in lockObj.Children)
+        {
+            var image = part.GetComponent<Image>();
+            if (image == null) continue;
+            var centre = new System.Numerics.Vector2(part.Position.X, part.Position.Y);
+            var half = image.Size * part.LossyScale / 2;
+            var overFace = Math.Abs(faceCentre.X - centre.X) < half.X + 120 && Math.Abs(faceCentre.Y - centre.Y) < half.Y + 140;
+            Assert.False(overFace, $"{part.Name} covers her face");
+        }
+        // The lock panel: Lily's portrait, her name, and what opens her.
+        var card = world.Find("InfoCard")!;
+        Assert.Equal("Character/Lily/Portrait".ToLowerInvariant(), card.Find("Illustration")!.GetComponent<Image>()!.Sprite!.Key.ToLowerInvariant());
+        Assert.Equal("Lily", card.Find("GirlName")!.GetComponent<TextLabel>()!.Text);
+        Assert.StartsWith("Finish Rosie's makeover", card.Find("Why")!.GetComponent<TextLabel>()!.Text);
+    }
+
+    [Fact]
     public void Switching_effects_off_silences_gated_effects_but_not_the_next_button()
     {
         Play(ToSelection.Concat(new[]

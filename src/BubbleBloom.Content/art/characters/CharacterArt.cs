@@ -25,9 +25,40 @@ public sealed class CharacterArt
     public Sprite Base(int girl, BaseLayer layer) =>
         Cached($"character/{Look(girl).Name}/{layer}", () => BaseSvg(girl, layer));
 
-    /// <summary>The girl's own look in one sprite (hair, body, clothes, face), e.g. for a portrait.</summary>
+    /// <summary>Her head and shoulders in a round frame, as she arrives, e.g. for the lock panel.</summary>
     public Sprite Portrait(int girl) =>
-        Cached($"character/{Look(girl).Name}/Portrait", () => CharacterSvgs.Merge(Enum.GetValues<BaseLayer>().Select(l => BaseSvg(girl, l))));
+        Cached($"character/{Look(girl).Name}/Portrait", () => PortraitSvg(girl));
+
+    /// <summary>The side of <see cref="Portrait"/>'s square, in units.</summary>
+    public const float PortraitSize = 420;
+
+    private static string PortraitSvg(int girl)
+    {
+        // The window on the canvas the frame shows: from above her hair to below her shoulders.
+        const float left = 50, top = 90, side = 540, k = PortraitSize / side, r = PortraitSize / 2;
+        var layers = CharacterSvgs.Merge(Enum.GetValues<BaseLayer>().Select(l => BaseSvg(girl, l)));
+        var inner = layers[(layers.IndexOf('>') + 1)..layers.LastIndexOf("</svg>", StringComparison.Ordinal)];
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        return string.Create(c, $"""
+            <svg xmlns="http://www.w3.org/2000/svg" width="{PortraitSize}" height="{PortraitSize}" viewBox="0 0 {PortraitSize} {PortraitSize}">
+            <defs><clipPath id="portrait_round"><circle cx="{r}" cy="{r}" r="{r - 12}"/></clipPath>
+            <radialGradient id="portrait_back" cx="0.4" cy="0.35" r="0.7"><stop offset="0" stop-color="#FFF6FB"/><stop offset="1" stop-color="#F4D9F0"/></radialGradient></defs>
+            <circle cx="{r}" cy="{r}" r="{r - 12}" fill="url(#portrait_back)"/>
+            <g clip-path="url(#portrait_round)"><g transform="scale({k}) translate({-left} {-top})">{inner}</g></g>
+            <circle cx="{r}" cy="{r}" r="{r - 10}" fill="none" stroke="#FFFFFF" stroke-width="12"/>
+            <circle cx="{r}" cy="{r}" r="{r - 3}" fill="none" stroke="#E6A3CF" stroke-width="4"/>
+            </svg>
+            """);
+    }
+
+    /// <summary>Her closed eyes, laid over whatever eyes she wears while she blinks.</summary>
+    public Sprite Blink(int girl) => Cached($"character/{Look(girl).Name}/Blink", () => SkinSvg(girl, "lids_blink"));
+
+    /// <summary>Her eyes closed in a smile, for the happy moment when she is picked.</summary>
+    public Sprite Happy(int girl) => Cached($"character/{Look(girl).Name}/Happy", () => SkinSvg(girl, "lids_happy"));
+
+    private static string SkinSvg(int girl, string drawing) =>
+        Recolour.Apply(CharacterSvgs.Load(drawing), new Dictionary<ColourRole, Palette> { [ColourRole.Skin] = Look(girl).Skin });
 
     public int ItemCount(ItemCategory category) => ItemCatalog.Count(category);
 
@@ -58,6 +89,7 @@ public sealed class CharacterArt
             BaseLayer.Body => CharacterSvgs.Merge([CharacterSvgs.Load("body"), CharacterSvgs.Load(CharacterLooks.HeadDrawing(look.Face))]),
             BaseLayer.Shoes => CharacterSvgs.Load("shoes_own"),
             BaseLayer.Outfit => CharacterSvgs.Load("outfit"),
+            BaseLayer.Hands => CharacterSvgs.Load("hands"),
             BaseLayer.Face => CharacterSvgs.Load("face"),
             BaseLayer.Eyes => CharacterSvgs.Load(look.Eyes),
             BaseLayer.Brows => CharacterSvgs.Load(look.Brows),

@@ -5,13 +5,15 @@ namespace BubbleBloom.Content.Art.Characters;
 /// <summary>
 /// One girl on screen: a root object with one child per layer (back to front), each an image of the
 /// shared canvas size. Her own hair, body, outfit and face are shown from the start; item slots start
-/// switched off and empty until something is worn.
+/// switched off and empty until something is worn. <see cref="CharacterLife"/> on the root keeps her
+/// moving; scenes place, scale and turn the root, never the layers.
 /// </summary>
 public sealed class CharacterRig
 {
     private readonly Dictionary<CharacterLayer, GameObject> layers = new();
     private readonly Func<Sprite, Sprite> use;
     private readonly CharacterArt art;
+    private Sprite? blink, happy;
 
     private CharacterRig(GameObject root, int girl, CharacterArt art, Func<Sprite, Sprite> use)
     {
@@ -23,6 +25,9 @@ public sealed class CharacterRig
 
     public GameObject Root { get; }
     public int Girl { get; }
+
+    /// <summary>Her idle life (blinks, breath, hair sway) and the happy face when she is picked.</summary>
+    public CharacterLife Life { get; private set; } = null!;
 
     /// <summary>
     /// Builds the layers of <paramref name="girl"/> under <paramref name="parent"/>. <paramref name="create"/>
@@ -41,12 +46,41 @@ public sealed class CharacterRig
             image.RaycastTarget = false;
             rig.layers[layer] = o;
             if (OwnPart(layer) is { } part) image.Sprite = use(art.Base(girl, part));
-            else o.SetActive(false);
+            else
+            {
+                if (layer == CharacterLayer.Lids)
+                {
+                    image.Sprite = use(art.Blink(girl));
+                    rig.happy = use(art.Happy(girl));
+                    rig.blink = image.Sprite;
+                }
+                o.SetActive(false);
+            }
         }
+        rig.Life = rig.Root.AddComponent<CharacterLife>();
+        rig.Life.Attach(rig, rig.Root.World.Random.Seed);
         return rig;
     }
 
     public GameObject Layer(CharacterLayer layer) => layers[layer];
+
+    /// <summary>Closes her eyes (a blink, or the happy smile with <paramref name="smiling"/>) or opens them again.</summary>
+    public void CloseEyes(bool closed, bool smiling = false)
+    {
+        var lids = layers[CharacterLayer.Lids];
+        if (closed) lids.RequireComponent<Image>().Sprite = smiling ? happy : blink;
+        lids.SetActive(closed);
+    }
+
+    /// <summary>Whether her eyes are closed now, and whether in a smile.</summary>
+    public (bool Closed, bool Smiling) EyesClosed
+    {
+        get
+        {
+            var lids = layers[CharacterLayer.Lids];
+            return (lids.ActiveSelf, lids.ActiveSelf && ReferenceEquals(lids.RequireComponent<Image>().Sprite, happy));
+        }
+    }
 
     public Image ImageOf(CharacterLayer layer) => layers[layer].RequireComponent<Image>();
 
@@ -141,6 +175,7 @@ public sealed class CharacterRig
         CharacterLayer.Body => BaseLayer.Body,
         CharacterLayer.OwnShoes => BaseLayer.Shoes,
         CharacterLayer.Outfit => BaseLayer.Outfit,
+        CharacterLayer.Hands => BaseLayer.Hands,
         CharacterLayer.Face => BaseLayer.Face,
         CharacterLayer.OwnEyes => BaseLayer.Eyes,
         CharacterLayer.OwnBrows => BaseLayer.Brows,

@@ -1,0 +1,58 @@
+using System.Collections;
+using System.Numerics;
+using BubbleBloom.Platform;
+
+namespace BubbleBloom.Game.Spa;
+
+/// <summary>
+/// The nose stick, resting in its bowl: its tip paints the nose spots; a release once they are painted
+/// swaps the paint for the nose strip, which can be pulled off half a second later.
+/// </summary>
+public sealed class Drag_Stick : SpaTool
+{
+    public GameObject Bowel = null!;
+    public SpriteRenderer mask = null!;
+    /// <summary>The stage's spot count at or above which a release shows the strip.</summary>
+    public int Count;
+    public GameObject Hand = null!;
+    public List<Image> Ch_Image = new();
+    public List<GameObject> part = new();
+    public Vector3 Hand_Pos;
+    /// <summary>Set half a second after the strip shows; the strip peels only while it is set.</summary>
+    public bool IsDone;
+    public GameObject hand1 = null!;
+    public GameObject mask1 = null!;
+
+    protected override bool Rubs => true;
+    protected override bool Tilts => true;
+    protected override bool HasReleaseCheck => true;
+    protected override GameObject PressHand => Hand;
+
+    protected override void Start()
+    {
+        IsDone = false;
+        StartRoutine(LoadWait());
+    }
+
+    private IEnumerator LoadWait() =>
+        SpaChore.Introduction(this, Ch_Image, part, Bowel, Drag_Brush.BowlIn, whoosh: false, Hand, Hand_Pos);
+
+    // At least the threshold: a spot more painted before the release must not leave the strip unreachable.
+    protected override void ReleaseCheck()
+    {
+        if (Spa_Controller.instance!.Soap_Counter < Count) return;
+        CompletionBegun = true;
+        Ch_Image[6].gameObject.SetActive(false);
+        Tweens.LocalMove(Bowel, Drag_Brush.BowlOut, 0.5f);
+        hand1.SetActive(true);
+        mask1.SetActive(true);
+        mask.gameObject.SetActive(false);
+        StartRoutine(LoadwaiFinal());
+    }
+
+    private IEnumerator LoadwaiFinal()
+    {
+        yield return Wait.Seconds(0.5);
+        IsDone = true;
+    }
+}

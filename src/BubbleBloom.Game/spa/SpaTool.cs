@@ -1,0 +1,131 @@
+using System.Numerics;
+using BubbleBloom.Game.Audio;
+using BubbleBloom.Platform;
+
+namespace BubbleBloom.Game.Spa;
+
+/// <summary>
+/// The drag every spa tool shares. A press takes hold of the tool where the pointer found it; each
+/// frame while held the tool follows the pointer at that offset (keeping its own depth); the release
+/// hops it back to where the press found it, turns a tilted tool upright and then runs the chore's
+/// release check. One tool at a time is held: a tool switched off while held, or a press on another
+/// tool, lets go of it. Once a chore's completion has begun its tool takes no more presses and its
+/// release checks do nothing.
+/// </summary>
+public abstract class SpaTool : Component, IPointerDownHandler, IPointerDragHandler, IPointerUpHandler
+{
+    private static readonly Vector3 TiltAngles = new(0, 0, -115);
+    private static SpaTool? held;
+
+    protected bool isDragging;
+    protected Vector3 offset;
+    protected Vector3 originalPosition;
+    protected bool is_Clip;
+
+    /// <summary>Set when the chore's completion has begun.</summary>
+    public bool CompletionBegun { get; protected set; }
+
+    public bool IsHeld => isDragging;
+
+    /// <summary>Plays the rubbing sound from the first drag frame and stops it at the release.</summary>
+    protected virtual bool Rubs => false;
+
+    /// <summary>Tilts to (0, 0, -115) over 0.5 s at the press and turns upright at the release.</summary>
+    protected virtual bool Tilts => false;
+
+    /// <summary>Runs the release check when the hop back (or, for a tilting tool, the turn upright) ends.</summary>
+    protected virtual bool HasReleaseCheck => false;
+
+    /// <summary>The hand hint hidden by every press.</summary>
+    protected abstract GameObject PressHand { get; }
+
+    protected virtual void OnPress() { }
+
+    protected virtual void ReleaseCheck() { }
+
+    public void OnPointerDown(PointerData data)
+    {
+        if (CompletionBegun) return;
+        if (held != null && held != this) held.LetGo();
+        is_Clip = true;
+        var w = data.WorldPosition;
+        offset = gameObject.Position - new Vector3(w.X, w.Y, 0);
+        isDragging = true;
+        held = this;
+        World.Pointer.Follow(gameObject, offset);
+        originalPosition = gameObject.LocalPosition;
+        if (Tilts) Tweens.LocalRotate(gameObject, TiltAngles, 0.5f);
+        OnPress();
+        PressHand.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        // The release went elsewhere (the tool was out of reach of input then): let go all the same.
+        if (isDragging && !World.Pointer.IsDown) Release();
+    }
+
+    /// <summary>Every frame after the press while held (the engine moves the tool); the first one starts the rubbing sound.</summary>
+    public void OnPointerDrag(PointerData data)
+    {
+        if (!isDragging || !is_Clip) return;
+        if (Rubs) SoundManager.Instance?.HandRubbingPlay();
+        is_Clip = false;
+    }
+
+    public void OnPointerUp(PointerData data)
+    {
+        if (isDragging) Release();
+    }
+
+    protected override void OnDisable()
+    {
+        if (isDragging) LetGo();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (held == this) held = null;
+    }
+
+    private void Release()
+    {
+        EndHold();
+        var jump = Tweens.LocalJump(gameObject, originalPosition, 3f, 1, 0.5f);
+        var after = jump;
+        if (Tilts) after = Tweens.LocalRotate(gameObject, Vector3.Zero, 0.5f);
+        if (HasReleaseCheck) after.OnComplete(RunReleaseCheck);
+    }
+
+    /// <summary>Lets go without a release check: the tool hops back and turns upright.</summary>
+    private void LetGo()
+    {
+        EndHold();
+        Tweens.LocalJump(gameObject, originalPosition, 3f, 1, 0.5f);
+        if (Tilts) Tweens.LocalRotate(gameObject, Vector3.Zero, 0.5f);
+    }
+
+    private void EndHold()
+    {
+        World.Pointer.StopFollowing(gameObject);
+        isDragging = false;
+        is_Clip = false;
+        if (held == this) held = null;
+        if (Rubs) SoundManager.Instance?.Hand_Rubbing?.Stop();
+    }
+
+    private void RunReleaseCheck()
+    {
+        if (CompletionBegun) return;
+        ReleaseCheck();
+    }
+
+    /// <summary>Stops following the pointer at once, without hopping back (the tool has been sent away).</summary>
+    protected void StopFollowing()
+    {
+        World.Pointer.StopFollowing(gameObject);
+        isDragging = false;
+        is_Clip = false;
+        if (held == this) held = null;
+    }
+}

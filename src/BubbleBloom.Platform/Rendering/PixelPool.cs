@@ -1,0 +1,94 @@
+namespace BubbleBloom.Platform;
+
+/// <summary>
+/// Pixels in a buffer that may be longer than the picture needs (a pooled buffer): premultiplied
+/// RGBA, rows from the top, <see cref="Width"/> × 4 bytes a row.
+/// </summary>
+/// <remarks><see cref="Pooled"/> buffers were rented from a <see cref="PixelPool"/> and go back to it once used.</remarks>
+public readonly record struct PixelBuffer(int Width, int Height, byte[] Data, bool Pooled = false)
+{
+    public int Length => Width * Height * 4;
+}
+
+/// <summary>
+/// Reusable pixel buffers, so that making pictures does not keep handing the collector fresh
+/// multi-megabyte arrays (each one lands on the large-object heap and brings a full collection
+/// nearer). Sizes are kept in power-of-two classes; at most <see cref="MaxPooledBytes"/> are kept
+/// idle, the rest goes back to the collector. Safe to use from any thread.
+/// </summary>
+public sealed class PixelPool
+{
+    private const int SmallestClass = 12; // 4 KB
+    private readonly Stack<byte[]>[] classes = new Stack<byte[]>[31];
+    private readonly object gate = new();
+    private long pooledBytes;
+
+    public PixelPool(long maxPooledBytes = 64L << 20) => MaxPooledBytes = maxPooledBytes;
+
+    /// <summary>The most bytes kept idle in the pool.</summary>
+    public long MaxPooledBytes { get; }
+
+    /// <summary>Bytes lying idle in the pool now.</summary>
+    public long PooledBytes { get { lock (gate) return pooledBytes; } }
+
+    /// <summary>Buffers made because none of their size was idle (for tests and benchmarks).</summary>
+    public int Made { get; private set; }
+
+    /// <summary>Buffers rented and not given back yet: zero once every picture in hand is finished with.</summary>
+    public int Outstanding { get { lock (gate) return outstanding; } }
+
+    private int outstanding;
+
+    /// <summary>A buffer of at least <paramref name="bytes"/> bytes; its content is whatever it held before.</summary>
+    public byte[] Rent(int bytes)
+    {
+        if (bytes < 0) throw new ArgumentOutOfRangeException(nameof(bytes));
+        var c = ClassOf(bytes);
+        lock (gate)
+        {
+            outstanding++;
+            var stack = classes[c];
+            if (stack is { Count: > 0 })
+            {
+                var b = stack.Pop();
+                pooledBytes -= b.Length;
+                return b;
+            }
+            Made++;
+        }
+        return GC.AllocateUninitializedArray<byte>(1 << c);
+    }
+
+    /// <summary>Gives a rented buffer back; one that is not of a pool size, or would pass the limit, is left to the collector.</summary>
+    public void Return(byte[] buffer)
+    {
+        var length = buffer.Length;
+        lock (gate) outstanding--;
+        if (length < 1 << SmallestClass || (length & (length - 1)) != 0) return;
+        var c = System.Numerics.BitOperations.Log2((uint)length);
+        lock (gate)
+        {
+            if (pooledBytes + length > MaxPooledBytes) return;
+            (classes[c] ??= new Stack<byte[]>()).Push(buffer);
+            pooledBytes += length;
+        }
+    }
+
+    /// <summary>Lets every idle buffer go (after a change of scene that freed much).</summary>
+    public void Clear()
+    {
+        lock (gate)
+        {
+            foreach (var s in classes) s?.Clear();
+            pooledBytes = 0;
+        }
+    }
+
+    private static int ClassOf(int bytes)
+    {
+        if (bytes <= 1 << SmallestClass) return SmallestClass;
+        var c = System.Numerics.BitOperations.Log2((uint)bytes - 1) + 1;
+        if (c > 30) throw new ArgumentOutOfRangeException(nameof(bytes), "A picture of more than 1 GB.");
+        return c;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using BubbleBloom.Content.Art.Characters;
+using BubbleBloom.Platform;
+
+namespace BubbleBloom.Tests.Characters;
+
+/// <summary>The girls' idle life, driven frame by frame through the real main loop with simulated time.</summary>
+public class CharacterLifeTests
+{
+    private const double Frame = 1 / 60.0;
+    private static readonly CharacterArt Art = new();
+
+    private static void Run(RigWorld world, double seconds, Action? eachFrame = null)
+    {
+        for (var i = 0; i < (int)Math.Round(seconds / Frame); i++)
+        {
+            world.World.RunFrame(Frame);
+            eachFrame?.Invoke();
+        }
+    }
+
+    /// <summary>Where a canvas point of a layer is drawn, in world units.</summary>
+    private static Vector2 Drawn(CharacterRig rig, CharacterLayer layer, Vector2 canvas) =>
+        Vector2.Transform(RigAnchors.ToRig(canvas), rig.Layer(layer).WorldMatrix);
+
+    [Fact]
+    public void Each_girl_blinks_both_eyes_briefly_every_two_to_five_seconds_out_of_step_with_the_others()
+    {
+        var world = new RigWorld(Art, 0, 1, 2, 3);
+        var closedAt = world.Rigs.Select(_ => new List<double>()).ToArray();
+        var frames = world.Rigs.Select(_ => new List<int>()).ToArray();
+        var t = 0.0;
+        var run = new int[world.Rigs.Count];
+        Run(world, 30, () =>
+        {
+            t += Frame;
+            for (var g = 0; g < world.Rigs.Count; g++)
+            {
+                var (closed, smiling) = world.Rigs[g].EyesClosed;
+                Assert.False(smiling);
+                if (closed && run[g] == 0) closedAt[g].Add(t);
+                if (closed) run[g]++;
+                else if (run[g] > 0) { frames[g].Add(run[g]); run[g] = 0; }
+            }
+        });
+        for (var g = 0; g < world.Rigs.Count; g++)
+        {
+            Assert.InRange(closedAt[g].Count, 30 / 5, 30 / 2 + 1);
+            // Closed for 120-150 ms: 7 to 9 frames of 1/60 s.
+            Assert.All(frames[g], n => Assert.InRange(n, 7, 9));
+            var gaps = closedAt[g].Zip(closedAt[g].Skip(1), (a, b) => b - a).ToList();
+            Assert.All(gaps, gap => Assert.InRange(gap, 2.0, 5.2));
+        }
+        // No two girls share a rhythm.
+        for (var a = 0; a < closedAt.Length; a++)
+            for (var b = a + 1; b < closedAt.Length; b++)
+                Assert.NotEqual(closedAt[a].Select(x => Math.Round(x, 2)), closedAt[b].Select(x => Math.Round(x, 2)));
+    }
+
+    [Fact]
+    public void Standing_still_she_moves_between_two_frames_a_second_apart_with_her_feet_planted_and_her_hair_on_her_head()
+    {
+        var world = new RigWorld(Art, 2, 5);
+        var rig = world.Rigs[0];
+        var feet = new Vector2(RigAnchors.CanvasWidth / 2, RigAnchors.Floor);
+        var sole = Drawn(rig, CharacterLayer.Body, feet);
+        Matrix3x2[] Picture() => Enum.GetValues<CharacterLayer>().Select(l => rig.Layer(l).WorldMatrix).ToArray();
+
+        Run(world, 0.5);
+        var before = Picture();
+        var (hairLow, hairHigh, chinLow, chinHigh) = (float.MaxValue, float.MinValue, float.MaxValue, float.MinValue);
+        Run(world, 1, () =>
+        {
+            // Her soles stay on the floor line, her hair's crown stays on her skull, whatever the breath and sway.
+            Assert.True(Vector2.Distance(sole, Drawn(rig, CharacterLayer.Body, feet)) < 0.01f);
+            foreach (var hair in new[] { CharacterLayer.HairFront, CharacterLayer.HairBack, CharacterLayer.NewHairFront, CharacterLayer.HairBand })
+                Assert.True(Vector2.Distance(Drawn(rig, CharacterLayer.Body, RigAnchors.Crown), Drawn(rig, hair, RigAnchors.Crown)) < 0.01f, $"{hair} left the crown");
+            // Everything she wears breathes with her body.
+            foreach (var worn in new[] { CharacterLayer.Outfit, CharacterLayer.Frock, CharacterLayer.Hands, CharacterLayer.Face, CharacterLayer.Eyes, CharacterLayer.Necklace })
+                Assert.Equal(rig.Layer(CharacterLayer.Body).WorldMatrix, rig.Layer(worn).WorldMatrix);
+            var tip = Drawn(rig, CharacterLayer.HairFront, new Vector2(320, 900)).X;
+            (hairLow, hairHigh) = (Math.Min(hairLow, tip), Math.Max(hairHigh, tip));
+            var chin = Drawn(rig, CharacterLayer.Body, RigAnchors.Chin).Y;
+            (chinLow, chinHigh) = (Math.Min(chinLow, chin), Math.Max(chinHigh, chin));
+        });
+        var after = Picture();
+        Assert.NotEqual(before, after);
+        // The sway and the breath are slight: a few units at the hair's ends and the chin, never a lurch.
+        Assert.InRange(hairHigh - hairLow, 1f, 40f);
+        Assert.InRange(chinHigh - chinLow, 0.5f, 14f);
+        // The second girl is not in step with the first.
+        Assert.NotEqual(rig.Layer(CharacterLayer.HairFront).WorldMatrix, world.Rigs[1].Layer(CharacterLayer.HairFront).WorldMatrix);
+    }
+
+    [Fact]
+    public void A_cheer_shows_the_happy_face_for_about_a_second_and_then_her_eyes_open_again()
+    {
+        var world = new RigWorld(Art, 4);
+        var rig = world.Rigs[0];
+        Run(world, 0.2);
+        rig.Life.Cheer();
+        Assert.Equal((true, true), rig.EyesClosed);
+        Assert.Same(Art.Happy(4), rig.ImageOf(CharacterLayer.Lids).Sprite);
+        Run(world, 0.9, () => Assert.Equal((true, true), rig.EyesClosed));
+        Run(world, 0.15);
+        Assert.Equal((false, false), rig.EyesClosed);
+        // The next blink closes them with the plain lids again.
+        Run(world, 5.5, () => { if (rig.EyesClosed.Closed) Assert.Same(Art.Blink(4), rig.ImageOf(CharacterLayer.Lids).Sprite); });
+    }
+}

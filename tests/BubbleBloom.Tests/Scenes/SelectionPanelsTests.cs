@@ -1,0 +1,120 @@
+using BubbleBloom.Game.Ads;
+using BubbleBloom.Game.Audio;
+using BubbleBloom.Game.Economy;
+using BubbleBloom.Game.Selection;
+using BubbleBloom.Hosting;
+using BubbleBloom.Platform;
+
+namespace BubbleBloom.Tests.Scenes;
+
+/// <summary>The selection screen's pop-up panels in the real game, headless: how they open, close and are named.</summary>
+public class SelectionPanelsTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-panels-" + Guid.NewGuid().ToString("N"));
+    private GameApp app = null!;
+
+    public SelectionPanelsTests() => ResetShared();
+
+    private static void ResetShared()
+    {
+        AdsManager.instance = null;
+        SoundManager.Instance = null;
+        CoinCollectionSystem.instance = null;
+        OutsideLockHandling.instance = null;
+        Character_Selection.randomBg = 0;
+    }
+
+    public void Dispose()
+    {
+        ResetShared();
+        try { Directory.Delete(dir, true); } catch { }
+    }
+
+    private GameWorld W => app.World;
+
+    private void Boot()
+    {
+        ResetShared();
+        app = new GameApp(new HeadlessHost(dir), new DebugLog(), seed: 3);
+        app.Boot();
+    }
+
+    private void Run(params string[] lines)
+    {
+        var script = new ScriptRunner(lines);
+        Assert.True(app.Run(script, maxFrames: 200_000) == 0, script.Failure);
+    }
+
+    private float CardScale(string card) => W.Find(card, activeOnly: false)!.LocalScale.X;
+
+    /// <summary>The card's scale a few frames into each opening, and where it settles.</summary>
+    private (float Early, float Settled) Opening(string[] open, string card)
+    {
+        Run(open);
+        Run("wait 0.05");
+        var early = CardScale(card);
+        Run("wait 0.6");
+        return (early, CardScale(card));
+    }
+
+    [Theory]
+    // opener lines, closer, card, open scale, closed scale
+    [InlineData("tap Seettintbn", "tap Cross_btn", "SettingCard", 0.85f, 1.2f)]
+    [InlineData("tap Gallery_btn", "tap Gallery_Crossbtn", "GalleryCard", 0.85f, 1.2f)]
+    [InlineData("tap Daily_btn", "tap Daily_Crossbtn", "Daily_rewardChild", 1.05f, 1.3f)]
+    [InlineData("tap Arrow_Right|wait 0.8|tap All_Ch_1|wait-active Info 5", "tap Info_Crossbtn", "InfoCard", 0.85f, 1.2f)]
+    public void The_first_opening_of_a_panel_animates_as_every_later_one(string opener, string closer, string card, float open, float closed)
+    {
+        Boot();
+        Run("wait-scene Selection 30", "wait 0.8", "tap Daily_Crossbtn", "wait 0.8");
+        var openLines = opener.Split('|'); // the lock information opens at a pick of a locked girl
+        if (card != "Daily_rewardChild") Assert.Equal(closed, CardScale(card), 3); // waiting where a close leaves it
+        var first = Opening(openLines, card);
+        Run(closer, "wait 0.8");
+        Assert.Equal(closed, CardScale(card), 3);
+        var second = Opening(openLines, card);
+
+        Assert.True(first.Early > open + 0.05f && first.Early < closed, $"the first opening started at its end: {first.Early}");
+        Assert.Equal(second.Early, first.Early, 3);
+        Assert.Equal(open, first.Settled, 3);
+        Assert.Equal(open, second.Settled, 3);
+    }
+
+    [Fact]
+    public void The_daily_panel_that_opens_by_itself_at_entry_animates_too()
+    {
+        Boot();
+        Run("wait-scene Selection 30", "wait 0.05");
+        var early = CardScale("Daily_rewardChild");
+        Assert.True(early > 1.1f && early < 1.3f, $"the daily card started at {early}");
+    }
+
+    [Fact]
+    public void The_settings_cross_pressed_twice_while_closing_then_opened_again_stays_open()
+    {
+        Boot();
+        Run("wait-scene Selection 30", "wait 0.8", "tap Daily_Crossbtn", "wait 0.8",
+            "tap Seettintbn", "wait 0.6",
+            "tap Cross_btn", "wait 0.2", "tap Cross_btn");
+        // Opened again the moment it has shut.
+        for (var frame = 0; W.Find("setting_panel") != null; frame++)
+        {
+            Assert.True(frame < 120, "the settings panel never shut");
+            Run("wait 0.01");
+        }
+        Run("tap Seettintbn", "wait 2", "expect-active setting_panel");
+        Assert.Equal(0.85f, CardScale("SettingCard"), 3);
+        Assert.Equal(0, W.FailureCount);
+    }
+
+    [Fact]
+    public void The_switches_are_named_after_their_fields()
+    {
+        Boot();
+        Run("wait-scene Selection 30", "wait 0.8", "tap Daily_Crossbtn", "wait 0.8", "tap Seettintbn", "wait 0.6",
+            "expect-active Vibrate_On", "tap Vibrate_On", "wait 0.1", "expect-active Vibrate_Off", "expect-pref Vibrate 1",
+            "expect-active Sound_On", "expect-active Music_On");
+        var settings = W.Find("SettingCard", activeOnly: false)!.GetComponent<Setting_Assistant>()!;
+        Assert.Equal(("Vibrate_On", "Vibrate_Off"), (settings.Vibrate_On.Name, settings.Vibrate_Off.Name));
+    }
+}
