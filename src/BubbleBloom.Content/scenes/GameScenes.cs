@@ -12,7 +12,8 @@ public static class GameScenes
         var content = GameContent.For(world);
         world.Scenes.Register("Splash", () => new SplashScene(content));
         world.Scenes.Register("Selection", () => new SelectionScene(content));
-        foreach (var name in new[] { "Spa", "Makeup", "Dress", "Accessories", "Final" })
+        world.Scenes.Register("Final", () => new FinalScene(content));
+        foreach (var name in new[] { "Spa", "Makeup", "Dress", "Accessories" })
             world.Scenes.Register(name, () => new StagePlaceholderScene(content, name));
     }
 }

@@ -204,27 +204,8 @@ public sealed class SelectionScene : SceneDefinition
         wallet.coinFlightTime = 1f;
     }
 
-    private static void BuildSettings(SceneKit kit, GameObject canvas, Character_Selection selection)
-    {
-        var (panel, card) = kit.Panel("setting_panel", canvas, "SettingCard", "Settings");
-        selection.setting_panel = panel;
-        selection.Cross_btn = kit.CloseButton(card, "Cross_btn", selection.Settingcross).gameObject;
-        var settings = card.AddComponent<Setting_Assistant>();
-        // The switches are named after the fields they fill (Sound_On, Music_Off, Vibrate_On...).
-        (GameObject On, GameObject Off) Switch(string name, string label, string art, float y, Action flip)
-        {
-            kit.Title(name + "_Label", card, label, 62, "#8a4fa3", -150, y, 420).Align = TextAlign.Left;
-            var on = kit.Button(name + "_On", card, $"ui/{art}_on", 230, y, flip).gameObject;
-            var off = kit.Button(name + "_Off", card, $"ui/{art}_off", 230, y, flip).gameObject;
-            off.SetActive(false);
-            return (on, off);
-        }
-        (settings.Sound_On, settings.Sound_Off) = Switch("Sound", "Sound", "sound", 220, settings.OnCheckSound);
-        (settings.Music_On, settings.Music_Off) = Switch("Music", "Music", "music", -20, settings.OnCheckMusic);
-        (settings.Vibrate_On, settings.Vibrate_Off) = Switch("Vibrate", "Vibration", "vibration", -260, settings.OnCheckVibrate);
-        foreach (var o in new[] { settings.Sound_On, settings.Sound_Off, settings.Music_On, settings.Music_Off, settings.Vibrate_On, settings.Vibrate_Off })
-            o.RequireComponent<Button>().AddListener(selection.ClickSound);
-    }
+    private static void BuildSettings(SceneKit kit, GameObject canvas, Character_Selection selection) =>
+        (selection.setting_panel, selection.Cross_btn) = SettingsPanel.Build(kit, canvas, selection.Settingcross, selection.ClickSound);
 
     private static void BuildGallery(SceneKit kit, GameObject canvas, Character_Selection selection)
     {
