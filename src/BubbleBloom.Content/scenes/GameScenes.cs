@@ -12,8 +12,10 @@ public static class GameScenes
         var content = GameContent.For(world);
         world.Scenes.Register("Splash", () => new SplashScene(content));
         world.Scenes.Register("Selection", () => new SelectionScene(content));
+        world.Scenes.Register("Spa", () => new StagePlaceholderScene(content, "Spa", "Makeup"));
+        world.Scenes.Register("Makeup", () => new Makeover.MakeupScene(content));
+        world.Scenes.Register("Dress", () => new Makeover.DressScene(content));
+        world.Scenes.Register("Accessories", () => new Makeover.AccessoriesScene(content));
         world.Scenes.Register("Final", () => new FinalScene(content));
-        foreach (var name in new[] { "Spa", "Makeup", "Dress", "Accessories" })
-            world.Scenes.Register(name, () => new StagePlaceholderScene(content, name));
     }
 }

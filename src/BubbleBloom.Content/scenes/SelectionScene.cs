@@ -173,7 +173,7 @@ public sealed class SelectionScene : SceneDefinition
     }
 
     /// <summary>The coin counter and its show, drawn over the panels so an award is seen while a panel is up.</summary>
-    private static void BuildWallet(SceneKit kit, GameObject canvas)
+    internal static void BuildWallet(SceneKit kit, GameObject canvas)
     {
         var pill = kit.Anchor(kit.Picture("CoinCounter", canvas, "selection/coin_counter", 355, 0).gameObject, Edge.Top, BarInset);
         var count = kit.Title("coinTextObject", pill, "0", 52, "#7a4a12", 30, 0, 170).gameObject;
@@ -223,6 +223,7 @@ public sealed class SelectionScene : SceneDefinition
         selection.Daily_rewardChild = card;
         selection.Daily_Crossbtn = kit.CloseButton(card, "Daily_Crossbtn", selection.Dailycross).gameObject;
         var calendar = card.AddComponent<DailyReward>();
+        calendar.dailyLockItems.AddRange(Makeover.MakeoverScene.DailyLockItems());
 
         var cells = new List<(Image Cell, TextLabel Prize)>();
         for (var day = 0; day < DailyReward.Days; day++)

@@ -1,0 +1,100 @@
+using BubbleBloom.Content.Art.Characters;
+using BubbleBloom.Content.Art.Items;
+using BubbleBloom.Game.Audio;
+using BubbleBloom.Game.Makeover;
+using BubbleBloom.Game.Shell;
+using BubbleBloom.Game.Spa;
+using BubbleBloom.Platform;
+
+namespace BubbleBloom.Content.Scenes.Makeover;
+
+/// <summary>The dress stage in her wardrobe: frock, shirt, pants, bag, hair band and earrings, over the makeup she chose.</summary>
+public sealed class DressScene : MakeoverScene
+{
+    public static readonly CategorySpec[] Specs =
+    {
+        new("Frok", "Frock", ItemCategory.Frock),
+        new("Shirt", "Shirt", ItemCategory.Shirt),
+        new("pent", "Pants", ItemCategory.Pants),
+        new("Bag", "Bag", ItemCategory.Bag),
+        new("HairBand", "Hair Band", ItemCategory.HairBand),
+        new("Earing", "Earrings", ItemCategory.Earrings),
+    };
+
+    public DressScene(GameContent content) : base(content) { }
+
+    public override string Name => "Dress";
+    protected override string RoomKey => "makeover/room_wardrobe";
+    protected override string NextScene => "Accessories";
+    protected override IReadOnlyList<CategorySpec> Categories => Specs;
+    // Every dress costs the same at the boutique counter.
+    protected override int[] Prices => new[] { 160 };
+
+    protected override void SetFlag(Next_Phase panel) => panel.Phase1 = true;
+
+    protected override void DressFigure(Parts p, int girl, SceneBuilder b)
+    {
+        var rig = p.Rigs[girl];
+        CarryMakeup(rig, b);
+        var under = p.Kit.Picture("Under", rig.Layer(CharacterLayer.Body),
+            p.Kit.Art.Generated(UnderLayer.Key, CharacterArt.CanvasSize, UnderLayer.Body));
+        under.Size = CharacterArt.CanvasSize;
+        under.gameObject.SetActive(false);
+    }
+
+    /// <summary>The makeup saved in the makeup stage, on her own face layers.</summary>
+    internal void CarryMakeup(CharacterRig rig, SceneBuilder b)
+    {
+        CarryOver(rig, CharacterLayer.Blush, ItemCategory.Blush, PrefKeys.MakeupLook[0], b);
+        CarryOver(rig, CharacterLayer.OwnBrows, ItemCategory.Eyebrow, PrefKeys.MakeupLook[1], b);
+        CarryOver(rig, CharacterLayer.OwnMouth, ItemCategory.Lips, PrefKeys.MakeupLook[2], b);
+        CarryOver(rig, CharacterLayer.Tattoo, ItemCategory.Tattoo, PrefKeys.MakeupLook[3], b);
+        CarryOver(rig, CharacterLayer.Necklace, ItemCategory.Necklace, PrefKeys.MakeupLook[4], b);
+        CarryOver(rig, CharacterLayer.OwnEyes, ItemCategory.Eyes, PrefKeys.MakeupLook[5], b);
+    }
+
+    protected override void Wire(Parts p, SceneBuilder b)
+    {
+        var kit = p.Kit;
+        var controller = kit.Empty("Phase_Controller2", p.Canvas).AddComponent<Phase_Controller2>();
+        WireSkeleton(controller, p);
+        foreach (var rig in p.Rigs)
+        {
+            controller.Character_Item.Add(new Phase_Controller2.Character
+            {
+                Frok = rig.ImageOf(CharacterLayer.Frock),
+                Shirt = rig.ImageOf(CharacterLayer.Shirt),
+                Pent = rig.ImageOf(CharacterLayer.Pants),
+                Earing = rig.ImageOf(CharacterLayer.Earrings),
+                HairBand = rig.ImageOf(CharacterLayer.HairBand),
+                Bag = rig.ImageOf(CharacterLayer.Bag),
+                Old_Dress = rig.Layer(CharacterLayer.Outfit),
+                Under = rig.Layer(CharacterLayer.Body).Find("Under")!,
+            });
+        }
+
+        var (panel, card) = kit.Panel("Replace_Panel", p.Canvas, "ReplaceCard", "Swap outfit?");
+        kit.Picture("Illustration", card, p.Icons[0], -150, 90).gameObject.LocalScale = new System.Numerics.Vector3(1.3f, 1.3f, 1);
+        kit.Picture("Arrow", card, "makeover/page_right", 0, 90);
+        kit.Picture("Illustration2", card, p.Icons[1], 150, 90).gameObject.LocalScale = new System.Numerics.Vector3(1.3f, 1.3f, 1);
+        kit.Label("Question", card, "Take off the frock\nto wear this instead?", 48, "#8a4fa3", 0, -160, 780, 160);
+        var yes = kit.Button("yes", card, "ui/button_ok", -170, -400, () => { });
+        kit.Title("YesText", yes.gameObject, "YES", 56, "#ffffff", 0, 4, 260).Outline = Rgba.Hex("#3f8f2a");
+        var no = kit.Button("no", card, "ui/button_pink", 170, -400, () => { });
+        kit.Title("NoText", no.gameObject, "NO", 56, "#ffffff", 0, 4, 260).Outline = Rgba.Hex("#c2407e");
+        no.AddListener(() => SoundManager.Instance?.ClickPlay());
+        controller.Replace_Panel = panel;
+
+        for (var k = 0; k < p.GridParts.Count; k++)
+        {
+            var gp = p.GridParts[k];
+            var script = gp.Grid.AddComponent<Item_script2>();
+            script.GetItem = (Item_script2.Item)k;
+            script.GetChangeItem = script.GetItem == Item_script2.Item.Shirt ? Item_script2.ChangeItemEnum.Shirt : Item_script2.ChangeItemEnum.Pent;
+            script.play_part = gp.Sparkle;
+            script.yes = yes;
+            script.no = no;
+            WireGrid(script, gp, script.ClickChangeItem, script.CrossButtonFunc);
+        }
+    }
+}

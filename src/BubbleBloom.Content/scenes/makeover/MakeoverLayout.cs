@@ -1,0 +1,158 @@
+using System.Numerics;
+using BubbleBloom.Platform;
+
+namespace BubbleBloom.Content.Scenes.Makeover;
+
+/// <summary>
+/// Places a makeover stage on the screen and again whenever the window changes shape: the top bar on
+/// the top edge, the item tray on the bottom edge, Next and Back just above the tray, and the girl's
+/// stage scaled to the room left between them.
+/// </summary>
+public sealed class MakeoverLayout : Component
+{
+    /// <summary>How tall the tray is: a header with the category's name and two rows of item cards.</summary>
+    public const float TrayHeight = 640f;
+    public const float TopBarHeight = 250f;
+
+    public GameObject TopBar = null!;
+    public GameObject Tray = null!;
+    public GameObject NavBar = null!;
+    public GameObject Stage = null!;
+    public Image Backdrop = null!;
+
+    /// <summary>The height of the room between the top bar and the tray that the girl at scale 1 fills.</summary>
+    public float FigureHeight = 1560f;
+
+    private float laidOutFor = -1;
+
+    public float Top => World.Screen.UnitsHeight / 2f;
+
+    protected override void Start() => Lay();
+
+    protected override void Update()
+    {
+        if (Math.Abs(World.Screen.UnitsHeight - laidOutFor) > 0.5f) Lay();
+    }
+
+    public void Lay()
+    {
+        var top = Top;
+        laidOutFor = World.Screen.UnitsHeight;
+        TopBar.LocalPosition = new Vector3(0, top, 0);
+        Tray.LocalPosition = new Vector3(0, -top + TrayHeight / 2f + 10f, 0);
+        NavBar.LocalPosition = new Vector3(0, -top + TrayHeight + 90f, 0);
+        var roomTop = top - TopBarHeight + 80f;
+        var roomBottom = -top + TrayHeight + 10f;
+        var room = roomTop - roomBottom;
+        var scale = Math.Clamp(room / FigureHeight, 0.5f, 1f);
+        Stage.LocalScale = new Vector3(scale, scale, 1);
+        Stage.LocalPosition = new Vector3(0, (roomTop + roomBottom) / 2f - 60f * scale, 0);
+        Backdrop.Size = new Vector2(ScreenInfo.DesignWidth, Math.Max(2520f, top * 2));
+    }
+}
+
+/// <summary>
+/// Lays a grid's item buttons out in pages of two rows of four, in their order on screen (which the
+/// grid's shuffle may change), and shows one page at a time with the arrows at the tray's sides.
+/// </summary>
+public sealed class GridPager : Component
+{
+    public const int Columns = 4, Rows = 2, PerPage = Columns * Rows;
+    public const float Cell = 206f, Gap = 18f;
+
+    /// <summary>The object whose children are the item buttons, in screen order.</summary>
+    public GameObject Items = null!;
+    public GameObject PrevPage = null!;
+    public GameObject NextPage = null!;
+    public TextLabel? PageLabel;
+
+    public int Page { get; private set; }
+
+    public int Pages => Math.Max(1, (Items.ChildCount + PerPage - 1) / PerPage);
+
+    protected override void Start() => Lay();
+
+    protected override void Update() => Lay();
+
+    public void ShowNextPage() => Turn(+1);
+
+    public void ShowPreviousPage() => Turn(-1);
+
+    private void Turn(int by)
+    {
+        var to = Math.Clamp(Page + by, 0, Pages - 1);
+        if (to == Page) return;
+        Page = to;
+        Lay();
+        // The new page slides in from the side it came from.
+        var x = Items.LocalPosition;
+        Items.LocalPosition = new Vector3(by * 90f, x.Y, 0);
+        World.Tweens.LocalMoveX(Items, 0f, 0.25f);
+    }
+
+    private void Lay()
+    {
+        Page = Math.Clamp(Page, 0, Pages - 1);
+        var n = Items.ChildCount;
+        for (var i = 0; i < n; i++)
+        {
+            var button = Items.GetChild(i);
+            var page = i / PerPage;
+            var slot = i % PerPage;
+            var onPage = page == Page;
+            if (button.ActiveSelf != onPage) button.SetActive(onPage);
+            if (!onPage) continue;
+            var col = slot % Columns;
+            var row = slot / Columns;
+            var x = (col - (Columns - 1) / 2f) * (Cell + Gap);
+            var y = ((Rows - 1) / 2f - row) * (Cell + Gap);
+            var p = button.LocalPosition;
+            if (p.X != x || p.Y != y) button.LocalPosition = new Vector3(x, y, 0);
+        }
+        var many = Pages > 1;
+        if (PrevPage.ActiveSelf != (many && Page > 0)) PrevPage.SetActive(many && Page > 0);
+        if (NextPage.ActiveSelf != (many && Page < Pages - 1)) NextPage.SetActive(many && Page < Pages - 1);
+        if (PageLabel != null)
+        {
+            var text = many ? $"{Page + 1}/{Pages}" : "";
+            if (PageLabel.Text != text) PageLabel.Text = text;
+        }
+    }
+}
+
+/// <summary>Keeps an effect on one point of the chosen girl, so the sparkles of a pick play where the item sits.</summary>
+public sealed class FollowGirlPoint : Component
+{
+    /// <summary>The rig root of the girl on stage (looked up each frame: the chosen girl is known only when the stage starts).</summary>
+    public Func<GameObject?> Rig = () => null;
+
+    /// <summary>The point under the rig's root (y up).</summary>
+    public Vector2 Point;
+
+    protected override void Update()
+    {
+        var rig = Rig();
+        if (rig == null) return;
+        var at = Vector2.Transform(Point, rig.WorldMatrix);
+        gameObject.Position = new Vector3(at.X, at.Y, 0);
+    }
+}
+
+/// <summary>The blush brush: when switched on it sweeps over her cheek a few times, then rests, faded, by her face.</summary>
+public sealed class BrushSweep : Component
+{
+    public Vector3 Rest;
+
+    protected override void OnEnable()
+    {
+        var o = gameObject;
+        var start = o.LocalPosition;
+        var image = o.GetComponent<Image>();
+        if (image != null) image.Alpha = 1f;
+        World.Tweens.LocalMoveX(o, start.X + 70f, 0.28f).SetEase(Ease.InOutCirc).SetLoops(6, LoopType.Yoyo).OnComplete(() =>
+        {
+            World.Tweens.LocalMove(o, Rest, 0.6f);
+            if (image != null) World.Tweens.Fade(image, 0.55f, 0.6f);
+        });
+    }
+}
