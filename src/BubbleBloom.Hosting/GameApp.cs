@@ -13,7 +13,7 @@ public sealed class GameApp
         Host = host;
         Log = log;
         Prefs = new PreferenceStore(host.DataFolder, log);
-        World = new GameWorld(host, log, Prefs, seed);
+        World = new GameWorld(host, log, Prefs, seed) { Images = new SkiaImageCodec() };
         host.Attach(World);
         GameScenes.Register(World);
     }

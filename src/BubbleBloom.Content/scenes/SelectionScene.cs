@@ -207,14 +207,8 @@ public sealed class SelectionScene : SceneDefinition
     private static void BuildSettings(SceneKit kit, GameObject canvas, Character_Selection selection) =>
         (selection.setting_panel, selection.Cross_btn) = SettingsPanel.Build(kit, canvas, selection.Settingcross, selection.ClickSound);
 
-    private static void BuildGallery(SceneKit kit, GameObject canvas, Character_Selection selection)
-    {
-        var (panel, card) = kit.Panel("Gallery_panel", canvas, "GalleryCard", "Gallery");
-        selection.Gallery_panel = panel;
-        selection.Gallery_Crossbtn = kit.CloseButton(card, "Gallery_Crossbtn", selection.Galerycross).gameObject;
-        kit.Picture("Empty", card, "ui/gallery_empty", 0, 60);
-        kit.Label("Hint", card, "Take a photo at the end of\na makeover to keep it here!", 44, "#8a4fa3", 0, -330, 760, 160);
-    }
+    private static void BuildGallery(SceneKit kit, GameObject canvas, Character_Selection selection) =>
+        GalleryPanel.Build(kit, canvas, selection);
 
     private static void BuildDaily(SceneKit kit, GameObject canvas, Character_Selection selection)
     {

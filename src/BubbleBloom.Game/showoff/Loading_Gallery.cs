@@ -22,8 +22,8 @@ public sealed class Loading_Gallery : Component
     public GameObject Gllery = null!;
     public GameObject Content = null!;
 
-    /// <summary>Makes a copy of the cell template under <see cref="Content"/> (scene content).</summary>
-    public Func<GameObject, GameObject>? CellMaker;
+    /// <summary>Makes a copy of the cell template for photo N under <see cref="Content"/> (scene content).</summary>
+    public Func<GameObject, int, GameObject>? CellMaker;
 
     public float aspect;
     public float height;
@@ -96,7 +96,7 @@ public sealed class Loading_Gallery : Component
     protected override void Update()
     {
         // In number order: a cell waits for the photos before it.
-        while (pending.Count > 0 && pending[0].Decode.IsCompleted)
+        while (pending.Count > 0 && (pending[0].Decode.IsCompleted || WaitFor(pending[0].Decode)))
         {
             var p = pending[0];
             pending.RemoveAt(0);
@@ -111,10 +111,17 @@ public sealed class Loading_Gallery : Component
         }
     }
 
+    private bool WaitFor(Task task)
+    {
+        if (!World.WaitsForWorkers) return false;
+        ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+        return true;
+    }
+
     private void AddCell(int number, RasterImage pixels, int photoWidth, int photoHeight)
     {
         if (CellMaker == null) { Log.Error("The gallery has no cell maker."); return; }
-        var cell = CellMaker(Gllery);
+        var cell = CellMaker(Gllery, number);
         cell.SetParent(Content, worldPositionStays: false);
         cell.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
         cell.LocalPosition = Vector3.Zero;
@@ -128,23 +135,27 @@ public sealed class Loading_Gallery : Component
         index.Picture = sprite;
         photo.Sprite = sprite;
         photo.gameObject.LocalScale = new Vector3(0.33f, 0.33f, 0.33f);
-        Place(photo, index.FrameSize);
+        Place(photo, index);
         cells.Add(index);
         CellsChanged?.Invoke();
     }
 
     /// <summary>
-    /// The screen-shape rules for the photo; a photo whose rule leaves it at the cell's size is fitted into
-    /// that size keeping its shape, so no photo is stretched.
+    /// The screen-shape rules for the photo. A photo the rules leave at the cell's size is fitted into it
+    /// keeping its shape, so no photo is stretched; one the rules make larger than its card is shrunk by
+    /// its holder to fit.
     /// </summary>
-    private void Place(Image photo, Vector2 frame)
+    private void Place(Image photo, photo_Index cell)
     {
         var rule = GalleryShape.For(width, height);
         var native = photo.Sprite!.Size;
         if (rule.NativeSize) photo.SetNativeSize();
-        else photo.Size = Fit(native, frame);
+        else photo.Size = Fit(native, cell.FrameSize);
         photo.gameObject.LocalScale = new Vector3(rule.Scale, rule.Scale, rule.Scale);
         if (rule.LocalY is { } y) Tweens.LocalMoveY(photo.gameObject, y, 0);
+        var shown = photo.Size * rule.Scale;
+        var fit = MathF.Min(1f, MathF.Min(cell.Box.X / shown.X, cell.Box.Y / shown.Y));
+        photo.gameObject.Parent!.LocalScale = new Vector3(fit, fit, 1);
     }
 
     public static Vector2 Fit(Vector2 size, Vector2 box)

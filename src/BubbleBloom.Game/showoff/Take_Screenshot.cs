@@ -69,6 +69,7 @@ public sealed class Take_Screenshot : Component
         var capture = World.Capture.Request();
         yield return new WaitUntil(() => capture.IsDone);
         var writing = Keep(capture);
+        if (World.WaitsForWorkers) writing.Wait();
         yield return new WaitUntil(() => writing.IsCompleted);
         ShowResult(writing);
         yield return new WaitForSeconds(0.2);

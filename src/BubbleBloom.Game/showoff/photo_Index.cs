@@ -17,6 +17,9 @@ public sealed class photo_Index : Component
     /// <summary>The size the cell's frame gives its photo when no screen rule sizes it.</summary>
     public System.Numerics.Vector2 FrameSize = new(1080, 2400);
 
+    /// <summary>The room the cell's card has for its photo, as it is drawn.</summary>
+    public System.Numerics.Vector2 Box = new(360, 800);
+
     /// <summary>
     /// Deletes the photo and the cell. The counter goes down by one, but never below the highest photo
     /// still kept, so the gallery's scan always finds every photo.
