@@ -38,6 +38,7 @@ internal static class ContactSheet
 
         using var world = new RigStage(art, girls);
         Write(Path.Combine(folder, "girls.png"), Sheet(world.Rigs.Select(r => Render(r, 0.4f)).ToList(), girls.Length));
+        Write(Path.Combine(folder, "girls-large.png"), Sheet(world.Rigs.Select(r => Render(r, 0.8f)).ToList(), 4));
         foreach (var zoom in new[] { SpaZoom, SpaZoom / 2 })
         {
             var faces = world.Rigs.Select(r => Crop(Render(r, zoom), RigAnchors.FaceCentre, new(400, 460), zoom)).ToList();
