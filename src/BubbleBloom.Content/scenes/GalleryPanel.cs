@@ -19,7 +19,8 @@ public static class GalleryPanel
     public static readonly Vector2 CellCard = new(300, 640), PhotoBox = new(272, 580);
     private const float CellSpacing = 270, CellsY = -10;
 
-    public static void Build(SceneKit kit, GameObject canvas, Character_Selection selection)
+    /// <summary>The panel and its cells; <see cref="BuildOverlays"/> adds the large view and the question, over everything else.</summary>
+    public static Loading_Gallery Build(SceneKit kit, GameObject canvas, Character_Selection selection)
     {
         var (panel, card) = kit.Panel("Gallery_panel", canvas, "GalleryCard", "Gallery");
         selection.Gallery_panel = panel;
@@ -33,21 +34,9 @@ public static class GalleryPanel
         var template = Cell(kit, card, "Gllery");
         template.SetActive(false);
 
-        var viewer = Viewer(kit, canvas);
-        var confirm = Confirm(kit, canvas);
-
         var gallery = card.AddComponent<Loading_Gallery>();
         gallery.Gllery = template;
         gallery.Content = content;
-        gallery.CellMaker = (_, number) =>
-        {
-            var cell = Cell(kit, content, $"Gllery_{number}", runtime: true);
-            cell.GetChild(1).Name = $"Delete_{number}";
-            var index = cell.RequireComponent<photo_Index>();
-            cell.RequireComponent<Button>().AddListener(() => viewer.Open(index));
-            cell.GetChild(1).RequireComponent<Button>().AddListener(() => confirm.Ask(index));
-            return cell;
-        };
 
         var pages = card.AddComponent<GalleryPages>();
         pages.Gallery = gallery;
@@ -60,6 +49,23 @@ public static class GalleryPanel
         pages.PrevButton = prev;
         pages.NextButton = next;
         pages.PageLabel = kit.Title("Gallery_Page", card, "", 40, "#8a4fa3", 0, -390, 300);
+        return gallery;
+    }
+
+    /// <summary>The photo opened large and the delete question, drawn over the whole screen (the coin counter included).</summary>
+    public static void BuildOverlays(SceneKit kit, GameObject canvas, Loading_Gallery gallery)
+    {
+        var viewer = Viewer(kit, canvas);
+        var confirm = Confirm(kit, canvas);
+        gallery.CellMaker = (_, number) =>
+        {
+            var cell = Cell(kit, gallery.Content, $"Gllery_{number}", runtime: true);
+            cell.GetChild(1).Name = $"Delete_{number}";
+            var index = cell.RequireComponent<photo_Index>();
+            cell.RequireComponent<Button>().AddListener(() => viewer.Open(index));
+            cell.GetChild(1).RequireComponent<Button>().AddListener(() => confirm.Ask(index));
+            return cell;
+        };
     }
 
     /// <summary>

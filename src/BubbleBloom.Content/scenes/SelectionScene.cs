@@ -4,6 +4,7 @@ using BubbleBloom.Game.Audio;
 using BubbleBloom.Game.Economy;
 using BubbleBloom.Game.Selection;
 using BubbleBloom.Game.Shell;
+using BubbleBloom.Game.Showoff;
 using BubbleBloom.Platform;
 
 namespace BubbleBloom.Content.Scenes;
@@ -157,7 +158,7 @@ public sealed class SelectionScene : SceneDefinition
         BuildTopBar(kit, canvas, selection);
         yield return 0.8f;
         BuildSettings(kit, canvas, selection);
-        BuildGallery(kit, canvas, selection);
+        var gallery = BuildGallery(kit, canvas, selection);
         yield return 0.85f;
         BuildDaily(kit, canvas, selection);
         BuildLockInfo(kit, canvas, selection);
@@ -168,6 +169,7 @@ public sealed class SelectionScene : SceneDefinition
             if (AnyOpen(selection)) return;
             PanelAnimations.OpenPanel(b.World.Find("CoinCounter"), selection.Daily_reward, selection.Daily_rewardChild, Character_Selection.DailyOpenScale);
         });
+        GalleryPanel.BuildOverlays(kit, canvas, gallery);
         yield return 0.9f;
         selection.Loading = LoadingScreen.Build(kit, canvas, FirstStage, mid: true);
         yield return 1f;
@@ -242,7 +244,7 @@ public sealed class SelectionScene : SceneDefinition
     private static void BuildSettings(SceneKit kit, GameObject canvas, Character_Selection selection) =>
         (selection.setting_panel, selection.Cross_btn) = SettingsPanel.Build(kit, canvas, selection.Settingcross, selection.ClickSound);
 
-    private static void BuildGallery(SceneKit kit, GameObject canvas, Character_Selection selection) =>
+    private static Loading_Gallery BuildGallery(SceneKit kit, GameObject canvas, Character_Selection selection) =>
         GalleryPanel.Build(kit, canvas, selection);
 
     private static void BuildDaily(SceneKit kit, GameObject canvas, Character_Selection selection)
