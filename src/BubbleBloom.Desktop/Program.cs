@@ -103,7 +103,12 @@ public static class Program
             app.FrameLog = frameLog;
             // A window spreads scene building over frames so the loading bars move; headless builds at once.
             if (!options.Headless) app.World.Scenes.BuildBudgetMs = 6;
-            app.Boot();
+            if (options.FirstScene is { } first && !app.World.Scenes.IsRegistered(first))
+            {
+                Console.Error.WriteLine($"There is no scene '{first}'. Scenes: {string.Join(", ", BubbleBloom.Content.Scenes.GameScenes.Names)}.");
+                return BadArguments;
+            }
+            app.Boot(options.FirstScene ?? GameApp.FirstScene);
             return app.Run(script);
         }
     }

@@ -14,7 +14,7 @@ public sealed class GameApp
         Host = host;
         Log = log;
         Prefs = new PreferenceStore(host.DataFolder, log);
-        World = new GameWorld(host, log, Prefs, seed);
+        World = new GameWorld(host, log, Prefs, seed) { Images = new SkiaImageCodec() };
         host.Attach(World);
         if (ads != null) AdServices.Install(World, ads, seed);
         GameScenes.Register(World);
