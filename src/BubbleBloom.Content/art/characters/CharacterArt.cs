@@ -109,6 +109,8 @@ public sealed class CharacterArt
     /// <summary>The finished SVG of an item (its back layer for a hairdo when <paramref name="back"/> is set).</summary>
     public static string ItemSvg(ItemCategory category, int index, bool back = false)
     {
+        if (Items.ItemArt.Draws(category))
+            return back ? throw new ArgumentException($"{category} items have no back layer.", nameof(back)) : Items.ItemArt.Svg(category, index);
         var design = ItemCatalog.Get(category, index);
         var drawing = back
             ? design.BackDrawing ?? throw new ArgumentException($"{category} items have no back layer.", nameof(back))
