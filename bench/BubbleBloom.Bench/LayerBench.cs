@@ -9,7 +9,8 @@ namespace BubbleBloom.Bench;
 /// What masked layers and clipped lists cost in the window: a full-screen backdrop and a big paint layer
 /// drawn plain, inside one mask, inside sixteen masks, and as two layers with masks of their own; then a
 /// long list of 640 picture rows and a list of 320 cells with a label each, in a viewport. Prints the
-/// median frame wall time of each and the extra over the plain layer. [WxH] (default 540x1200).
+/// median frame wall time of each and the extra over the plain layer. [WxH] (default 540x1200) [FOLDER for a
+/// picture of each case].
 /// </summary>
 public static class LayerBench
 {
@@ -20,7 +21,7 @@ public static class LayerBench
         var (w, h) = (540, 1200);
         if (args.Length > 0 && args[0].Split('x') is [var ws, var hs]) (w, h) = (int.Parse(ws), int.Parse(hs));
         Console.WriteLine($"cores {Environment.ProcessorCount}, window {w}x{h}, vsync off");
-        using var run = new WindowRun(new DesktopOptions(w, h, Path.GetTempPath()) { VSync = false, Audio = false }, _ => { });
+        using var run = new WindowRun(new DesktopOptions(w, h, Path.GetTempPath()) { VSync = false, FrameCap = false, Audio = false }, _ => { });
         var cases = new (string Name, Action<SceneBuilder> Build)[]
         {
             ("backdrop only", b => Backdrop(b)),
@@ -49,6 +50,19 @@ public static class LayerBench
                 }
                 items[c] = run.Host.Renderer.List.Items.Count;
             }
+        // A picture of each case, to see that masks and viewports cut what they should: [WxH] [FOLDER].
+        if (args.Length > 1)
+        {
+            Directory.CreateDirectory(args[1]);
+            for (var c = 0; c < cases.Length; c++)
+            {
+                run.World.Scenes.LoadNow(cases[c].Name);
+                run.Frame();
+                var capture = run.World.Capture.Request();
+                run.Frame();
+                if (capture.Image is { } image) File.WriteAllBytes(Path.Combine(args[1], $"layers-{c}.png"), PngCodec.EncodeRgb(image));
+            }
+        }
         var plain = Median(times[1]);
         for (var c = 0; c < cases.Length; c++)
         {

@@ -1,4 +1,5 @@
 using BubbleBloom.Desktop.Window;
+using BubbleBloom.Content.Ads;
 using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
 
@@ -86,7 +87,14 @@ public static class Program
         }
         using (host)
         {
-            var app = new GameApp(host, log, options.Seed);
+            var ads = new AdSettings
+            {
+                Mode = options.AdsMode,
+                TestUnits = options.TestAds,
+                RealDelays = !options.Headless,
+                ResetConsent = options.ResetConsent,
+            };
+            var app = new GameApp(host, log, options.Seed, ads);
             using var frameLog = FrameLog.TryOpen(options.FrameLogFile, log);
             app.FrameLog = frameLog;
             // A window spreads scene building over frames so the loading bars move; headless builds at once.

@@ -1,3 +1,4 @@
+using BubbleBloom.Content.Ads;
 using BubbleBloom.Content.Scenes;
 using BubbleBloom.Platform;
 
@@ -8,13 +9,14 @@ public sealed class GameApp
 {
     public const string FirstScene = "Splash";
 
-    public GameApp(IGameHost host, DebugLog log, int seed)
+    public GameApp(IGameHost host, DebugLog log, int seed, AdSettings? ads = null)
     {
         Host = host;
         Log = log;
         Prefs = new PreferenceStore(host.DataFolder, log);
         World = new GameWorld(host, log, Prefs, seed);
         host.Attach(World);
+        if (ads != null) AdServices.Install(World, ads, seed);
         GameScenes.Register(World);
     }
 

@@ -20,13 +20,25 @@ public sealed partial class SvgSprite : IPooledSpriteSource
     private int drawing;
     private bool forgotten;
 
+    private readonly Lazy<string> text;
+
     public SvgSprite(string svg)
     {
-        Svg = svg;
+        text = new Lazy<string>(svg);
         NativeSize = ReadSize(svg);
     }
 
-    public string Svg { get; }
+    /// <summary>
+    /// A drawing of a known size whose text is put together when it is first drawn, on a picture worker
+    /// (recoloured and merged character layers), so a scene that asks for it does not wait for the text.
+    /// </summary>
+    public SvgSprite(Func<string> svg, Vector2 size)
+    {
+        text = new Lazy<string>(svg, LazyThreadSafetyMode.ExecutionAndPublication);
+        NativeSize = size;
+    }
+
+    public string Svg => text.Value;
     public Vector2 NativeSize { get; }
 
     /// <summary>Times the text was parsed (for tests).</summary>

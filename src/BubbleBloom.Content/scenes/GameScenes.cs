@@ -12,10 +12,12 @@ public static class GameScenes
         var content = GameContent.For(world);
         world.Scenes.Register("Splash", () => new SplashScene(content));
         world.Scenes.Register("Selection", () => new SelectionScene(content));
-        world.Scenes.Register("Spa", () => new StagePlaceholderScene(content, "Spa", "Makeup"));
+        world.Scenes.Register("Spa", () => new SpaScene(content));
         world.Scenes.Register("Makeup", () => new Makeover.MakeupScene(content));
         world.Scenes.Register("Dress", () => new Makeover.DressScene(content));
         world.Scenes.Register("Accessories", () => new Makeover.AccessoriesScene(content));
         world.Scenes.Register("Final", () => new StagePlaceholderScene(content, "Final", "Selection"));
+        // Every play-through comes back to the selection screen: its art (and the shared UI on it) stays ready.
+        world.Scenes.KeepArtOf.Add("Selection");
     }
 }

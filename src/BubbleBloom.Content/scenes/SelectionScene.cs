@@ -87,8 +87,16 @@ public sealed class SelectionScene : SceneDefinition
         nameLabel.Outline = Rgba.White;
         list.PanelSelected += i => nameLabel.Text = CharacterLooks.All[Math.Clamp(i, 0, Girls - 1)].Name;
 
-        kit.Button("Arrow_Left", stage, "selection/arrow_left", -455, 0, () => { list.Previous(); selection.ClickSound(); });
-        kit.Button("Arrow_Right", stage, "selection/arrow_right", 455, 0, () => { list.Next(); selection.ClickSound(); });
+        var left = kit.Button("Arrow_Left", stage, "selection/arrow_left", -455, 0, () => { list.Previous(); selection.ClickSound(); });
+        var right = kit.Button("Arrow_Right", stage, "selection/arrow_right", 455, 0, () => { list.Next(); selection.ClickSound(); });
+        // At either end of the list its arrow that way is dimmed and does nothing.
+        void Arrows(int shown)
+        {
+            SetPressable(left, shown > 0);
+            SetPressable(right, shown < Girls - 1);
+        }
+        list.PanelSelected += Arrows;
+        Arrows(list.StartingPanel);
 
         // Play starts the girl on show: the shown panel becomes the pick, as a tap on her would make it.
         var play = kit.Button("Play_btn", canvas, "selection/play_button", 0, 0, () =>
@@ -154,7 +162,12 @@ public sealed class SelectionScene : SceneDefinition
         BuildDaily(kit, canvas, selection);
         BuildLockInfo(kit, canvas, selection);
         // Over the panels: the daily reward's coins fly while its panel is up.
-        BuildWallet(kit, canvas);
+        BuildWallet(kit, canvas, () =>
+        {
+            // Drawn over the shade, so it is pressable while a panel is up: then it leaves that panel alone.
+            if (AnyOpen(selection)) return;
+            PanelAnimations.OpenPanel(b.World.Find("CoinCounter"), selection.Daily_reward, selection.Daily_rewardChild, Character_Selection.DailyOpenScale);
+        });
         yield return 0.9f;
         selection.Loading = LoadingScreen.Build(kit, canvas, FirstStage, mid: true);
         yield return 1f;
@@ -172,14 +185,36 @@ public sealed class SelectionScene : SceneDefinition
         selection.Daily_btn = Bar("Daily_btn", "selection/daily_button", -110, selection.CheckDaily);
     }
 
-    /// <summary>The coin counter and its show, drawn over the panels so an award is seen while a panel is up.</summary>
-    internal static void BuildWallet(SceneKit kit, GameObject canvas)
+    /// <summary>A button that can be dimmed: dimmed, it shows faded and does nothing.</summary>
+    private static void SetPressable(Button button, bool pressable)
     {
-        var pill = kit.Anchor(kit.Picture("CoinCounter", canvas, "selection/coin_counter", 355, 0).gameObject, Edge.Top, BarInset);
-        var count = kit.Title("coinTextObject", pill, "0", 52, "#7a4a12", 30, 0, 170).gameObject;
+        button.Interactable = pressable;
+        if (button.gameObject.GetComponent<Image>() is { } image) image.Color = Rgba.White.WithAlpha(pressable ? 1f : 0.35f);
+    }
+
+    /// <summary>Room for the count on the counter, between its coin and its "+": 9,999,999 fits.</summary>
+    private const float CountWidth = 200;
+
+    /// <summary>
+    /// The coin counter and its show, drawn over the panels so an award is seen while a panel is up.
+    /// Given <paramref name="onPlus"/>, the counter carries a "+" and a press on it runs that; without, it
+    /// is only a counter.
+    /// </summary>
+    internal static void BuildWallet(SceneKit kit, GameObject canvas, Action? onPlus = null)
+    {
+        var pill = onPlus == null
+            ? kit.Picture("CoinCounter", canvas, "selection/coin_counter", 335, 0).gameObject
+            : kit.Button("CoinCounter", canvas, "selection/coin_counter", 335, 0, onPlus).gameObject;
+        kit.Anchor(pill, Edge.Top, BarInset);
+        if (onPlus != null) kit.Picture("CoinPlus", pill, "selection/coin_plus", 152, -1);
+        var countLabel = kit.Title("coinTextObject", pill, "0", 52, "#7a4a12", 16, 0, CountWidth);
+        pill.AddComponent<FitToWidth>().Label = countLabel;
+        var count = countLabel.gameObject;
         // The wallet moves the amount from where it starts; its holder is what keeps to the top edge.
-        var floatHolder = kit.Anchor(kit.Empty("CoinFloat", canvas, 355, 0), Edge.Top, BarInset + 110);
-        var floating = kit.Title("amountAddOrSubractText", floatHolder, "", 56, "#22b013", 0, 0, 300);
+        var floatHolder = kit.Anchor(kit.Empty("CoinFloat", canvas, 335, 0), Edge.Top, BarInset + 120);
+        // Large, with a broad white edge: read at a glance over the dim of a panel.
+        var floating = kit.Title("amountAddOrSubractText", floatHolder, "", 76, "#22b013", 0, 0, 360);
+        floating.OutlineWidth = 11;
         floating.Alpha = 0;
         var coinIcon = count.Parent!; // the coins fly to the counter
 
@@ -244,21 +279,38 @@ public sealed class SelectionScene : SceneDefinition
         var calendar = card.AddComponent<DailyReward>();
         calendar.dailyLockItems.AddRange(Makeover.MakeoverScene.DailyLockItems());
 
+        // Three rows of small days and the big last day, each a little smaller than its art so the
+        // calendar, its amounts and the claim button sit inside the card with room to breathe.
+        const float cellScale = 0.9f;
         var cells = new List<(Image Cell, TextLabel Prize)>();
         for (var day = 0; day < DailyReward.Days; day++)
         {
             var last = day == DailyReward.Days - 1;
-            float x = last ? 0 : (day % 3 - 1) * 240, y = last ? -270 : 250 - day / 3 * 260;
+            float x = last ? 0 : (day % 3 - 1) * 240, y = last ? -226 : 234 - day / 3 * 232;
             var cell = kit.Picture($"Day_{day}", card, last ? "ui/day_prize" : "ui/day_locked", x, y);
+            cell.gameObject.LocalScale = new Vector3(cellScale, cellScale, 1);
             kit.Title("DayName", cell.gameObject, $"Day {day + 1}", 36, "#8a4fa3", 0, 88, 200);
-            var prize = kit.Title("Prize", cell.gameObject, $"+{calendar.coinPrizes[day]}", 40, "#b8780f", 0, -84, 200);
+            // The amount: under the coin on a small day, beside the gift on the last one.
+            var prize = last
+                ? kit.Title("Prize", cell.gameObject, $"+{calendar.coinPrizes[day]}", 64, "#b8780f", 112, -18, 200)
+                : kit.Title("Prize", cell.gameObject, $"+{calendar.coinPrizes[day]}", 40, "#b8780f", 0, -84, 200);
             cells.Add((cell, prize));
         }
-        var claim = kit.Button("Claim_btn", card, "ui/button_ok", 0, -460, calendar.Claim);
-        var claimText = kit.Title("ClaimText", claim.gameObject, "CLAIM", 56, "#ffffff", 0, 4, 320);
+        var claim = kit.Button("Claim_btn", card, "ui/button_ok", 0, -412, calendar.Claim);
+        claim.gameObject.LocalScale = new Vector3(cellScale, cellScale, 1);
+        var claimText = kit.Title("ClaimText", claim.gameObject, "CLAIM", 60, "#ffffff", 0, 4, 320);
         claimText.Outline = Rgba.Hex("#3f8f2a");
+        // Once today's prize is taken the button rests in grey and counts down to the next one.
+        var waitTitle = kit.Title("NextPrizeText", claim.gameObject, "NEXT PRIZE IN", 28, "#6c5a84", 0, 26, 320);
+        var waitTime = kit.Title("NextPrizeTime", claim.gameObject, "", 46, "#6c5a84", 0, -18, 320);
 
         var art = kit.Art;
+        void ShowWait()
+        {
+            var left = calendar.TimeUntilNextPrize;
+            var text = $"{(int)left.TotalHours:00}:{left.Minutes:00}:{left.Seconds:00}";
+            if (waitTime.Text != text) waitTime.Text = text;
+        }
         void Refresh()
         {
             for (var day = 0; day < cells.Count; day++)
@@ -275,16 +327,24 @@ public sealed class SelectionScene : SceneDefinition
                 cells[day].Cell.Color = state == DailyDayState.Claimed && last ? Rgba.White.WithAlpha(0.6f) : Rgba.White;
                 cells[day].Prize.Alpha = state == DailyDayState.Claimed ? 0.5f : 1f;
             }
-            claim.Interactable = calendar.CanClaim;
-            claim.gameObject.GetComponent<Image>()!.Color = calendar.CanClaim ? Rgba.White : new Rgba(0.75f, 0.75f, 0.75f, 1f);
-            claimText.Text = calendar.CanClaim ? "CLAIM" : "TOMORROW";
-            claimText.FontSize = calendar.CanClaim ? 56 : 44;
+            var can = calendar.CanClaim;
+            claim.Interactable = can;
+            claim.gameObject.GetComponent<Image>()!.Sprite = kit.B.World.Assets.UseInActiveScene(art.Get(can ? "ui/button_ok" : "ui/button_wait"));
+            claimText.gameObject.SetActive(can);
+            waitTitle.gameObject.SetActive(!can);
+            waitTime.gameObject.SetActive(!can);
+            if (!can) ShowWait();
         }
         calendar.Changed += Refresh;
         // Prepared now so the first showing of the calendar needs no new art.
-        foreach (var key in new[] { "ui/day_claimed", "ui/day_today", "ui/day_prize", "ui/day_locked" }) kit.B.Use(art.Get(key));
+        foreach (var key in new[] { "ui/day_claimed", "ui/day_today", "ui/day_prize", "ui/day_locked", "ui/button_wait" }) kit.B.Use(art.Get(key));
         card.AddComponent<OnStart>().Action = Refresh;
+        claim.gameObject.AddComponent<EveryFrame>().Action = () => { if (!calendar.CanClaim) ShowWait(); };
     }
+
+    /// <summary>Whether one of the screen's pop-up panels is up.</summary>
+    private static bool AnyOpen(Character_Selection s) =>
+        new[] { s.setting_panel, s.Gallery_panel, s.Daily_reward, s.Info }.Any(p => p != null && p.ActiveSelf);
 
     /// <summary>What opens girl <paramref name="girl"/>: a full makeover of the girl before her.</summary>
     public static string UnlockHint(int girl) => $"Finish {CharacterLooks.All[girl - 1].Name}'s makeover";
@@ -309,6 +369,40 @@ public sealed class SelectionScene : SceneDefinition
         };
         kit.Button("Info_Ok", card, "ui/button_ok", 0, -440, selection.cross);
         kit.Title("OkText", card.Find("Info_Ok")!, "OK", 60, "#ffffff", 0, 4, 300).Outline = Rgba.Hex("#3f8f2a");
+    }
+}
+
+/// <summary>Runs an action every frame while its object is active (a countdown on screen).</summary>
+public sealed class EveryFrame : Component
+{
+    public Action? Action;
+
+    protected override void Update() => Action?.Invoke();
+}
+
+/// <summary>
+/// Keeps a one-line label within its width as its text grows: the font shrinks from its size when the
+/// label was given until the text fits (a count of up to seven digits on the coin counter).
+/// </summary>
+public sealed class FitToWidth : Component
+{
+    /// <summary>A bold digit's width as a share of the font size (DejaVu Sans Bold, with a little room).</summary>
+    public const float GlyphWidth = 0.7f;
+
+    public TextLabel? Label;
+    private float fullSize;
+    private string? fittedText;
+
+    protected override void Start() => Fit();
+    protected override void Update() => Fit();
+
+    private void Fit()
+    {
+        if (Label == null || Label.Text == fittedText) return;
+        if (fittedText == null) fullSize = Label.FontSize;
+        fittedText = Label.Text;
+        var needed = GlyphWidth * Math.Max(1, fittedText.Length);
+        Label.FontSize = Math.Min(fullSize, Label.Size.X / needed);
     }
 }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using BubbleBloom.Platform;
@@ -18,8 +19,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     private const int BufferFrames = 1024;
 
-    // The audio thread's callback is a plain function; it finds the mixer here.
+    // The audio thread's callback is a plain function; it finds the mixer and its pace watch here.
     private static AudioMixer? current;
+    private static DevicePace? pace;
 
     private readonly DebugLog log;
     private readonly AudioMixer mixer = new(44100);
@@ -43,12 +45,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
         stream = Raylib.LoadAudioStream((uint)mixer.SampleRate, 32, 1);
         current = mixer;
+        pace = new DevicePace(mixer.SampleRate, BufferFrames);
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
         streaming = true;
     }
 
-    public bool IsReady { get; }
+    public bool IsReady { get; private set; }
 
     /// <summary>The mixer that feeds the stream (for tools that render what the window plays).</summary>
     public AudioMixer Mixer => mixer;
@@ -59,6 +62,17 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         var output = new Span<float>(buffer, (int)frames);
         try
         {
+            if (pace is { } p)
+            {
+                p.Took((int)frames, Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
+                if (p.RunsAway)
+                {
+                    // Nothing is heard: rest the thread until the main thread closes the device.
+                    output.Clear();
+                    Thread.Sleep(20);
+                    return;
+                }
+            }
             if (current is { } m) m.Mix(output);
             else output.Clear();
         }
@@ -120,6 +134,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public void Update()
     {
         if (!IsReady) return;
+        if (pace is { RunsAway: true } p)
+        {
+            log.Warning($"The sound device takes sound {p.TimesRealTime:0} times faster than it could play it (a null device): the game runs silently.");
+            Close();
+            return;
+        }
         for (var i = waiting.Count - 1; i >= 0; i--)
         {
             var (source, clip, made) = waiting[i];
@@ -153,7 +173,15 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (!opened) return;
         opened = false;
+        Close();
+    }
+
+    private void Close()
+    {
         if (!IsReady) return;
+        IsReady = false;
+        waiting.Clear();
+        channels.Clear();
         if (streaming)
         {
             Raylib.StopAudioStream(stream);
@@ -161,6 +189,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             streaming = false;
         }
         current = null;
+        pace = null;
         Raylib.CloseAudioDevice();
     }
 }

@@ -6,9 +6,10 @@ namespace BubbleBloom.Desktop.Window;
 
 /// <summary>
 /// Draws the game's render list with Raylib: sprites and text from atlas pages through the Rlgl
-/// batch (premultiplied alpha throughout), fills as triangle fans, masked layers through two
-/// screen-sized render textures (the layer, multiplied by the group's mask coverage), and the
-/// letterbox bars on top.
+/// batch (premultiplied alpha throughout), fills as triangle fans, masked layers through the stencil
+/// buffer (their group's masks, cut at each mask's alpha cutoff; two screen-sized render textures
+/// where the window has no stencil), scroll-list viewports as scissor cuts, the letterbox bars, and
+/// the overlay last.
 /// </summary>
 public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 {
@@ -30,6 +31,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     private readonly List<Vector2> clipped = new();
     private RenderTexture2D layer, coverage;
     private bool hasTargets;
+    private StencilMasks? stencil;
 
     public RaylibGraphics(ScreenInfo screen, RaylibAudioDevice? audio, DebugLog log)
     {
@@ -76,6 +78,11 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         pipeline.WaitFor(job);
         Pump(double.PositiveInfinity);
     }
+
+    /// <summary>Art kept for the selection screen between visits: its girls, stage and shared UI take about 40 MB at 540x1200.</summary>
+    public const long KeptArtBudget = 96L << 20;
+
+    public long KeptArtBudgetBytes => KeptArtBudget;
 
     public long BytesOf(Asset asset) => asset is Sprite s ? SpriteTextures.BytesOf(s) : 0;
 
@@ -157,6 +164,11 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         Raylib.ClearBackground(Backdrop);
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (list.MaskGroups.Count > 0)
+        {
+            stencil ??= new StencilMasks();
+            stencil.BeginFrame();
+        }
 
         SubmitRange(list, 0, list.OverlayStart, toPixel);
         DrawBars();
@@ -290,6 +302,19 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
                 for (var i = from; i < to; i++) Submit(list.Items[i], toPixel);
             return;
         }
+        if (stencil is { Available: true } marks)
+        {
+            marks.BeginMasks();
+            foreach (var mask in masks)
+            {
+                marks.SetCutoff(mask.AlphaCutoff);
+                Submit(new DrawItem { Kind = DrawKind.Sprite, Sprite = mask.Sprite, Transform = mask.Transform, Size = mask.Size, Color = Rgba.White, FillAmount = 1f }, toPixel);
+            }
+            marks.BeginItems(first.Mask == MaskInteraction.VisibleInsideMask);
+            for (var i = from; i < to; i++) Submit(list.Items[i], toPixel);
+            marks.End();
+            return;
+        }
         EnsureTargets();
 
         Raylib.BeginTextureMode(coverage);
@@ -363,6 +388,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 
     public void Dispose()
     {
+        stencil?.Dispose();
         DropTargets();
         pipeline.Dispose();
         sprites.Dispose();

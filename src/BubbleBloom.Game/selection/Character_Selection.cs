@@ -18,6 +18,8 @@ public sealed class Character_Selection : Component
     public static int randomBg;
 
     private static readonly Vector3 DailyResetScale = new(1.3f, 1.3f, 0f);
+    /// <summary>The daily-reward card's size when open.</summary>
+    public const float DailyOpenScale = 1.05f;
 
     public GameObject Loading = null!;
     public List<GameObject> All_Ch = new();
@@ -141,7 +143,7 @@ public sealed class Character_Selection : Component
 
     public void Galerycross() => PanelAnimations.ClosePanel(Gallery_Crossbtn, Gallery_panel, click: false);
 
-    public void CheckDaily() => PanelAnimations.OpenPanel(Daily_btn, Daily_reward, Daily_rewardChild, 1.05f);
+    public void CheckDaily() => PanelAnimations.OpenPanel(Daily_btn, Daily_reward, Daily_rewardChild, DailyOpenScale);
 
     public void Dailycross() => PanelAnimations.ClosePanel(Daily_Crossbtn, Daily_reward, Daily_rewardChild, DailyResetScale, click: false);
 

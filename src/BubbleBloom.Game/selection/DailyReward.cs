@@ -40,6 +40,20 @@ public sealed class DailyReward : Component
     /// <summary>Today's date; tests set their own.</summary>
     public Func<DateOnly> Today = () => DateOnly.FromDateTime(DateTime.Today);
 
+    /// <summary>The local time of day, for the wait until the next prize; tests set their own.</summary>
+    public Func<DateTime> Now = () => DateTime.Now;
+
+    /// <summary>How long until the next prize can be taken: zero while today's is still there, else the time to midnight.</summary>
+    public TimeSpan TimeUntilNextPrize
+    {
+        get
+        {
+            if (CanClaim) return TimeSpan.Zero;
+            var left = TimeSpan.FromDays(1) - Now().TimeOfDay;
+            return left > TimeSpan.Zero ? left : TimeSpan.Zero;
+        }
+    }
+
     /// <summary>Raised after a claim, for the panel to redraw its cells.</summary>
     public event Action? Changed;
 

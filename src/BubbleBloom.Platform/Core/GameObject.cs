@@ -181,6 +181,17 @@ public sealed class GameObject
         return c;
     }
 
+    /// <summary>Attaches a new component of a type known only at run time (copies of a template).</summary>
+    internal Component AddComponent(Type type, bool enabled)
+    {
+        var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        c.Attach(this);
+        c.SetEnabledQuietly(enabled);
+        components.Add(c);
+        World.Lifecycle.ComponentAdded(c);
+        return c;
+    }
+
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in components) if (c is T t) return t;

@@ -104,6 +104,14 @@ public sealed class GameWorld
         return o;
     }
 
+    /// <summary>
+    /// A copy of <paramref name="template"/>'s whole tree under <paramref name="parent"/> (or in the template's
+    /// scene), named as the template unless <paramref name="name"/> is given. References inside the template's
+    /// tree point into the copy; lists and arrays are the copy's own. The copy is placed last among its siblings.
+    /// </summary>
+    public GameObject Instantiate(GameObject template, GameObject? parent = null, string? name = null) =>
+        ObjectCopier.Copy(this, template, parent, name);
+
     /// <summary>The first live object with this name (active scene first, then the survivors).</summary>
     /// <remarks>A plain walk of the tree that allocates nothing; with <paramref name="activeOnly"/>, switched-off branches are skipped whole.</remarks>
     public GameObject? Find(string name, bool activeOnly = true)
@@ -146,11 +154,15 @@ public sealed class GameWorld
     {
         // A host that draws nothing (a test world) never reads its frames back: captures asked for last
         // frame are answered now from a plain picture of the tree, so a routine waiting on one goes on.
-        if (Capture.Pending > 0) AfterDraw(() => SoftwareFrame.Render(this));
+        if (Capture.MissedADraw) AfterDraw(() => SoftwareFrame.Render(this));
         var outerContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainLoop);
         try { RunSteps(realDelta); }
-        finally { SynchronizationContext.SetSynchronizationContext(outerContext); }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outerContext);
+            Capture.FrameRan();
+        }
     }
 
     /// <summary>Where game code's <c>await</c> continues: posted to the main loop, run at the start of a frame.</summary>

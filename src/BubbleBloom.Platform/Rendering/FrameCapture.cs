@@ -32,6 +32,15 @@ public sealed class FrameCaptureQueue
     /// <summary>Captures asked for and not yet read.</summary>
     public int Pending => pending.Count;
 
+    // How many of the pending requests (the first ones) have seen a whole frame run without a draw after it.
+    private int undrawn;
+
+    /// <summary>True when a frame ran since a capture was asked for and no draw answered it (a host that draws nothing).</summary>
+    internal bool MissedADraw => undrawn > 0;
+
+    /// <summary>The frame's steps are done: whatever is pending now waits for this frame's draw.</summary>
+    internal void FrameRan() => undrawn = pending.Count;
+
     /// <summary>Asks for the frame being made now; done after it has been drawn.</summary>
     public FrameCaptureRequest Request()
     {
@@ -49,5 +58,6 @@ public sealed class FrameCaptureQueue
         catch (Exception e) { error = e.Message; log.Error("Frame capture failed: " + e.Message); }
         foreach (var r in pending) { r.Image = image; r.Error = error; r.IsDone = true; }
         pending.Clear();
+        undrawn = 0;
     }
 }

@@ -52,12 +52,20 @@ public class SnapList : ScrollList
         Raise(PanelSelected, nameof(PanelSelected), SelectedPanel);
     }
 
-    /// <summary>Sets the selected panel to index + 1, logs that number, and runs the set-up again.</summary>
+    /// <summary>
+    /// Sets the selected panel to index + 1, logs that number, and sets the list up again: the starting
+    /// panel becomes the selected one at once, and the content glides back to it rather than jumping.
+    /// </summary>
     public void ReturnCall(int index)
     {
         SelectedPanel = index + 1;
         Log.Info(SelectedPanel.ToString());
-        Setup();
+        LayOutPanels();
+        SelectedPanel = ClampPanel(StartingPanel);
+        target = SelectedPanel;
+        snapping = true;
+        StopMovement();
+        Raise(PanelSelected, nameof(PanelSelected), SelectedPanel);
     }
 
     /// <summary>Glides to panel <paramref name="index"/> (kept within the panels) and selects it.</summary>

@@ -40,7 +40,7 @@ public class ArtLibraryTests
     [InlineData("selection/settings_button", 150, 150)]
     [InlineData("selection/gallery_button", 150, 150)]
     [InlineData("selection/daily_button", 150, 150)]
-    [InlineData("selection/coin_counter", 300, 100)]
+    [InlineData("selection/coin_counter", 380, 100)]
     [InlineData("selection/coin", 90, 90)]
     [InlineData("selection/lock_overlay", 600, 1100)]
     [InlineData("selection/sparkle", 60, 60)]

@@ -29,6 +29,19 @@ public class CharacterDrawingTests
             : CharacterArt.ItemSvg(Enum.Parse<ItemCategory>(p[1]), int.Parse(p[2]), back: p.Length > 3);
     }
 
+    [Fact]
+    public void Sprites_whose_text_is_made_late_state_the_size_their_text_has()
+    {
+        // The size is told before the text exists: a wrong one would stretch the picture.
+        var art = new CharacterArt();
+        for (var g = 0; g < CharacterLooks.All.Count; g++)
+            foreach (var sprite in new[] { art.Portrait(g), art.Blink(g), art.Happy(g), art.Base(g, BaseLayer.Body) })
+            {
+                var source = (SvgSprite)sprite.Source;
+                Assert.Equal(new SvgSprite(source.Svg).NativeSize, source.NativeSize);
+            }
+    }
+
     [Theory, MemberData(nameof(Drawings))]
     public void Drawing_is_on_the_shared_canvas_draws_something_and_keeps_no_marker_colour(string name)
     {
@@ -95,7 +108,7 @@ public class CharacterDrawingTests
     }
 
     [Fact]
-    public void The_eight_girls_differ_in_hair_style_hair_colour_and_skin_from_fair_to_deep()
+    public void The_eight_girls_differ_in_hair_style_hair_colour_outfit_and_skin_from_fair_to_deep()
     {
         var looks = CharacterLooks.All;
         Assert.Equal(8, looks.Count);
@@ -103,6 +116,8 @@ public class CharacterDrawingTests
         Assert.Equal(looks.Count, looks.Select(l => l.Hair.Base).Distinct().Count());
         Assert.Equal(looks.Count, looks.Select(l => l.Name).Distinct().Count());
         Assert.True(looks.Select(l => (l.OutfitMain, l.OutfitAccent)).Distinct().Count() == looks.Count);
+        // Each arrives in her own outfit: a drawing of its own, not the same clothes in other colours.
+        Assert.Equal(looks.Count, looks.Select(l => CharacterSvgs.Load(l.Outfit)).Distinct().Count());
         var lightness = looks.Select(l => Luma(l.Skin.Base)).ToList();
         Assert.True(lightness.Max() > 0.85, "no fair skin");
         Assert.True(lightness.Min() < 0.35, "no deep skin");

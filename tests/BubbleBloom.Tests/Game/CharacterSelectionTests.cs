@@ -10,7 +10,9 @@ public class CharacterSelectionTests
     private const int Characters = 8;
 
     /// <summary>The selection screen: eight characters in a snap list, their locks, the panels and buttons, the sound manager and ads.</summary>
-    private static void SelectionScene(SceneBuilder b)
+    private static void SelectionScene(SceneBuilder b) => SelectionScene(b, withPlayButton: true);
+
+    private static void SelectionScene(SceneBuilder b, bool withPlayButton)
     {
         TestScene.SoundManager(b);
         TestScene.Ads(b);
@@ -32,7 +34,7 @@ public class CharacterSelectionTests
         }
         c.LockGroup = b.Create("LockGroup");
         c.LockGroup.SetActive(false);
-        c.Play_btn = b.Create("Play_btn");
+        if (withPlayButton) c.Play_btn = b.Create("Play_btn");
         c.Info = TestScene.Panel(b, "Info", cardScale: 0.5f);
         c.setting_panel = TestScene.Panel(b, "setting_panel");
         c.Gallery_panel = TestScene.Panel(b, "Gallery_panel");
@@ -75,6 +77,25 @@ public class CharacterSelectionTests
         Assert.Equal(new Vector3(1.05f), screen.Daily_rewardChild.LocalScale);
         Assert.Equal(new Vector3(1f, 1f, 0f), screen.Daily_btn.LocalScale);
         Assert.Equal(1, t.Plays("Whoosh"));
+    }
+
+    [Fact]
+    public void A_screen_without_its_play_button_stops_at_the_pulse_and_the_game_goes_on()
+    {
+        using var t = new GameTestWorld();
+        t.Load(b => SelectionScene(b, withPlayButton: false));
+        var list = t.Find("snapList").GetComponent<SnapList>()!;
+        t.Frames(1);
+        // The sparkles started before the fault.
+        Assert.True(t.Find("PS").GetComponent<ParticleEffect>()!.IsPlaying);
+        var frame = t.World.Clock.FrameCount;
+        t.Seconds(2);
+        var errors = t.Log.History.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToList();
+        var line = Assert.Single(errors);
+        Assert.StartsWith("Character_Selection on 'Selection' failed in Start: ", line);
+        // Nothing of it ended a frame, and the list runs on.
+        Assert.Equal(frame + 120, t.World.Clock.FrameCount);
+        Assert.True(list.Enabled);
     }
 
     [Fact]

@@ -132,21 +132,31 @@ public class ScrollListTests
     }
 
     [Fact]
-    public void ReturnCall_logs_the_next_index_and_resets_to_the_starting_panel()
+    public void ReturnCall_logs_the_next_index_and_glides_back_to_the_starting_panel()
     {
         using var w = new InteractionWorld();
         var (list, content, selected) = Snap(w);
         list.GoToPanel(4);
-        w.Seconds(0.2); // still on its way
+        w.Seconds(1);
+        Assert.Equal(-4320f, content.LocalPosition.X, 0.01f);
 
         list.ReturnCall(5);
 
         Assert.Contains(w.World.Log.History, e => e.Level == LogLevel.Info && e.Text == "6");
-        Assert.Equal(2, list.SelectedPanel);
-        Assert.Equal(-2160f, content.LocalPosition.X, 0.01f);
-        w.Seconds(1);
-        Assert.Equal(-2160f, content.LocalPosition.X, 0.01f);
+        Assert.Equal(2, list.SelectedPanel); // selected at once
         Assert.Equal(new[] { 2, 4, 2 }, selected);
+        // The content moves there over a few frames, every frame closer, never past it.
+        var xs = new List<float>();
+        for (var i = 0; i < 12; i++)
+        {
+            w.Frames();
+            xs.Add(content.LocalPosition.X);
+        }
+        Assert.True(xs[0] < -2200f && xs[0] > -4320f, $"the list jumped or did not move: {xs[0]}");
+        for (var i = 1; i < xs.Count; i++) Assert.True(xs[i] >= xs[i - 1] && xs[i] <= -2160f + 0.01f, $"frame {i}: {xs[i - 1]} then {xs[i]}");
+        w.Seconds(1);
+        Assert.False(list.IsSnapping);
+        Assert.Equal(-2160f, content.LocalPosition.X, 0.01f);
     }
 
     [Theory]

@@ -117,4 +117,24 @@ public class SelectionPanelsTests : IDisposable
         var settings = W.Find("SettingCard", activeOnly: false)!.GetComponent<Setting_Assistant>()!;
         Assert.Equal(("Vibrate_On", "Vibrate_Off"), (settings.Vibrate_On.Name, settings.Vibrate_Off.Name));
     }
+    [Fact]
+    public void After_the_lock_information_closes_the_list_glides_back_to_its_start()
+    {
+        Boot();
+        Run("wait-scene Selection 30", "wait 0.8", "tap Daily_Crossbtn", "wait 0.8",
+            "tap Arrow_Right", "wait 0.8", "tap All_Ch_1", "wait-active Info 5", "wait 0.5", "tap Info_Crossbtn");
+        var content = W.Find("snapList")!.GetComponent<SnapList>()!.Content!;
+        Assert.Equal(-1080f, content.LocalPosition.X, 1);
+        var xs = new List<float>();
+        while (W.Find("Info") != null) Run("wait 0.01");
+        for (var i = 0; i < 40; i++)
+        {
+            xs.Add(content.LocalPosition.X);
+            Run("wait 0.01");
+        }
+        // From the locked girl back to the first one, a little each frame.
+        Assert.True(xs[0] < -900f, $"the list had jumped already: {xs[0]}");
+        Assert.True(xs.Count(x => x > -1000f && x < -80f) >= 3, "the list jumped instead of gliding: " + string.Join(", ", xs.Take(10)));
+        Assert.Equal(0f, xs[^1], 1);
+    }
 }

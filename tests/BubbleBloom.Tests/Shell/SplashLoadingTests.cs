@@ -74,8 +74,9 @@ public class SplashLoadingTests : IDisposable
         var frames = 0;
         while (f.World.Scenes.Active!.Name == "Splash" && frames < 400) { f.Frame(); frames++; }
         Assert.Equal("Next", f.World.Scenes.Active!.Name);
-        // 123 steps, a 0.2 s wait (12 frames), the hand-over routine, then activation at the next frame's start.
-        Assert.InRange(frames, 123 + 12, 123 + 12 + 3);
+        // 123 steps, a 0.2 s wait (exactly 12 frames, as a 0.2 s tween), the hand-over routine, then
+        // activation at the next frame's start.
+        Assert.Equal(123 + 12 + 2, frames);
         Assert.NotNull(f.World.Find("NextThing"));
     }
 
@@ -145,7 +146,7 @@ public class LoadingStartTests : IDisposable
         f.Dispose();
     }
 
-    private (Loading_Start Screen, Image Slider) Build(bool mid)
+    private (Loading_Start Screen, Image Slider) Build(bool mid, bool withTitle = true)
     {
         Loading_Start? screen = null;
         Image? slider = null;
@@ -158,7 +159,7 @@ public class LoadingStartTests : IDisposable
             screen = loading.AddComponent<Loading_Start>();
             screen.sceneName = "Next";
             screen.slider = slider;
-            screen.Title = b.Create("Title", loading);
+            if (withTitle) screen.Title = b.Create("Title", loading);
             screen.Timer = 0.001f;
             screen.Mid = mid;
             loading.SetActive(false);
@@ -182,6 +183,17 @@ public class LoadingStartTests : IDisposable
         Assert.Equal(1, ads.CountCalls(nameof(AdsManager.ShowMediumBanner)));
         Assert.Equal(BannerPosition.Center, ads.rectBannerPos);
         Assert.True(ads.CountCalls(nameof(AdsManager.HideMediumBannerEvent)) >= 1);
+    }
+
+    [Fact]
+    public void A_loading_screen_without_its_title_still_fills_and_hands_over()
+    {
+        var (screen, slider) = Build(mid: false, withTitle: false);
+        screen.gameObject.SetActive(true);
+        f.Seconds(3);
+        Assert.Equal("Next", f.World.Scenes.Active!.Name);
+        var line = Assert.Single(f.Log.History.Where(e => e.Level == LogLevel.Error).Select(e => e.Text));
+        Assert.StartsWith("Loading_Start on 'Loading' failed in Start: ", line);
     }
 
     [Fact]

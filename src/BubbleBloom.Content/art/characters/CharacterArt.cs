@@ -27,7 +27,7 @@ public sealed class CharacterArt
 
     /// <summary>Her head and shoulders in a round frame, as she arrives, e.g. for the lock panel.</summary>
     public Sprite Portrait(int girl) =>
-        Cached($"character/{Look(girl).Name}/Portrait", () => PortraitSvg(girl));
+        Cached($"character/{Look(girl).Name}/Portrait", () => PortraitSvg(girl), new System.Numerics.Vector2(PortraitSize, PortraitSize));
 
     /// <summary>The side of <see cref="Portrait"/>'s square, in units.</summary>
     public const float PortraitSize = 420;
@@ -65,14 +65,19 @@ public sealed class CharacterArt
     /// <summary>The sprite put on the girl for an item; for a hairdo, its front layer.</summary>
     public Sprite Item(ItemCategory category, int index)
     {
+        // An item that does not exist is refused now, not when its text is first made on a worker.
+        ItemCatalog.Get(category, index);
         var front = Cached($"item/{category}/{index}", () => ItemSvg(category, index));
         if (category == ItemCategory.Hair && !hairBacks.ContainsKey(front)) hairBacks[front] = HairItemBack(index);
         return front;
     }
 
     /// <summary>The back layer of hair item <paramref name="index"/>.</summary>
-    public Sprite HairItemBack(int index) =>
-        Cached($"item/{ItemCategory.Hair}/{index}/back", () => ItemSvg(ItemCategory.Hair, index, back: true));
+    public Sprite HairItemBack(int index)
+    {
+        ItemCatalog.Get(ItemCategory.Hair, index);
+        return Cached($"item/{ItemCategory.Hair}/{index}/back", () => ItemSvg(ItemCategory.Hair, index, back: true));
+    }
 
     /// <summary>The back layer that goes with a hair item's front sprite, if it is one.</summary>
     public Sprite? HairBackFor(Sprite front) => hairBacks.GetValueOrDefault(front);
@@ -87,8 +92,8 @@ public sealed class CharacterArt
             BaseLayer.HairBack => CharacterSvgs.Load(style.Back),
             BaseLayer.HairFront => CharacterSvgs.Load(style.Front),
             BaseLayer.Body => CharacterSvgs.Merge([CharacterSvgs.Load("body"), CharacterSvgs.Load(CharacterLooks.HeadDrawing(look.Face))]),
-            BaseLayer.Shoes => CharacterSvgs.Load("shoes_own"),
-            BaseLayer.Outfit => CharacterSvgs.Load("outfit"),
+            BaseLayer.Shoes => CharacterSvgs.Load(look.Shoes),
+            BaseLayer.Outfit => CharacterSvgs.Load(look.Outfit),
             BaseLayer.Hands => CharacterSvgs.Load("hands"),
             BaseLayer.Face => CharacterSvgs.Load("face"),
             BaseLayer.Eyes => CharacterSvgs.Load(look.Eyes),
@@ -128,11 +133,12 @@ public sealed class CharacterArt
         return CharacterLooks.All[girl];
     }
 
-    private Sprite Cached(string key, Func<string> svg)
+    /// <summary>A sprite made once; its text is put together when it is first drawn (every layer is drawn on the canvas unless told).</summary>
+    private Sprite Cached(string key, Func<string> svg, System.Numerics.Vector2? size = null)
     {
         if (!sprites.TryGetValue(key, out var sprite))
         {
-            sprite = new Sprite(key, new SvgSprite(svg()));
+            sprite = new Sprite(key, new SvgSprite(svg, size ?? CanvasSize));
             sprites[key] = sprite;
         }
         return sprite;
