@@ -66,7 +66,7 @@ public sealed class CharacterArt
     public Sprite Item(ItemCategory category, int index)
     {
         // An item that does not exist is refused now, not when its text is first made on a worker.
-        ItemCatalog.Get(category, index);
+        ItemCatalog.Require(category, index);
         var front = Cached($"item/{category}/{index}", () => ItemSvg(category, index));
         if (category == ItemCategory.Hair && !hairBacks.ContainsKey(front)) hairBacks[front] = HairItemBack(index);
         return front;
@@ -75,7 +75,7 @@ public sealed class CharacterArt
     /// <summary>The back layer of hair item <paramref name="index"/>.</summary>
     public Sprite HairItemBack(int index)
     {
-        ItemCatalog.Get(ItemCategory.Hair, index);
+        ItemCatalog.Require(ItemCategory.Hair, index);
         return Cached($"item/{ItemCategory.Hair}/{index}/back", () => ItemSvg(ItemCategory.Hair, index, back: true));
     }
 

@@ -47,6 +47,14 @@ public static class ItemCatalog
     public static int Count(ItemCategory category) =>
         category == ItemCategory.Hair ? Hairdos.Length : Items.ItemArt.Count(category);
 
+    /// <summary>Refuses an item that does not exist.</summary>
+    public static void Require(ItemCategory category, int index)
+    {
+        var count = Count(category);
+        if ((uint)index >= (uint)count)
+            throw new ArgumentOutOfRangeException(nameof(index), $"{category} has {count} items, not item {index}.");
+    }
+
     /// <summary>A hairdo's drawings and colour; every other item is drawn whole by <see cref="Items.ItemArt"/>.</summary>
     public static ItemDesign Get(ItemCategory category, int index)
     {
