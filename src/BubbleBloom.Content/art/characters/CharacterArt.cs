@@ -70,7 +70,7 @@ public sealed class CharacterArt
     public Sprite Item(ItemCategory category, int index)
     {
         // An item that does not exist is refused now, not when its text is first made on a worker.
-        ItemCatalog.Get(category, index);
+        ItemCatalog.Require(category, index);
         var front = Cached($"item/{category}/{index}", () => ItemSvg(category, index));
         if (category == ItemCategory.Hair && !hairBacks.ContainsKey(front)) hairBacks[front] = HairItemBack(index);
         return front;
@@ -79,7 +79,7 @@ public sealed class CharacterArt
     /// <summary>The back layer of hair item <paramref name="index"/>.</summary>
     public Sprite HairItemBack(int index)
     {
-        ItemCatalog.Get(ItemCategory.Hair, index);
+        ItemCatalog.Require(ItemCategory.Hair, index);
         return Cached($"item/{ItemCategory.Hair}/{index}/back", () => ItemSvg(ItemCategory.Hair, index, back: true));
     }
 
@@ -118,6 +118,8 @@ public sealed class CharacterArt
     /// <summary>The finished SVG of an item (its back layer for a hairdo when <paramref name="back"/> is set).</summary>
     public static string ItemSvg(ItemCategory category, int index, bool back = false)
     {
+        if (Items.ItemArt.Draws(category))
+            return back ? throw new ArgumentException($"{category} items have no back layer.", nameof(back)) : Items.ItemArt.Svg(category, index);
         var design = ItemCatalog.Get(category, index);
         var drawing = back
             ? design.BackDrawing ?? throw new ArgumentException($"{category} items have no back layer.", nameof(back))
