@@ -46,6 +46,10 @@ public static class Program
         string? sizeMessage = null;
         if (!options.Headless)
         {
+            // The splash's first pictures are parsed on workers while the window opens (this pays the
+            // vector library's start off the main thread); the icon is drawn after them.
+            Content.Scenes.SplashScene.ParseAhead();
+            Window.WindowIcon.Begin();
             var (problem, screen) = Display.Probe();
             if (problem != null)
             {
@@ -99,7 +103,12 @@ public static class Program
             app.FrameLog = frameLog;
             // A window spreads scene building over frames so the loading bars move; headless builds at once.
             if (!options.Headless) app.World.Scenes.BuildBudgetMs = 6;
-            app.Boot();
+            if (options.FirstScene is { } first && !app.World.Scenes.IsRegistered(first))
+            {
+                Console.Error.WriteLine($"There is no scene '{first}'. Scenes: {string.Join(", ", BubbleBloom.Content.Scenes.GameScenes.Names)}.");
+                return BadArguments;
+            }
+            app.Boot(options.FirstScene ?? GameApp.FirstScene);
             return app.Run(script);
         }
     }

@@ -9,7 +9,7 @@ public static class AdServices
     public static void Install(GameWorld world, AdSettings settings, int seed)
     {
         world.Services.Set(settings);
-        world.Services.Set<IAnalyticsClient>(new LocalAnalytics(world.Host.DataFolder, world.Log));
+        world.Services.Set<IAnalyticsClient>(new LocalAnalytics(world.Host.DataFolder, world.Log, waitForWorker: !settings.RealDelays));
         if (settings.Mode == "off")
         {
             world.Services.Set<IAdNetwork>(new NoAdNetwork());
@@ -17,7 +17,7 @@ public static class AdServices
         }
         var mode = settings.Mode == "fail" ? HouseAdMode.Fail : HouseAdMode.Serve;
         world.Services.Set<IAdNetwork>(new HouseAdNetwork(world, mode, seed, settings.RealDelays));
-        var consent = new HouseConsent(world, world.Host.DataFolder);
+        var consent = new HouseConsent(world, world.Host.DataFolder, waitForWorker: !settings.RealDelays);
         if (settings.ResetConsent) consent.Reset();
         world.Services.Set<IConsentService>(consent);
     }

@@ -24,19 +24,35 @@ public sealed class LocalAnalytics : IAnalyticsClient, IRemoteConfig
     private Dictionary<string, string> fetched = new(StringComparer.Ordinal);
     private Dictionary<string, string> active = new(StringComparer.Ordinal);
 
-    public LocalAnalytics(string dataFolder, DebugLog log, Func<DateTime>? clock = null)
+    private readonly bool waitForWorker;
+
+    /// <param name="waitForWorker">
+    /// Headless runs: each task's work still runs on a worker thread, but the call waits for it, so its
+    /// continuation reaches the main loop in the very next frame and a run plays the same every time.
+    /// </param>
+    public LocalAnalytics(string dataFolder, DebugLog log, bool waitForWorker = true, Func<DateTime>? clock = null)
     {
         folder = dataFolder;
         this.log = log;
+        this.waitForWorker = waitForWorker;
         now = clock ?? (() => DateTime.UtcNow);
     }
+
+    private Task<T> Work<T>(Func<T> work)
+    {
+        var task = Task.Run(work);
+        if (waitForWorker) ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+        return task;
+    }
+
+    private Task Work(Action work) => Work(() => { work(); return true; });
 
     public string EventsPath => Path.Combine(folder, EventsFile);
 
     public IRemoteConfig RemoteConfig => this;
 
     /// <summary>Available when the events file can be written.</summary>
-    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(() =>
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Work(() =>
     {
         try
         {
@@ -86,7 +102,7 @@ public sealed class LocalAnalytics : IAnalyticsClient, IRemoteConfig
     }
 
     /// <summary>Reads remote-config.json; a missing file fetches nothing, a damaged one fails the fetch.</summary>
-    public Task FetchAsync(TimeSpan cacheExpiration) => Task.Run(() =>
+    public Task FetchAsync(TimeSpan cacheExpiration) => Work(() =>
     {
         var path = Path.Combine(folder, RemoteConfigFile);
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -103,7 +119,7 @@ public sealed class LocalAnalytics : IAnalyticsClient, IRemoteConfig
         lock (gate) fetched = values;
     });
 
-    public Task<bool> ActivateAsync() => Task.Run(() =>
+    public Task<bool> ActivateAsync() => Work(() =>
     {
         lock (gate)
         {

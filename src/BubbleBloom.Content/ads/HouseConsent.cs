@@ -24,11 +24,15 @@ public sealed class HouseConsent : IConsentService
     private bool required;
     private HouseConsentForm? form;
 
+    private readonly bool waitForWorker;
+
     /// <param name="folder">The data folder, or null to keep the answer in memory only.</param>
-    public HouseConsent(GameWorld world, string? folder)
+    /// <param name="waitForWorker">Headless: the update is read on a worker thread but waited for, so a run plays the same every time.</param>
+    public HouseConsent(GameWorld world, string? folder, bool waitForWorker = true)
     {
         this.world = world;
         this.folder = folder;
+        this.waitForWorker = waitForWorker;
     }
 
     /// <summary>The kept answer: "agreed", "declined", or null when the player has not answered.</summary>
@@ -44,11 +48,11 @@ public sealed class HouseConsent : IConsentService
     {
         var geography = request.ConsentDebugSettings?.DebugGeography ?? DebugGeography.Disabled;
         // Read off the main loop, as a real service would answer; the caller brings the answer back.
-        Task.Run(() =>
+        var work = Task.Run(() =>
         {
             FormError? error = null;
             try { choice = ReadChoice(); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or InvalidOperationException)
             {
                 choice = null;
                 error = new FormError($"{FileName} could not be read: {e.Message}");
@@ -58,6 +62,7 @@ public sealed class HouseConsent : IConsentService
             ConsentStatus = !required ? ConsentStatus.NotRequired : choice != null ? ConsentStatus.Obtained : ConsentStatus.Required;
             updated(error);
         });
+        if (waitForWorker) work.Wait();
     }
 
     public void LoadAndShowConsentFormIfRequired(Action<FormError?> dismissed)
@@ -127,6 +132,7 @@ public sealed class HouseConsent : IConsentService
         using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
         if (doc.RootElement.ValueKind == JsonValueKind.Object
             && doc.RootElement.TryGetProperty("choice", out var c)
+            && c.ValueKind == JsonValueKind.String
             && c.GetString() is "agreed" or "declined")
             return c.GetString();
         throw new InvalidDataException("no choice in it");

@@ -38,6 +38,8 @@ public sealed class SpaScene : SceneDefinition
     private SceneBuilder b = null!;
     private Spa_Controller spa = null!;
     private GameObject girl = null!;
+    /// <summary>Where the chores' things on her face go: they breathe with her.</summary>
+    private GameObject onHer = null!;
     private GameObject tools = null!;
     private GameObject canvas = null!;
     private int girlIndex;
@@ -79,6 +81,7 @@ public sealed class SpaScene : SceneDefinition
                 // "Face" names the pimple tools' target in this scene; her skin layer goes by another name here.
                 rig.Layer(CharacterLayer.Face).Name = "FaceSkin";
                 girl = holder;
+                onHer = rig.OnHer;
             }
             holder.SetActive(false);
             spa.All_Ch.Add(holder);
@@ -210,7 +213,7 @@ public sealed class SpaScene : SceneDefinition
 
     private GameObject ChoreRoots(int number, out GameObject onFace)
     {
-        onFace = kit.Empty($"Spa_{number}", girl);
+        onFace = kit.Empty($"Spa_{number}", onHer);
         var root = kit.Empty($"Chore_{number}", tools);
         choreFace.Add(onFace);
         choreTools.Add(root);

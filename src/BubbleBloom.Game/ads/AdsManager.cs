@@ -325,7 +325,16 @@ public sealed partial class AdsManager : Component
                 return;
             }
             rewardedVideoAd = ad;
-            ad.OnAdFullScreenContentClosed += () => OnMain(() => { if (rewardedVideoAd == ad) HandleRewardedAdClosed(); });
+            ad.OnAdFullScreenContentClosed += () => OnMain(() =>
+            {
+                // Closed before its end: the video earns nothing, now or with a later one.
+                if (watching != null && !rewardReported)
+                {
+                    waiting.Remove(watching);
+                    watching = null;
+                }
+                if (rewardedVideoAd == ad) HandleRewardedAdClosed();
+            });
         }));
     }
 
@@ -340,6 +349,8 @@ public sealed partial class AdsManager : Component
 
     // The callback of the video on show: paid when its reward comes, even if its screen has gone meanwhile.
     private Action? watching;
+    // Set the moment the network reports the reward, on whatever thread: a close that follows keeps it.
+    private volatile bool rewardReported;
 
     /// <summary>Shows a rewarded video; <paramref name="adCallback"/> runs on the main loop once a video is watched to the end.</summary>
     public void ShowRewardedAD(Action adCallback)
@@ -352,11 +363,18 @@ public sealed partial class AdsManager : Component
             return;
         }
         watching = adCallback;
-        rewardedVideoAd!.Show(() => OnMain(() =>
+        rewardReported = false;
+        rewardedVideoAd!.Show(() =>
         {
-            Log.Info("User rewarded from Rewarded Video Ad.");
-            sentCallforReward();
-        }));
+            rewardReported = true;
+            OnMain(Rewarded);
+        });
+    }
+
+    private void Rewarded()
+    {
+        Log.Info("User rewarded from Rewarded Video Ad.");
+        sentCallforReward();
     }
 
     public void sentCallforReward()

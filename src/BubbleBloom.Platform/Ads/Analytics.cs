@@ -37,9 +37,10 @@ public readonly record struct ConfigValue(string? Text)
 public static class MainThreadTasks
 {
     /// <summary>Continues <paramref name="task"/> on the main loop: <paramref name="then"/> runs in the frame after it ends.</summary>
+    /// <remarks>Whichever thread ends the task only queues the continuation; a task already ended queues it at once.</remarks>
     public static void ContinueWithOnMainThread(this Task task, MainThreadDispatcher dispatcher, Action<Task> then, Component? owner = null) =>
-        task.ContinueWith(t => dispatcher.Enqueue(() => then(t), owner), TaskScheduler.Default);
+        task.ContinueWith(t => dispatcher.Enqueue(() => then(t), owner), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
     public static void ContinueWithOnMainThread<T>(this Task<T> task, MainThreadDispatcher dispatcher, Action<Task<T>> then, Component? owner = null) =>
-        task.ContinueWith(t => dispatcher.Enqueue(() => then(t), owner), TaskScheduler.Default);
+        task.ContinueWith(t => dispatcher.Enqueue(() => then(t), owner), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 }

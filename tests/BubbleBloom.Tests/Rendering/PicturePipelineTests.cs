@@ -77,6 +77,22 @@ public class PicturePipelineTests
         Assert.Equal(2, source.ParseCount);
     }
 
+    [Fact]
+    public void A_drawing_parsed_ahead_is_taken_over_by_its_sprite_and_draws_the_same()
+    {
+        var text = new ArtLibrary().SvgText("ui/ribbon");
+        var plain = new SvgSprite(text).Rasterize(0.3f);
+        SvgSprite.ParseAhead(text);
+        var sprite = new SvgSprite(text);
+        var ahead = sprite.Rasterize(0.3f);
+        Assert.Equal(1, sprite.ParseCount);
+        Assert.Equal(plain.Pixels, ahead.Pixels);
+        // Taken once: the next sprite of that text parses its own.
+        var again = new SvgSprite(text);
+        again.Rasterize(0.3f);
+        Assert.Equal(1, again.ParseCount);
+    }
+
     private sealed class CountingMaker
     {
         public int Made;

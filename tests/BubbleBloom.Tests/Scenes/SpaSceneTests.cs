@@ -254,10 +254,15 @@ public class SpaSceneTests : IDisposable
         // Rub back and forth over the mask until the bar is full; the finger stays down.
         var a = Find("MaskSpot_2");
         var c = Find("MaskSpot_3");
-        for (var i = 0; i < 20 && bar.FillAmount < 1f; i++) Play($"move {(i % 2 == 0 ? c.Name : a.Name)} 0.25");
+        // The moment it fills is taken from the frame it happens in, which may be in the middle of a stroke.
+        var full = double.NaN;
+        for (var i = 0; i < 20 && bar.FillAmount < 1f; i++)
+        {
+            var filled = PlayWatching(() => bar.FillAmount >= 1f, $"move {(i % 2 == 0 ? c.Name : a.Name)} 0.25");
+            if (double.IsNaN(full)) full = filled;
+        }
         Assert.Equal(1f, bar.FillAmount);
         Assert.True(sponge.mask.Color.A <= 0.001f);
-        var full = Now;
         var next = Until(() => Find("next_btn_2").ActiveSelf) - full;
         // 0.5 s away, a frame's wait, 1 s of finale.
         Assert.InRange(next, 1.5 - Frame, 1.5 + 2 * Frame);
