@@ -213,7 +213,7 @@ public sealed class SelectionScene : SceneDefinition
         pill.AddComponent<FitToWidth>().Label = countLabel;
         var count = countLabel.gameObject;
         // The wallet moves the amount from where it starts; its holder is what keeps to the top edge.
-        var floatHolder = kit.Anchor(kit.Empty("CoinFloat", canvas, 335, 0), Edge.Top, BarInset + 120);
+        var floatHolder = kit.Anchor(kit.Empty("CoinFloat", canvas, 335, 0), Edge.Top, BarInset + 155); // risen 50, it ends just under the counter
         // Large, with a broad white edge: read at a glance over the dim of a panel.
         var floating = kit.Title("amountAddOrSubractText", floatHolder, "", 76, "#22b013", 0, 0, 360);
         floating.OutlineWidth = 11;
