@@ -439,7 +439,10 @@ public sealed class FinalScene : SceneDefinition
         }
 
         var home = kit.Button("complete_btn", canvas, "ui/button_pink", 0, 0, scene.ClickSound).gameObject;
-        kit.Title("Text", home, "NEXT GIRL", 56, "#ffffff", 0, 6, 400).Outline = Rgba.Hex("#c2407e");
+        var homeText = kit.Title("Text", home, "NEXT GIRL", 56, "#ffffff", 0, 6, 400);
+        homeText.Outline = Rgba.Hex("#c2407e");
+        // A win that opened the next girl leads to her; a replay of an earlier girl simply goes home.
+        home.AddComponent<OnEnableAction>().Action = () => homeText.Text = scene.OpenedNext ? "NEXT GIRL" : "HOME";
         kit.Anchor(home, Edge.Bottom, 200);
         home.SetActive(false);
         scene.complete_btn = home;

@@ -213,7 +213,7 @@ public sealed class SelectionScene : SceneDefinition
         pill.AddComponent<FitToWidth>().Label = countLabel;
         var count = countLabel.gameObject;
         // The wallet moves the amount from where it starts; its holder is what keeps to the top edge.
-        var floatHolder = kit.Anchor(kit.Empty("CoinFloat", canvas, 335, 0), Edge.Top, BarInset + 120);
+        var floatHolder = kit.Anchor(kit.Empty("CoinFloat", canvas, 335, 0), Edge.Top, BarInset + 155); // risen 50, it ends just under the counter
         // Large, with a broad white edge: read at a glance over the dim of a panel.
         var floating = kit.Title("amountAddOrSubractText", floatHolder, "", 76, "#22b013", 0, 0, 360);
         floating.OutlineWidth = 11;
@@ -282,11 +282,15 @@ public sealed class SelectionScene : SceneDefinition
         var waitTime = kit.Title("NextPrizeTime", claim.gameObject, "", 46, "#6c5a84", 0, -18, 320);
 
         var art = kit.Art;
+        var shownSeconds = -1L;
         void ShowWait()
         {
             var left = calendar.TimeUntilNextPrize;
-            var text = $"{(int)left.TotalHours:00}:{left.Minutes:00}:{left.Seconds:00}";
-            if (waitTime.Text != text) waitTime.Text = text;
+            // A new text once a second, not every frame.
+            var seconds = (long)left.TotalSeconds;
+            if (seconds == shownSeconds) return;
+            shownSeconds = seconds;
+            waitTime.Text = $"{(int)left.TotalHours:00}:{left.Minutes:00}:{left.Seconds:00}";
         }
         void Refresh()
         {
