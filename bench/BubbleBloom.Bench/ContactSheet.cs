@@ -41,7 +41,7 @@ internal static class ContactSheet
         Write(Path.Combine(folder, "girls-large.png"), Sheet(world.Rigs.Select(r => Render(r, 0.8f)).ToList(), 4));
         foreach (var zoom in new[] { SpaZoom, SpaZoom / 2 })
         {
-            var faces = world.Rigs.Select(r => Crop(Render(r, zoom), RigAnchors.FaceCentre, new(400, 460), zoom)).ToList();
+            var faces = world.Rigs.Select(r => Crop(Render(r, zoom), RigAnchors.FaceCentre - new System.Numerics.Vector2(0, 30), new(440, 520), zoom)).ToList();
             Write(Path.Combine(folder, $"faces-{zoom:0.0}x.png"), Sheet(faces, 4));
         }
         foreach (var r in world.Rigs) r.CloseEyes(true);

@@ -1,3 +1,4 @@
+using BubbleBloom.Hosting;
 using System.Diagnostics;
 using System.Numerics;
 using BubbleBloom.Desktop.Window;
@@ -72,7 +73,7 @@ public static class LayerBench
                 run.Frame();
                 var capture = run.World.Capture.Request();
                 run.Frame();
-                if (capture.Image is { } image) File.WriteAllBytes(Path.Combine(args[1], $"layers-{c}.png"), PngCodec.EncodeRgb(image));
+                if (capture.Image is { } image) File.WriteAllBytes(Path.Combine(args[1], $"layers-{c}.png"), new SkiaImageCodec().EncodePng(image));
             }
         }
         // The fastest tenth is the least disturbed by other load on the machine; the extra is taken there too.

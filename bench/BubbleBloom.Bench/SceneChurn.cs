@@ -127,7 +127,7 @@ public static class SceneChurn
     {
         var capture = app.World.Capture.Request();
         app.Frame();
-        if (capture.Image is { } image) File.WriteAllBytes(file, PngCodec.EncodeRgb(image));
+        if (capture.Image is { } image) File.WriteAllBytes(file, new SkiaImageCodec().EncodePng(image));
         else Console.Error.WriteLine("capture failed: " + capture.Error);
     }
 

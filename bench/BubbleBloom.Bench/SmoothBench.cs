@@ -48,7 +48,7 @@ public static class SmoothBench
                 var renderer = host.Renderer;
                 (int Gc, int Rasters, int Texts) mark = (0, 0, 0);
                 void Mark() => mark = (GC.CollectionCount(2), renderer.SpriteRasterCount, renderer.TextRenderCount);
-                void Count(string phase) => counts.Add($"{phase,-50} full collections {GC.CollectionCount(2) - mark.Gc,4}, pictures made {renderer.SpriteRasterCount - mark.Rasters,5}, labels rendered {renderer.TextRenderCount - mark.Texts,5}, live textures {renderer.LiveTextures}");
+                void Count(string phase) => counts.Add($"{phase,-50} full collections {GC.CollectionCount(2) - mark.Gc,4}, pictures made {renderer.SpriteRasterCount - mark.Rasters,5}, labels rendered {renderer.TextRenderCount - mark.Texts,5}, live textures {renderer.LiveTextures}, assets {world.Assets.LoadedCount}, kept art {world.Assets.KeptBytes / 1048576.0:F1} MB, sprite pages {renderer.SpriteTextureBytes >> 20} MB, process {Environment.WorkingSet >> 20} MB, managed heap {GC.GetTotalMemory(false) >> 20} MB");
 
                 Mark();
                 app.Boot();

@@ -1,3 +1,4 @@
+using BubbleBloom.Hosting;
 using System.Diagnostics;
 using System.Numerics;
 using BubbleBloom.Content.Scenes;
@@ -212,7 +213,7 @@ public static class WindowBench
                 encodes.Add(Task.Run(() =>
                 {
                     var e0 = Stopwatch.GetTimestamp();
-                    var png = PngCodec.EncodeRgb(image);
+                    var png = new SkiaImageCodec().EncodePng(image);
                     GC.KeepAlive(png);
                     return Ms(e0, Stopwatch.GetTimestamp());
                 }));

@@ -1,3 +1,4 @@
+using BubbleBloom.Hosting;
 using System.Numerics;
 using BubbleBloom.Desktop.Window;
 using BubbleBloom.Platform;
@@ -21,7 +22,7 @@ public static class WindowTrial
         var capture = run.World.Capture.Request();
         run.Frame();
         if (capture.Image is not { } image) { Console.Error.WriteLine("capture failed: " + capture.Error); return 1; }
-        File.WriteAllBytes(output, PngCodec.EncodeRgb(image));
+        File.WriteAllBytes(output, new SkiaImageCodec().EncodePng(image));
         Console.WriteLine($"saved {output} {image.Width}x{image.Height}, live textures {run.Host.Graphics.LiveTextures}");
         return 0;
     }
@@ -174,7 +175,7 @@ public static class TrimCheck
             most = Math.Max(most, d);
         }
         Console.WriteLine($"sprite pages trimmed {pages}, whole {run.Host.Renderer.SpritePages}; pixels that differ {differ} of {trimmed.Width * trimmed.Height}, largest difference {most}/255");
-        if (args.Length > 0) File.WriteAllBytes(args[0], PngCodec.EncodeRgb(trimmed));
+        if (args.Length > 0) File.WriteAllBytes(args[0], new SkiaImageCodec().EncodePng(trimmed));
         return differ == 0 ? 0 : 1;
     }
 

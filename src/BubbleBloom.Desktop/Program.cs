@@ -1,4 +1,5 @@
 using BubbleBloom.Desktop.Window;
+using BubbleBloom.Content.Ads;
 using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
 
@@ -45,6 +46,10 @@ public static class Program
         string? sizeMessage = null;
         if (!options.Headless)
         {
+            // The splash's first pictures are parsed on workers while the window opens (this pays the
+            // vector library's start off the main thread); the icon is drawn after them.
+            Content.Scenes.SplashScene.ParseAhead();
+            Window.WindowIcon.Begin();
             var (problem, screen) = Display.Probe();
             if (problem != null)
             {
@@ -86,12 +91,24 @@ public static class Program
         }
         using (host)
         {
-            var app = new GameApp(host, log, options.Seed);
+            var ads = new AdSettings
+            {
+                Mode = options.AdsMode,
+                TestUnits = options.TestAds,
+                RealDelays = !options.Headless,
+                ResetConsent = options.ResetConsent,
+            };
+            var app = new GameApp(host, log, options.Seed, ads);
             using var frameLog = FrameLog.TryOpen(options.FrameLogFile, log);
             app.FrameLog = frameLog;
             // A window spreads scene building over frames so the loading bars move; headless builds at once.
             if (!options.Headless) app.World.Scenes.BuildBudgetMs = 6;
-            app.Boot();
+            if (options.FirstScene is { } first && !app.World.Scenes.IsRegistered(first))
+            {
+                Console.Error.WriteLine($"There is no scene '{first}'. Scenes: {string.Join(", ", BubbleBloom.Content.Scenes.GameScenes.Names)}.");
+                return BadArguments;
+            }
+            app.Boot(options.FirstScene ?? GameApp.FirstScene);
             return app.Run(script);
         }
     }

@@ -1,3 +1,4 @@
+using BubbleBloom.Content.Ads;
 using BubbleBloom.Content.Scenes;
 using BubbleBloom.Platform;
 
@@ -8,13 +9,14 @@ public sealed class GameApp
 {
     public const string FirstScene = "Splash";
 
-    public GameApp(IGameHost host, DebugLog log, int seed)
+    public GameApp(IGameHost host, DebugLog log, int seed, AdSettings? ads = null)
     {
         Host = host;
         Log = log;
         Prefs = new PreferenceStore(host.DataFolder, log);
-        World = new GameWorld(host, log, Prefs, seed);
+        World = new GameWorld(host, log, Prefs, seed) { Images = new SkiaImageCodec() };
         host.Attach(World);
+        if (ads != null) AdServices.Install(World, ads, seed);
         GameScenes.Register(World);
     }
 
@@ -26,8 +28,8 @@ public sealed class GameApp
     /// <summary>Where every frame's times go (<c>--frame-log</c>), if anywhere.</summary>
     public FrameLog? FrameLog { get; set; }
 
-    /// <summary>Loads the first scene.</summary>
-    public void Boot(string firstScene = FirstScene) => World.Scenes.LoadNow(firstScene);
+    /// <summary>Loads the first scene; it is shown as soon as its backdrop is ready, the rest of its art follows.</summary>
+    public void Boot(string firstScene = FirstScene) => World.Scenes.LoadFirst(firstScene);
 
     /// <summary>One frame of the main loop.</summary>
     public void Frame(ScriptRunner? script = null)

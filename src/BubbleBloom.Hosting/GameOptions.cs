@@ -24,6 +24,17 @@ public sealed record GameOptions
     public int? MemoryMb { get; init; }
     /// <summary>The game is told the internet cannot be reached.</summary>
     public bool Offline { get; init; }
+    /// <summary>--scene NAME: start in this scene instead of the splash (to try one stage on its own).</summary>
+    public string? FirstScene { get; init; }
+    /// <summary>What the ad network serves: "house" (our house ads), "fail" (every load fails) or "off" (nothing at all); null: the default.</summary>
+    public string? Ads { get; init; }
+    /// <summary>Serve the test units (marked "Test ad") instead of the live ones.</summary>
+    public bool TestAds { get; init; }
+    /// <summary>Forget the player's consent choice, so the form asks again.</summary>
+    public bool ResetConsent { get; init; }
+
+    /// <summary>The ad mode in effect: the window serves house ads unless told otherwise; a headless run serves none unless told.</summary>
+    public string AdsMode => Ads ?? (Headless ? "off" : "house");
 
     /// <summary>The largest window side <c>--size</c> takes; the window host also keeps it within the screen.</summary>
     public const int MaxSide = 16384;
@@ -41,7 +52,11 @@ public sealed record GameOptions
         new("--script", "FILE", "play a script; exit 0 when every line held, 1 naming the line that did not", (o, v) => o with { ScriptFile = v }),
         new("--frame-log", "FILE", "write one line per frame with its times to FILE", (o, v) => o with { FrameLogFile = v }),
         new("--memory-mb", "N", "tell the game the device has N MB of memory (under 1100: a low-end device)", (o, v) => o with { MemoryMb = Megabytes(v) }),
+        new("--scene", "NAME", "start in this scene instead of the splash, to try one stage on its own", (o, v) => o with { FirstScene = v }),
         Switch("--offline", "tell the game the internet cannot be reached", o => o with { Offline = true }),
+        new("--ads", "MODE", "house: our house ads (the window's default); fail: every ad load fails; off: no ads and no consent form (the headless default)", (o, v) => o with { Ads = AdsWord(v) }),
+        Switch("--test-ads", "serve the test ad units (marked \"Test ad\")", o => o with { TestAds = true }),
+        Switch("--reset-consent", "forget the consent choice, so the form asks again", o => o with { ResetConsent = true }),
         Switch("--help", "print this help and exit", o => o with { Help = true }),
     ];
 
@@ -108,6 +123,9 @@ public sealed record GameOptions
         }
         return o;
     }
+
+    private static string AdsWord(string v) =>
+        v is "house" or "fail" or "off" ? v : throw new ArgumentException($"--ads takes house, fail or off, not '{v}'.");
 
     private static int Whole(string flag, string v) =>
         int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new ArgumentException($"{flag} takes a whole number, not '{v}'.");

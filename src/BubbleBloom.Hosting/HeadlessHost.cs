@@ -41,6 +41,8 @@ public sealed class HeadlessHost : IGameHost, IWindowControl
     {
         world = w;
         w.Services.Set<IWindowControl>(this);
+        // Frames here pass faster than real time: work on other threads is waited for, so every run is the same.
+        w.WaitsForWorkers = true;
     }
 
     /// <summary>Like a window: the new size shows at the start of the next frame.</summary>

@@ -3,11 +3,14 @@ using BubbleBloom.Platform;
 namespace BubbleBloom.Hosting;
 
 /// <summary>Writes screenshots as 24-bit RGB PNG files.</summary>
-public static class PngFile
+internal static class PngFile
 {
+    private static readonly SkiaImageCodec Codec = new();
+
     public static void Save(RgbImage image, string path)
     {
-        // Whole or not at all: a full disk leaves no empty or cut picture behind.
-        SafeFile.Write(path, PngCodec.EncodeRgb(image));
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllBytes(path, Codec.EncodePng(image));
     }
 }

@@ -68,6 +68,20 @@ public sealed partial class ArtLibrary
     public Sprite Patterned(string key, string variantName, string placeholder, FillPattern pattern, string background, string ink) =>
         Cached(key + "@" + variantName, () => WithPattern(SvgText(key), placeholder, pattern, background, ink));
 
+    /// <summary>
+    /// The art of <paramref name="key"/> drawn at another size (its root's width and height replaced, its
+    /// view box kept): a small copy, such as a thumbnail, that is rasterised small. Cached as "key@WxH".
+    /// </summary>
+    public Sprite Resized(string key, Vector2 size) =>
+        Cached($"{key}@{N(size.X)}x{N(size.Y)}", () =>
+        {
+            var svg = SvgText(key);
+            var root = RootTag().Match(svg);
+            var tag = Regex.Replace(root.Value, "\\b(width|height)\\s*=\\s*\"[^\"]*\"", m =>
+                m.Groups[1].Value == "width" ? $"width=\"{N(size.X)}\"" : $"height=\"{N(size.Y)}\"");
+            return svg[..root.Index] + tag + svg[(root.Index + root.Length)..];
+        });
+
     /// <summary>A sprite drawn from a small SVG body of the given size, e.g. a panel made by <see cref="RoundedRect"/>.</summary>
     public Sprite Generated(string key, Vector2 size, string svgBody) =>
         Cached(key, () => Document(size, svgBody));

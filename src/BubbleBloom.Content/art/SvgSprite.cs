@@ -20,13 +20,25 @@ public sealed partial class SvgSprite : IPooledSpriteSource
     private int drawing;
     private bool forgotten;
 
+    private readonly Lazy<string> text;
+
     public SvgSprite(string svg)
     {
-        Svg = svg;
+        text = new Lazy<string>(svg);
         NativeSize = ReadSize(svg);
     }
 
-    public string Svg { get; }
+    /// <summary>
+    /// A drawing of a known size whose text is put together when it is first drawn, on a picture worker
+    /// (recoloured and merged character layers), so a scene that asks for it does not wait for the text.
+    /// </summary>
+    public SvgSprite(Func<string> svg, Vector2 size)
+    {
+        text = new Lazy<string>(svg, LazyThreadSafetyMode.ExecutionAndPublication);
+        NativeSize = size;
+    }
+
+    public string Svg => text.Value;
     public Vector2 NativeSize { get; }
 
     /// <summary>Times the text was parsed (for tests).</summary>
@@ -73,9 +85,35 @@ public sealed partial class SvgSprite : IPooledSpriteSource
     private (int W, int H) PixelSize(float pixelsPerUnit) =>
         (Math.Max(1, (int)MathF.Ceiling(NativeSize.X * pixelsPerUnit)), Math.Max(1, (int)MathF.Ceiling(NativeSize.Y * pixelsPerUnit)));
 
+    /// <summary>Drawings parsed ahead of the sprites that will show them, by their text.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<SKSvg?>> parsedAhead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts parsing a drawing the game is about to need on a worker (the first scene's pictures, while
+    /// the window opens); the first sprite made from the same text takes the parsed drawing over.
+    /// </summary>
+    public static void ParseAhead(string svg) => parsedAhead.TryAdd(svg, Task.Run(() =>
+    {
+        var early = new SKSvg();
+        try
+        {
+            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(svg));
+            if (early.Load(stream) != null) return early;
+        }
+        catch (Exception) { }
+        early.Dispose();
+        return (SKSvg?)null;
+    }));
+
     private SKPicture Parsed()
     {
         if (parsed?.Picture is { } ready) return ready;
+        if (!parsedAhead.IsEmpty && parsedAhead.TryRemove(Svg, out var ahead) && ahead.Result is { Picture: { } early } svgAhead)
+        {
+            ParseCount++;
+            parsed = svgAhead;
+            return early;
+        }
         var svg = new SKSvg();
         using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(Svg));
         var picture = svg.Load(stream);

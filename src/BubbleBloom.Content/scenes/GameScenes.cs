@@ -16,6 +16,8 @@ public static class GameScenes
         world.Scenes.Register("Makeup", () => new Makeover.MakeupScene(content));
         world.Scenes.Register("Dress", () => new Makeover.DressScene(content));
         world.Scenes.Register("Accessories", () => new Makeover.AccessoriesScene(content));
-        world.Scenes.Register("Final", () => new StagePlaceholderScene(content, "Final", "Selection"));
+        world.Scenes.Register("Final", () => new FinalScene(content));
+        // Every play-through comes back to the selection screen: its art (and the shared UI on it) stays ready.
+        world.Scenes.KeepArtOf.Add("Selection");
     }
 }

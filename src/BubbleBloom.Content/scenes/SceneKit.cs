@@ -48,8 +48,9 @@ public sealed class SceneKit
             var p = obj.LocalPosition;
             obj.LocalPosition = edge switch
             {
-                Edge.Top => p with { Y = l.Top - inset },
-                Edge.Bottom => p with { Y = l.Bottom + inset },
+                // Inside the bands kept for the banners, when the run serves them.
+                Edge.Top => p with { Y = l.SafeTop - inset },
+                Edge.Bottom => p with { Y = l.SafeBottom + inset },
                 Edge.Left => p with { X = l.Left + inset },
                 _ => p with { X = l.Right - inset },
             };

@@ -32,8 +32,24 @@ public sealed class ScreenLayout : Component
     public float Right => Width / 2f;
     public float Left => -Width / 2f;
 
-    /// <summary>The stage's scale: 1 on a 9:20 screen or a taller one, less on a shorter one.</summary>
-    public float StageScale => Math.Clamp(Height / StageHeight, MinStageScale, 1f);
+    /// <summary>
+    /// Height kept free at the top and at the bottom edge for the banners (a 50-point banner is 150 units,
+    /// plus a gap) while ads are served, so that the top bar and the bottom buttons stay pressable.
+    /// </summary>
+    public const float BannerHeight = 160f;
+
+    /// <summary>The band kept for banners now: none when the run serves no ads.</summary>
+    public float BannerBand => World.Services.Get<Ads.AdSettings>() is { Mode: not "off" } ? BannerHeight : 0f;
+
+    /// <summary>The top and bottom edges of what the scene may use for its own buttons (inside the banner bands).</summary>
+    public float SafeTop => Top - BannerBand;
+    public float SafeBottom => Bottom + BannerBand;
+
+    /// <summary>The stage's scale: 1 on a 9:20 screen or a taller one, less on a shorter one (or with banners).</summary>
+    public float StageScale => Math.Clamp((Height - 2 * BannerBand) / StageHeight, BannerBand > 0 ? MinStageScaleWithBanners : MinStageScale, 1f);
+
+    /// <summary>With the banner bands the stage may shrink further on short screens.</summary>
+    public const float MinStageScaleWithBanners = 0.66f;
 
     /// <summary>How many times the rules have run because the shape changed (after the first placing).</summary>
     public int Relayouts { get; private set; }

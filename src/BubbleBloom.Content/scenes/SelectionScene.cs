@@ -4,6 +4,7 @@ using BubbleBloom.Game.Audio;
 using BubbleBloom.Game.Economy;
 using BubbleBloom.Game.Selection;
 using BubbleBloom.Game.Shell;
+using BubbleBloom.Game.Showoff;
 using BubbleBloom.Platform;
 
 namespace BubbleBloom.Content.Scenes;
@@ -157,7 +158,7 @@ public sealed class SelectionScene : SceneDefinition
         BuildTopBar(kit, canvas, selection);
         yield return 0.8f;
         BuildSettings(kit, canvas, selection);
-        BuildGallery(kit, canvas, selection);
+        var gallery = BuildGallery(kit, canvas, selection);
         yield return 0.85f;
         BuildDaily(kit, canvas, selection);
         BuildLockInfo(kit, canvas, selection);
@@ -168,6 +169,7 @@ public sealed class SelectionScene : SceneDefinition
             if (AnyOpen(selection)) return;
             PanelAnimations.OpenPanel(b.World.Find("CoinCounter"), selection.Daily_reward, selection.Daily_rewardChild, Character_Selection.DailyOpenScale);
         });
+        GalleryPanel.BuildOverlays(kit, canvas, gallery);
         yield return 0.9f;
         selection.Loading = LoadingScreen.Build(kit, canvas, FirstStage, mid: true);
         yield return 1f;
@@ -211,7 +213,7 @@ public sealed class SelectionScene : SceneDefinition
         pill.AddComponent<FitToWidth>().Label = countLabel;
         var count = countLabel.gameObject;
         // The wallet moves the amount from where it starts; its holder is what keeps to the top edge.
-        var floatHolder = kit.Anchor(kit.Empty("CoinFloat", canvas, 335, 0), Edge.Top, BarInset + 120);
+        var floatHolder = kit.Anchor(kit.Empty("CoinFloat", canvas, 335, 0), Edge.Top, BarInset + 155); // risen 50, it ends just under the counter
         // Large, with a broad white edge: read at a glance over the dim of a panel.
         var floating = kit.Title("amountAddOrSubractText", floatHolder, "", 76, "#22b013", 0, 0, 360);
         floating.OutlineWidth = 11;
@@ -239,36 +241,11 @@ public sealed class SelectionScene : SceneDefinition
         wallet.coinFlightTime = 1f;
     }
 
-    private static void BuildSettings(SceneKit kit, GameObject canvas, Character_Selection selection)
-    {
-        var (panel, card) = kit.Panel("setting_panel", canvas, "SettingCard", "Settings");
-        selection.setting_panel = panel;
-        selection.Cross_btn = kit.CloseButton(card, "Cross_btn", selection.Settingcross).gameObject;
-        var settings = card.AddComponent<Setting_Assistant>();
-        // The switches are named after the fields they fill (Sound_On, Music_Off, Vibrate_On...).
-        (GameObject On, GameObject Off) Switch(string name, string label, string art, float y, Action flip)
-        {
-            kit.Title(name + "_Label", card, label, 62, "#8a4fa3", -150, y, 420).Align = TextAlign.Left;
-            var on = kit.Button(name + "_On", card, $"ui/{art}_on", 230, y, flip).gameObject;
-            var off = kit.Button(name + "_Off", card, $"ui/{art}_off", 230, y, flip).gameObject;
-            off.SetActive(false);
-            return (on, off);
-        }
-        (settings.Sound_On, settings.Sound_Off) = Switch("Sound", "Sound", "sound", 220, settings.OnCheckSound);
-        (settings.Music_On, settings.Music_Off) = Switch("Music", "Music", "music", -20, settings.OnCheckMusic);
-        (settings.Vibrate_On, settings.Vibrate_Off) = Switch("Vibrate", "Vibration", "vibration", -260, settings.OnCheckVibrate);
-        foreach (var o in new[] { settings.Sound_On, settings.Sound_Off, settings.Music_On, settings.Music_Off, settings.Vibrate_On, settings.Vibrate_Off })
-            o.RequireComponent<Button>().AddListener(selection.ClickSound);
-    }
+    private static void BuildSettings(SceneKit kit, GameObject canvas, Character_Selection selection) =>
+        (selection.setting_panel, selection.Cross_btn) = SettingsPanel.Build(kit, canvas, selection.Settingcross, selection.ClickSound);
 
-    private static void BuildGallery(SceneKit kit, GameObject canvas, Character_Selection selection)
-    {
-        var (panel, card) = kit.Panel("Gallery_panel", canvas, "GalleryCard", "Gallery");
-        selection.Gallery_panel = panel;
-        selection.Gallery_Crossbtn = kit.CloseButton(card, "Gallery_Crossbtn", selection.Galerycross).gameObject;
-        kit.Picture("Empty", card, "ui/gallery_empty", 0, 60);
-        kit.Label("Hint", card, "Take a photo at the end of\na makeover to keep it here!", 44, "#8a4fa3", 0, -330, 760, 160);
-    }
+    private static Loading_Gallery BuildGallery(SceneKit kit, GameObject canvas, Character_Selection selection) =>
+        GalleryPanel.Build(kit, canvas, selection);
 
     private static void BuildDaily(SceneKit kit, GameObject canvas, Character_Selection selection)
     {
@@ -305,11 +282,15 @@ public sealed class SelectionScene : SceneDefinition
         var waitTime = kit.Title("NextPrizeTime", claim.gameObject, "", 46, "#6c5a84", 0, -18, 320);
 
         var art = kit.Art;
+        var shownSeconds = -1L;
         void ShowWait()
         {
             var left = calendar.TimeUntilNextPrize;
-            var text = $"{(int)left.TotalHours:00}:{left.Minutes:00}:{left.Seconds:00}";
-            if (waitTime.Text != text) waitTime.Text = text;
+            // A new text once a second, not every frame.
+            var seconds = (long)left.TotalSeconds;
+            if (seconds == shownSeconds) return;
+            shownSeconds = seconds;
+            waitTime.Text = $"{(int)left.TotalHours:00}:{left.Minutes:00}:{left.Seconds:00}";
         }
         void Refresh()
         {
@@ -355,7 +336,7 @@ public sealed class SelectionScene : SceneDefinition
         selection.Info = panel;
         kit.CloseButton(card, "Info_Crossbtn", selection.cross);
         // The girl who waits: her portrait with a lock, her name and what opens her, set each time it opens.
-        var portraits = Enumerable.Range(0, Girls).Select(g => kit.B.Use(content.Characters.Portrait(g))).ToArray();
+        var portraits = Enumerable.Range(0, Girls).Select(g => kit.B.Use(content.Characters.Bust(g))).ToArray();
         var portrait = kit.Picture("Illustration", card, portraits[1], 0, 120);
         kit.Picture("PortraitLock", card, "selection/lock_badge", 150, -40).gameObject.LocalScale = new Vector3(1.5f, 1.5f, 1);
         var name = kit.Title("GirlName", card, CharacterLooks.All[1].Name, 64, "#c2407e", 0, -150, 600);

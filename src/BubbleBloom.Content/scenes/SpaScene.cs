@@ -38,6 +38,8 @@ public sealed class SpaScene : SceneDefinition
     private SceneBuilder b = null!;
     private Spa_Controller spa = null!;
     private GameObject girl = null!;
+    /// <summary>Where the chores' things on her face go: they breathe with her.</summary>
+    private GameObject onHer = null!;
     private GameObject tools = null!;
     private GameObject canvas = null!;
     private int girlIndex;
@@ -79,6 +81,7 @@ public sealed class SpaScene : SceneDefinition
                 // "Face" names the pimple tools' target in this scene; her skin layer goes by another name here.
                 rig.Layer(CharacterLayer.Face).Name = "FaceSkin";
                 girl = holder;
+                onHer = rig.OnHer;
             }
             holder.SetActive(false);
             spa.All_Ch.Add(holder);
@@ -210,7 +213,7 @@ public sealed class SpaScene : SceneDefinition
 
     private GameObject ChoreRoots(int number, out GameObject onFace)
     {
-        onFace = kit.Empty($"Spa_{number}", girl);
+        onFace = kit.Empty($"Spa_{number}", onHer);
         var root = kit.Empty($"Chore_{number}", tools);
         choreFace.Add(onFace);
         choreTools.Add(root);
@@ -235,7 +238,7 @@ public sealed class SpaScene : SceneDefinition
         lather.Counter = BubbleCount;
 
         // On her: the towel and headband she is wrapped in, the grime that the rinse takes away.
-        var towel = Overlay("Towel", face, "spa/towel", Face(RigAnchors.NeckBase, 0, -200));
+        var towel = Overlay("Towel", face, "spa/towel", Face(RigAnchors.NeckBase, 0, -180));
         var band = Overlay("Headband", face, "spa/headband", Face(RigAnchors.HairLine, 0, 4), 0.95f);
         var clipL = Overlay("Clip_L", face, "spa/clip", Face(RigAnchors.LeftEar, 22, 120), 0.9f);
         clipL.gameObject.LocalEulerAngles = new Vector3(0, 0, 35);
@@ -257,18 +260,21 @@ public sealed class SpaScene : SceneDefinition
         }
 
         // A soap dish where the tool rests, and bubbles drifting up while the chore runs.
-        var dish = kit.Picture("SoapDish", root, "spa/bowl", 358, -100);
+        var dish = kit.Picture("SoapDish", root, kit.Art.Tinted("spa/bowl", "dish", new Dictionary<string, string>
+        {
+            ["#8fdc8a"] = "#cfeeff", ["#c7f5b6"] = "#ffffff", ["#ff9cc4"] = "#9fd4f5",
+        }), 358, -100);
         dish.gameObject.LocalScale = new Vector3(0.8f, 0.55f, 1);
         dish.gameObject.SetActive(false);
         dish.gameObject.SetAsFirstSibling();
-        var drift = Drift("Bubbles_Drift", root, "spa/bubble");
+        var drift = Drift("Bubbles_Drift", root, "spa/bubble_one");
         lather.part.Add(dish.gameObject);
         lather.part.Add(drift.gameObject);
 
         lather.Hand = Hand("Hand_1", root, 330, -40);
 
         // The shower head, in small units under a holder scaled by 100, comes in from the left.
-        var showerRig = kit.Empty("ShowerRig", root, 180, 880);
+        var showerRig = kit.Empty("ShowerRig", root, 200, 760);
         showerRig.LocalScale = new Vector3(100, 100, 1);
         var shower = kit.Empty("Shower", showerRig, -9, 1.1f);
         kit.Picture("ShowerArt", shower, "spa/shower").gameObject.LocalScale = new Vector3(0.01f, 0.01f, 1);
@@ -378,7 +384,7 @@ public sealed class SpaScene : SceneDefinition
         tip.GetComponent<Mask_Controller>()!.Fil_time = 0.35f;
         _ = brushArt;
 
-        var sponge = kit.Empty("Drag_Soap", root, -157, -1000);
+        var sponge = kit.Empty("Drag_Soap", root, -157, -1600);
         var spongeArt = sponge.AddComponent<SpriteRenderer>();
         spongeArt.Sprite = b.Use(kit.Art.Get("spa/sponge"));
         sponge.Tag = "sponge";
@@ -409,7 +415,7 @@ public sealed class SpaScene : SceneDefinition
 
     // ---- 3: pimples ----
 
-    private static readonly Vector2[] PimpleAt = { new(226, 392), new(416, 380), new(372, 244) };
+    private static readonly Vector2[] PimpleAt = { new(222, 394), new(414, 382), new(352, 468) };
 
     private void BuildPimples()
     {
@@ -424,8 +430,8 @@ public sealed class SpaScene : SceneDefinition
         for (var i = 0; i < PimpleAt.Length; i++)
         {
             var at = Face(PimpleAt[i]);
-            var halo = Overlay($"Pimple_{i}", face, "spa/pimple_halo", at);
-            var dot = Overlay($"dot_{i}", halo.gameObject, "spa/pimple_dot", Vector3.Zero, 0.8f);
+            var halo = Overlay($"Pimple_{i}", face, "spa/pimple_halo", at, 1.3f);
+            var dot = Overlay($"dot_{i}", halo.gameObject, "spa/pimple_dot", Vector3.Zero, 0.85f);
             halos.Add(halo);
             dots.Add(dot);
             bits.Add(kit.Picture($"Last_{i}", face, "spa/pimple", at.X, at.Y + 3).gameObject);
@@ -438,7 +444,7 @@ public sealed class SpaScene : SceneDefinition
         var extractor = kit.Picture("Extractor", animated, "spa/tool_extractor", 0, 0);
         foreach (var img in new[] { swab, extractor })
         {
-            img.gameObject.LocalScale = new Vector3(0.42f, 0.42f, 1);
+            img.gameObject.LocalScale = new Vector3(0.5f, 0.5f, 1);
             img.Alpha = 0;
         }
         var animator = animated.AddComponent<Animator>();
@@ -501,8 +507,9 @@ public sealed class SpaScene : SceneDefinition
             var glide = f < 0 ? 0 : local < 0.5f ? 0 : (local - 0.5f) * 2f;
             var at = Vector3.Lerp(spots[i], spots[j], glide * glide * (3 - 2 * glide));
             var press = local < 0.5f ? MathF.Sin(local * 2f * MathF.PI) : 0f;
-            o.LocalPosition = at + new Vector3(18, 62 - 14 * press, 0);
-            var s = 0.42f * (1f - 0.08f * press);
+            // The tip is at the top of the picture: the tool hangs below the spot it works on.
+            o.LocalPosition = at + new Vector3(0, -80 + 10 * press, 0);
+            var s = 0.5f * (1f - 0.06f * press);
             o.LocalScale = new Vector3(s, s, 1);
         });
 

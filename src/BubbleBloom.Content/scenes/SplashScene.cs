@@ -1,4 +1,6 @@
 using System.Numerics;
+using BubbleBloom.Content.Ads;
+using BubbleBloom.Content.Art;
 using BubbleBloom.Game.Ads;
 using BubbleBloom.Game.Shell;
 using BubbleBloom.Platform;
@@ -14,6 +16,13 @@ public sealed class SplashScene : SceneDefinition
 
     public override string Name => "Splash";
 
+    /// <summary>The pictures the first frame shows, parsed on workers from the very start of the run.</summary>
+    public static void ParseAhead()
+    {
+        var art = new ArtLibrary();
+        foreach (var key in new[] { "splash/background", "splash/logo" }) SvgSprite.ParseAhead(art.SvgText(key));
+    }
+
     public override IEnumerable<float> Build(SceneBuilder b)
     {
         var kit = new SceneKit(b, content);
@@ -23,7 +32,7 @@ public sealed class SplashScene : SceneDefinition
         yield return 0.7f;
 
         var ads = b.Create("adsmaner");
-        ads.AddComponent<AdsManager>();
+        ConfigureAds(kit, ads, b.World.Services.Get<AdSettings>());
         ads.SetActive(false);
 
         SoundRig.Build(b, content.Sounds);
@@ -36,6 +45,44 @@ public sealed class SplashScene : SceneDefinition
         splash.Timer = 0.01f;
         splash.adsmaner = ads;
         yield return 1f;
+    }
+
+    /// <summary>Unit IDs of the house network's live units.</summary>
+    public const string LiveAppOpen = "house/app-open", LiveInterstitial = "house/interstitial", LiveRewarded = "house/rewarded",
+        LiveBannerTop = "house/banner-top", LiveBannerBottom = "house/banner-bottom", LiveRect = "house/medium-rectangle";
+
+    /// <summary>The ad manager, the consent step beside it, and the overlay shown while an interstitial is on its way.</summary>
+    private static void ConfigureAds(SceneKit kit, GameObject ads, AdSettings? settings)
+    {
+        var manager = ads.AddComponent<AdsManager>();
+        manager.adsType = settings?.TestUnits == true ? AdsType.TestAds : AdsType.LiveAds;
+        manager.remoteStringName = "showAppOpen";
+        manager.AppOpenAdID = LiveAppOpen;
+        manager.InterstitialAdID = LiveInterstitial;
+        manager.RewardedVideoAdID = LiveRewarded;
+        manager.BannerAdIDLeft = LiveBannerTop;
+        manager.BannerAdIDRight = LiveBannerBottom;
+        manager.RectBannerAdID = LiveRect;
+        ads.AddComponent<Consent_Form>();
+
+        // It lives with the manager, over every scene: its art stays loaded for the whole run.
+        var overlay = kit.Empty("adloadingImage", ads);
+        var shade = overlay.AddComponent<Image>();
+        shade.Sprite = kit.B.UseSurviving(kit.Art.Generated("box/white", new Vector2(16, 16), ArtLibrary.RoundedRect(16, 16, 0, "#ffffff", null)));
+        shade.Color = new Rgba(0.24f, 0.12f, 0.3f, 0.6f);
+        shade.RaycastTarget = false;
+        // Larger than any screen shape (it outlives the splash's layout, so it is not laid out again).
+        shade.Size = new Vector2(1400, 4000);
+        overlay.AddComponent<PointerBlocker>().Size = shade.Size;
+        var pill = kit.Empty("AdLoadingPill", overlay);
+        var pillImage = pill.AddComponent<Image>();
+        pillImage.Sprite = kit.B.UseSurviving(kit.Art.Generated("box/adloading", new Vector2(620, 150), ArtLibrary.RoundedRect(620, 150, 75, "#fff3f9", "#f08cbd")));
+        pillImage.Size = new Vector2(620, 150);
+        pillImage.RaycastTarget = false;
+        var label = kit.Label("AdLoadingText", pill, "Ad coming up…", 56, "#d6458a");
+        label.Size = new Vector2(600, 90);
+        overlay.SetActive(false);
+        manager.adloadingImage = overlay;
     }
 
     private const string BubbleSvg =

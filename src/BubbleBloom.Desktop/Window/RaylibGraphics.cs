@@ -79,6 +79,11 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         Pump(double.PositiveInfinity);
     }
 
+    /// <summary>Art kept for the selection screen between visits: its girls, stage and shared UI take about 40 MB at 540x1200.</summary>
+    public const long KeptArtBudget = 96L << 20;
+
+    public long KeptArtBudgetBytes => KeptArtBudget;
+
     public long BytesOf(Asset asset) => asset is Sprite s ? SpriteTextures.BytesOf(s) : 0;
 
     /// <summary>Renders the labels a scene will show on its first frame while it waits to be shown.</summary>

@@ -23,6 +23,9 @@ internal sealed class TextTextures(PicturePipeline pipeline) : IDisposable
     private static readonly SKTypeface Regular = SKTypeface.FromFamilyName("DejaVu Sans", SKFontStyle.Normal) ?? SKTypeface.Default;
     private long frame;
 
+    /// <summary>Looks the fonts up (a worker does it at the start of the run, so the first label does not wait).</summary>
+    public static void WarmUp() => _ = Bold.FamilyName + Regular.FamilyName;
+
     public int LiveTextures => atlas.LiveTextures;
     public long TextureBytes => atlas.TextureBytes;
     public int Entries => entries.Count;

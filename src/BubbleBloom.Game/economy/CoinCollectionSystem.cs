@@ -104,7 +104,32 @@ public sealed class CoinCollectionSystem : Component
         var change = (int)(next - currentCoin);
         currentCoin = (int)next;
         Prefs.Write(PrefKeys.CurrentCoinAmount, currentCoin);
+        Show(amount, isAdded, change);
+    }
 
+    /// <summary>
+    /// Pays an award into the saved balance now and shows nothing yet: for a prize decided before its
+    /// show (the contest's win); <see cref="ShowPaid"/> plays the show later. Returns what was added.
+    /// </summary>
+    public int Pay(int amount)
+    {
+        if (amount <= 0) return 0;
+        var next = Math.Min((long)currentCoin + amount, int.MaxValue);
+        var change = (int)(next - currentCoin);
+        currentCoin = (int)next;
+        Prefs.Write(PrefKeys.CurrentCoinAmount, currentCoin);
+        return change;
+    }
+
+    /// <summary>Plays the show of an award already paid with <see cref="Pay"/>: the coins fly, the label rises, the counter counts.</summary>
+    public void ShowPaid(int amount, int change)
+    {
+        if (amount <= 0) return;
+        Show(amount, true, change);
+    }
+
+    private void Show(int amount, bool isAdded, int change)
+    {
         isAdding = isAdded;
         PassAmount = amount;
         countsToRun.Enqueue(change);

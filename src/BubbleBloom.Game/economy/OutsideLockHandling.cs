@@ -62,7 +62,9 @@ public sealed class OutsideLockHandling : Component
     {
         bonusWaiting = false;
         if (AdsManager.instance != null) AdsManager.instance.HideMediumBannerEvent();
-        CoinCollectionSystem.instance!.ShowOnDisplay(100, true);
+        // The player watched for it: paid into the saved balance even when no wallet is on screen.
+        if (CoinCollectionSystem.instance is { } wallet && !wallet.gameObject.IsDestroyed) wallet.ShowOnDisplay(100, true);
+        else CoinCollectionSystem.AwardSaved(World.Prefs, 100);
     }
 
     private static void NoBonus() { }

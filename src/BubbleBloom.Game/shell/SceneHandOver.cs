@@ -29,7 +29,8 @@ internal static class SceneHandOver
     {
         // The pending load is left intact by an unload of its own name.
         world.Scenes.UnloadAsync(sceneName);
-        GC.Collect();
+        // A background collection: the frame does not wait for it.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         load.AllowSceneActivation = true;
         yield return world.Scenes.UnloadUnusedAssets();
     }

@@ -49,6 +49,9 @@ public abstract class Component
     /// <summary>Enabled and on a live, active object.</summary>
     public bool IsActiveAndEnabled => enabled && !Destroyed && owner != null && owner.ActiveInHierarchy;
 
+    /// <summary>Destroyed, or on an object that is: late callbacks of such a component are skipped.</summary>
+    public bool IsGone => Destroyed || owner == null || owner.IsDestroyed;
+
     internal void Attach(GameObject o) => owner = o;
 
     /// <summary>Sets the enabled flag before the component has ever run (a copy taking its template's flag).</summary>

@@ -81,6 +81,15 @@ public sealed class GameWorld
     /// <summary>Extra services by type (ad network, consent, analytics), set by the host.</summary>
     public ServiceSet Services { get; } = new();
 
+    /// <summary>
+    /// Set where frames are simulated faster than real time (headless): game code that hands work to
+    /// another thread waits for it in the frame, so results arrive on the same frame in every run.
+    /// </summary>
+    public bool WaitsForWorkers { get; set; }
+
+    /// <summary>Reads and writes picture files (photos); set by the host. Without it no photo can be kept or shown.</summary>
+    public IImageCodec? Images { get; set; }
+
     /// <summary>Failures caught at component boundaries, counted for tests and diagnostics (each one, logged or not).</summary>
     public int FailureCount { get; private set; }
 

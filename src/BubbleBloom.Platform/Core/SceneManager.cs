@@ -30,6 +30,12 @@ public sealed class SceneManager
 
     public IReadOnlyList<SceneLoad> PendingLoads => loads;
 
+    /// <summary>
+    /// Scenes visited again and again (the selection screen): when one is left its art stays ready, within
+    /// the host's budget for kept art, so coming back takes a short load instead of making it all again.
+    /// </summary>
+    public ISet<string> KeepArtOf { get; } = new HashSet<string>(StringComparer.Ordinal);
+
     /// <summary>Raised after a scene has replaced the old ones (name of the new scene).</summary>
     public event Action<Scene>? SceneActivated;
 
@@ -74,6 +80,20 @@ public sealed class SceneManager
         var load = LoadAsync(name);
         StepBuild(load, double.PositiveInfinity);
         CompleteNow(load);
+        Activate(load);
+        return load.Scene;
+    }
+
+    /// <summary>
+    /// Loads and shows the first scene of the run as soon as its first picture (its backdrop) is ready:
+    /// the rest of its art and its labels arrive over the next frames, so the window shows something
+    /// at once instead of waiting for every picture.
+    /// </summary>
+    public Scene LoadFirst(string name)
+    {
+        var load = LoadAsync(name);
+        StepBuild(load, double.PositiveInfinity);
+        if (load.Scene.FirstAsset is { } first) world.Host.Graphics.CompleteNow(first);
         Activate(load);
         return load.Scene;
     }
@@ -125,7 +145,8 @@ public sealed class SceneManager
         if (pendingReleases.Count > 0)
         {
             world.Assets.ReleaseUnused(loads.Select(l => l.Scene).Concat(LiveScenes()));
-            GC.Collect();
+            // In the background: the frame does not wait for the collector.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
             foreach (var op in pendingReleases) op.IsDone = true;
             pendingReleases.Clear();
         }
@@ -208,6 +229,7 @@ public sealed class SceneManager
         foreach (var root in scene.Roots.ToArray()) world.Lifecycle.DestroyNow(root);
         scene.IsLive = false;
         scene.Roots.Clear();
+        if (KeepArtOf.Contains(scene.Name)) world.Assets.Keep(scene);
         world.Assets.DropScene(scene);
     }
 }

@@ -42,6 +42,12 @@ public interface IGraphicsDevice
 
     /// <summary>What keeping the asset loaded costs the host, in bytes (what a kept scene's art is weighed by).</summary>
     long BytesOf(Asset asset) => 0;
+
+    /// <summary>
+    /// How many bytes of art may stay ready for scenes that were left and will be visited again; 0 keeps
+    /// none (a host that makes art at no cost has nothing to gain from keeping it).
+    /// </summary>
+    long KeptArtBudgetBytes => 0;
 }
 
 /// <summary>Plays audio sources. Every call must be safe when there is no sound device.</summary>

@@ -8,6 +8,14 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
     public void Prepare(Asset asset) => Prepared++;
     public void Release(Asset asset) => Released++;
     public int LiveTextures => Prepared - Released;
+
+    /// <summary>Bytes of art kept for left scenes (none unless a test sets it: making art costs nothing here).</summary>
+    public long KeptArtBudgetBytes { get; set; }
+
+    /// <summary>What each asset is taken to cost when weighed against that budget.</summary>
+    public long BytesPerAsset { get; set; }
+
+    public long BytesOf(Asset asset) => BytesPerAsset;
 }
 
 /// <summary>A silent audio device that remembers what was played, for the headless host and tests.</summary>

@@ -16,8 +16,9 @@ public static class EscapeKey
 
     /// <summary>Clicks the topmost open panel's close button; returns it, or null when there was none.</summary>
     /// <remarks>
-    /// Topmost is the last in drawing order. A full-screen blocker drawn over a panel (a loading screen)
-    /// covers it: the key then presses only a close button inside that blocker, if it has one.
+    /// Topmost is the last in drawing order. A full-screen blocker drawn over a panel (a loading screen, a
+    /// full-screen ad) covers it: the key then presses only a close button inside that blocker, if it has
+    /// one. A smaller blocker (a banner at an edge) covers nothing.
     /// </remarks>
     public static Button? Press(GameWorld world)
     {
@@ -26,7 +27,7 @@ public static class EscapeKey
         foreach (var o in world.AllObjects())
         {
             if (!o.ActiveInHierarchy) continue;
-            if (o.GetComponent<PointerBlocker>() is { Enabled: true })
+            if (o.GetComponent<PointerBlocker>() is { Enabled: true } && CoversScreen(world, o))
             {
                 cover = o;
                 target = null;
@@ -38,6 +39,14 @@ public static class EscapeKey
         }
         target?.Click();
         return target;
+    }
+
+    private static bool CoversScreen(GameWorld world, GameObject o)
+    {
+        if (world.Pointer.ScreenRect(o) is not { } r) return false;
+        var s = world.Screen;
+        return r.X <= s.ViewX + 0.5f && r.Y <= s.ViewY + 0.5f
+            && r.X + r.Width >= s.ViewX + s.ViewWidth - 0.5f && r.Y + r.Height >= s.ViewY + s.ViewHeight - 0.5f;
     }
 
     private static bool IsUnder(GameObject o, GameObject ancestor)

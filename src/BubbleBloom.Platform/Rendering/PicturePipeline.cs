@@ -177,16 +177,17 @@ public sealed class PicturePipeline : IDisposable
     public void Finish(PictureJob job) => job.Recycle(Pool);
 
     /// <summary>
-    /// Waits on the calling thread until this job has finished, making queued pictures itself meanwhile
-    /// (the first scene's art, which the first frame cannot go without).
+    /// Waits on the calling thread until this job has finished (art a frame cannot go without). With no
+    /// workers the caller makes the queued pictures itself; with workers it only waits, so it is free the
+    /// moment its picture is done rather than busy with another.
     /// </summary>
     public void WaitFor(PictureJob job)
     {
         var spin = new SpinWait();
         while (!job.Finished)
         {
-            if (RunOne()) continue;
-            spin.SpinOnce(sleep1Threshold: -1);
+            if (threads.Length == 0 && RunOne()) continue;
+            spin.SpinOnce();
         }
     }
 

@@ -29,6 +29,19 @@ public class CharacterDrawingTests
             : CharacterArt.ItemSvg(Enum.Parse<ItemCategory>(p[1]), int.Parse(p[2]), back: p.Length > 3);
     }
 
+    [Fact]
+    public void Sprites_whose_text_is_made_late_state_the_size_their_text_has()
+    {
+        // The size is told before the text exists: a wrong one would stretch the picture.
+        var art = new CharacterArt();
+        for (var g = 0; g < CharacterLooks.All.Count; g++)
+            foreach (var sprite in new[] { art.Portrait(g), art.Bust(g), art.Blink(g), art.Happy(g), art.Base(g, BaseLayer.Body) })
+            {
+                var source = (SvgSprite)sprite.Source;
+                Assert.Equal(new SvgSprite(source.Svg).NativeSize, source.NativeSize);
+            }
+    }
+
     [Theory, MemberData(nameof(Drawings))]
     public void Drawing_is_on_the_shared_canvas_draws_something_and_keeps_no_marker_colour(string name)
     {

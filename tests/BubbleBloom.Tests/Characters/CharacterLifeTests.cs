@@ -78,6 +78,8 @@ public class CharacterLifeTests
             // Everything she wears breathes with her body.
             foreach (var worn in new[] { CharacterLayer.Outfit, CharacterLayer.Frock, CharacterLayer.Hands, CharacterLayer.Face, CharacterLayer.Eyes, CharacterLayer.Necklace })
                 Assert.Equal(rig.Layer(CharacterLayer.Body).WorldMatrix, rig.Layer(worn).WorldMatrix);
+            // So does what a scene lays on her face.
+            Assert.Equal(rig.Layer(CharacterLayer.Body).WorldMatrix, rig.OnHer.WorldMatrix);
             var tip = Drawn(rig, CharacterLayer.HairFront, new Vector2(320, 900)).X;
             (hairLow, hairHigh) = (Math.Min(hairLow, tip), Math.Max(hairHigh, tip));
             var chin = Drawn(rig, CharacterLayer.Body, RigAnchors.Chin).Y;
@@ -106,5 +108,37 @@ public class CharacterLifeTests
         Assert.Equal((false, false), rig.EyesClosed);
         // The next blink closes them with the plain lids again.
         Run(world, 5.5, () => { if (rig.EyesClosed.Closed) Assert.Same(Art.Blink(4), rig.ImageOf(CharacterLayer.Lids).Sprite); });
+    }
+}
+
+/// <summary>Items drawn once on the shared canvas sit on every girl alike, while she moves.</summary>
+public class ItemFitTests
+{
+    private static readonly CharacterArt Art = new();
+
+    [Fact]
+    public void An_item_worn_by_any_girl_is_the_same_picture_moving_with_the_part_of_her_it_sits_on()
+    {
+        var world = new RigWorld(Art, Enumerable.Range(0, Art.GirlCount).ToArray());
+        foreach (var category in Enum.GetValues<ItemCategory>())
+        {
+            var sprite = Art.Item(category, 0);
+            foreach (var rig in world.Rigs) rig.Wear(category, sprite);
+        }
+        for (var frame = 0; frame < 150; frame++)
+        {
+            world.World.RunFrame(1 / 60.0);
+            if (frame % 10 != 0) continue;
+            foreach (var rig in world.Rigs)
+                foreach (var category in Enum.GetValues<ItemCategory>())
+                {
+                    var slot = rig.Slot(category);
+                    Assert.Same(Art.Item(category, 0), slot.GetComponent<Image>()!.Sprite);
+                    // Hairbands and hairdos move with her hair, everything else with her body.
+                    var carrier = category is ItemCategory.HairBand or ItemCategory.Hair ? CharacterLayer.HairFront : CharacterLayer.Body;
+                    Assert.Equal(rig.Layer(carrier).LocalMatrix, slot.LocalMatrix);
+                    Assert.Equal(rig.ImageOf(carrier).Size, slot.GetComponent<Image>()!.Size);
+                }
+        }
     }
 }

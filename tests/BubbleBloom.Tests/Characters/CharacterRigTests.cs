@@ -17,7 +17,10 @@ public class CharacterRigTests
         var world = new RigWorld(Art, 5);
         var rig = world.Rigs[0];
         Assert.Equal("Characters", rig.Root.Parent?.Name);
-        Assert.Equal(Enum.GetNames<CharacterLayer>(), rig.Root.Children.Select(c => c.Name));
+        // The layers back to front, then the empty object that carries what scenes lay on her.
+        Assert.Equal(Enum.GetNames<CharacterLayer>().Append("OnHer"), rig.Root.Children.Select(c => c.Name));
+        Assert.Same(rig.OnHer, rig.Root.Children[^1]);
+        Assert.Empty(rig.OnHer.Components);
         foreach (var layer in Enum.GetValues<CharacterLayer>())
         {
             var image = rig.ImageOf(layer);
@@ -132,6 +135,7 @@ public class CharacterRigTests
             ((Content.Art.SvgSprite)Art.Item(ItemCategory.Frock, 1).Source).Svg);
         Assert.Throws<ArgumentOutOfRangeException>(() => Art.Item(ItemCategory.Frock, Art.ItemCount(ItemCategory.Frock)));
         Assert.Throws<ArgumentOutOfRangeException>(() => Art.Body(Art.GirlCount));
-        Assert.Equal(new System.Numerics.Vector2(CharacterArt.PortraitSize), Art.Portrait(4).Size);
+        Assert.Equal(CharacterArt.CanvasSize, Art.Portrait(4).Size);
+        Assert.Equal(new System.Numerics.Vector2(CharacterArt.BustSize), Art.Bust(4).Size);
     }
 }

@@ -55,4 +55,18 @@ public class EscapeKeyTests
         Assert.Null(EscapeKey.Press(t.World));
         Assert.Empty(closed);
     }
+    [Theory]
+    [InlineData(1080f, 150f, "B")]  // a banner at the top edge, drawn over the panels: the panel still closes
+    [InlineData(1080f, 2400f, "")]  // a full-screen ad over them: nothing under it
+    public void Only_a_blocker_over_the_whole_screen_hides_the_panels_from_the_key(float w, float h, string expected)
+    {
+        var closed = new List<string>();
+        using var t = Scene(true, true, true, closed);
+        var cover = t.Find("Cover");
+        cover.GetComponent<PointerBlocker>()!.Size = new System.Numerics.Vector2(w, h);
+        cover.LocalPosition = new System.Numerics.Vector3(0, (t.World.Screen.UnitsHeight - h) / 2, 0);
+        EscapeKey.Queue(t.World);
+        t.Frames(1);
+        Assert.Equal(expected, string.Concat(closed));
+    }
 }

@@ -192,4 +192,20 @@ public class SelectionLooksTests : IDisposable
         var last = Rect(cells[^1]);
         Assert.True(TextRect(cells[^1].Find("Prize")!).X > last.X + last.Width * 0.5f, "+300 is drawn over the gift");
     }
+    [Fact]
+    public void Leaving_the_selection_screen_shows_a_loading_screen_of_its_own_not_the_splash()
+    {
+        Boot();
+        Run("wait-scene Selection 30", "wait 1", "tap Daily_Crossbtn", "wait 0.8", "tap Play_btn", "wait-active Loading 5", "wait 0.1");
+        var loading = Obj("Loading");
+        string? Key(string name) => loading.FindDeep(name)?.GetComponent<Image>()?.Sprite?.Key;
+        var splashLook = new[] { "splash/background", "splash/logo" };
+        Assert.DoesNotContain(Key("Background"), splashLook);
+        Assert.DoesNotContain(Key("Title"), splashLook);
+        Assert.Equal("Off to the spa!", loading.FindDeep("Heading")!.GetComponent<TextLabel>()!.Text);
+        // Its own parts keep inside the screen.
+        var view = new PixelRect(W.Screen.ViewX, W.Screen.ViewY, W.Screen.ViewWidth, W.Screen.ViewHeight);
+        foreach (var name in new[] { "Heading", "Title", "LoadingBar" })
+            Assert.True(Inside(Rect(loading.FindDeep(name)!), view), $"{name} leaves the screen");
+    }
 }

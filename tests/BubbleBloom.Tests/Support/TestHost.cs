@@ -18,8 +18,8 @@ public sealed class TestHost : IHostServices, IDisposable
     public IAudioDevice Audio => RecordingAudio;
     public ScreenInfo Screen { get; }
     public string DataFolder { get; }
-    public int SystemMemoryMb => 4096;
-    public bool NetworkReachable => true;
+    public int SystemMemoryMb { get; set; } = 4096;
+    public bool NetworkReachable { get; set; } = true;
 
     public void Dispose()
     {

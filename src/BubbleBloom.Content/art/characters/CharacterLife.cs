@@ -38,7 +38,7 @@ public sealed class CharacterLife : Component
         nextBlink = BlinkEveryMin * 0.5f + (float)random.NextDouble() * (BlinkEveryMax - BlinkEveryMin);
         front = [rig.Layer(CharacterLayer.HairFront), rig.Layer(CharacterLayer.NewHairFront), rig.Layer(CharacterLayer.HairBand)];
         back = [rig.Layer(CharacterLayer.HairBack), rig.Layer(CharacterLayer.NewHairBack)];
-        rest = Enum.GetValues<CharacterLayer>().Select(rig.Layer).Except(front).Except(back).ToArray();
+        rest = Enum.GetValues<CharacterLayer>().Select(rig.Layer).Except(front).Except(back).Append(rig.OnHer).ToArray();
         Pose(0);
     }
 

@@ -26,6 +26,13 @@ public sealed class CharacterRig
     public GameObject Root { get; }
     public int Girl { get; }
 
+    /// <summary>
+    /// An empty object over all her layers that moves with her body as she breathes: things a scene lays
+    /// on her (lather, a mask, a towel) go under it, placed at <see cref="RigAnchors.ToRig"/> points, so
+    /// they stay on her face instead of sliding over it.
+    /// </summary>
+    public GameObject OnHer { get; private set; } = null!;
+
     /// <summary>Her idle life (blinks, breath, hair sway) and the happy face when she is picked.</summary>
     public CharacterLife Life { get; private set; } = null!;
 
@@ -57,6 +64,7 @@ public sealed class CharacterRig
                 o.SetActive(false);
             }
         }
+        rig.OnHer = create("OnHer", rig.Root);
         rig.Life = rig.Root.AddComponent<CharacterLife>();
         rig.Life.Attach(rig, rig.Root.World.Random.Seed);
         return rig;

@@ -1,0 +1,255 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using BubbleBloom.Content.Art;
+using BubbleBloom.Content.Scenes;
+using BubbleBloom.Platform;
+
+namespace BubbleBloom.Content.Ads;
+
+/// <summary>
+/// The game's own consent service. With the debug geography EEA the form is required until the player
+/// has answered; the answer is kept in consent.json in the data folder and asked again only after a
+/// reset (<c>--reset-consent</c>, or the file removed). The form is drawn in the window over every scene.
+/// The house ads are never personalised whatever the answer, so either answer lets ads be requested;
+/// closing the form without an answer leaves consent required and ads not requested from it.
+/// </summary>
+public sealed class HouseConsent : IConsentService
+{
+    public const string FileName = "consent.json";
+
+    private readonly GameWorld world;
+    private readonly string? folder;
+    private string? choice;
+    private bool required;
+    private HouseConsentForm? form;
+
+    private readonly bool waitForWorker;
+
+    /// <param name="folder">The data folder, or null to keep the answer in memory only.</param>
+    /// <param name="waitForWorker">Headless: the update is read on a worker thread but waited for, so a run plays the same every time.</param>
+    public HouseConsent(GameWorld world, string? folder, bool waitForWorker = true)
+    {
+        this.world = world;
+        this.folder = folder;
+        this.waitForWorker = waitForWorker;
+    }
+
+    /// <summary>The kept answer: "agreed", "declined", or null when the player has not answered.</summary>
+    public string? Choice => choice;
+
+    public PrivacyOptionsRequirementStatus PrivacyOptionsRequirementStatus { get; private set; } = PrivacyOptionsRequirementStatus.Unknown;
+
+    public ConsentStatus ConsentStatus { get; private set; } = ConsentStatus.Unknown;
+
+    private string? FilePath => folder == null ? null : Path.Combine(folder, FileName);
+
+    public void Update(ConsentRequestParameters request, Action<FormError?> updated)
+    {
+        var geography = request.ConsentDebugSettings?.DebugGeography ?? DebugGeography.Disabled;
+        // Read off the main loop, as a real service would answer; the caller brings the answer back.
+        var work = Task.Run(() =>
+        {
+            FormError? error = null;
+            try { choice = ReadChoice(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or InvalidOperationException)
+            {
+                choice = null;
+                error = new FormError($"{FileName} could not be read: {e.Message}");
+            }
+            required = geography == DebugGeography.EEA;
+            PrivacyOptionsRequirementStatus = required ? PrivacyOptionsRequirementStatus.Required : PrivacyOptionsRequirementStatus.NotRequired;
+            ConsentStatus = !required ? ConsentStatus.NotRequired : choice != null ? ConsentStatus.Obtained : ConsentStatus.Required;
+            updated(error);
+        });
+        if (waitForWorker) work.Wait();
+    }
+
+    public void LoadAndShowConsentFormIfRequired(Action<FormError?> dismissed)
+    {
+        if (ConsentStatus != ConsentStatus.Required)
+        {
+            dismissed(null);
+            return;
+        }
+        world.Dispatcher.Enqueue(() =>
+        {
+            form ??= HouseConsentForm.Create(world, GameContent.For(world));
+            form.Open(answer =>
+            {
+                if (answer == null)
+                {
+                    dismissed(null);
+                    return;
+                }
+                try
+                {
+                    Keep(answer);
+                    dismissed(null);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // The answer holds for this run; it will be asked again next time.
+                    choice = answer;
+                    ConsentStatus = ConsentStatus.Obtained;
+                    dismissed(new FormError("Your choice could not be kept: " + e.Message));
+                }
+            });
+        });
+    }
+
+    public bool CanRequestAds() => ConsentStatus is ConsentStatus.Obtained or ConsentStatus.NotRequired;
+
+    public void Reset()
+    {
+        choice = null;
+        ConsentStatus = required ? ConsentStatus.Required : ConsentStatus;
+        if (FilePath is { } path)
+        {
+            try { SafeFile.RemoveEntry(path); }
+            catch (IOException e) { world.Log.Warning($"Could not forget the consent choice: {e.Message}"); }
+        }
+    }
+
+    private void Keep(string answer)
+    {
+        if (FilePath is { } path)
+        {
+            var json = JsonSerializer.Serialize(new Dictionary<string, string>
+            {
+                ["choice"] = answer,
+                ["date"] = DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture),
+            });
+            SafeFile.Write(path, Encoding.UTF8.GetBytes(json + "\n"), root: folder);
+        }
+        choice = answer;
+        ConsentStatus = ConsentStatus.Obtained;
+    }
+
+    private string? ReadChoice()
+    {
+        if (FilePath is not { } path || !File.Exists(path)) return null;
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+        if (doc.RootElement.ValueKind == JsonValueKind.Object
+            && doc.RootElement.TryGetProperty("choice", out var c)
+            && c.ValueKind == JsonValueKind.String
+            && c.GetString() is "agreed" or "declined")
+            return c.GetString();
+        throw new InvalidDataException("no choice in it");
+    }
+}
+
+/// <summary>The consent form: a card over everything with the two answers and a close button.</summary>
+public sealed class HouseConsentForm : Component
+{
+    private GameContent content = null!;
+    private GameObject? card;
+    private Action<string?>? answered;
+    private float builtFor = float.NaN;
+
+    internal static HouseConsentForm Create(GameWorld world, GameContent content)
+    {
+        var o = world.CreateObject("ConsentForm");
+        o.DontDestroyOnLoad();
+        var form = o.AddComponent<HouseConsentForm>();
+        form.content = content;
+        return form;
+    }
+
+    internal void Open(Action<string?> onAnswer)
+    {
+        answered = onAnswer;
+        gameObject.SetActive(true);
+        gameObject.SetAsLastSibling();
+        Build();
+    }
+
+    protected override void Update()
+    {
+        if (card != null && World.Screen.UnitsHeight != builtFor) Build();
+    }
+
+    private void Answer(string? choice)
+    {
+        var then = answered;
+        answered = null;
+        card?.Destroy();
+        card = null;
+        gameObject.SetActive(false);
+        then?.Invoke(choice);
+    }
+
+    private void Build()
+    {
+        card?.Destroy();
+        var h = World.Screen.UnitsHeight;
+        builtFor = h;
+        card = World.CreateObject("ConsentCard", gameObject);
+        var shade = Box("Shade", card, new Vector2(1280, h + 200), "#3d1f4d", null, 0, 0, 0);
+        shade.Color = Rgba.White.WithAlpha(0.7f);
+        card.AddComponent<PointerBlocker>().Size = new Vector2(1280, h + 200);
+
+        Box("Card", card, new Vector2(940, 1280), "#fff3f9", "#f08cbd", 0, 0, 60);
+        var ribbon = Box("Ribbon", card, new Vector2(700, 130), "#f06aa8", "#d6458a", 0, 560, 65);
+        Label("Title", ribbon.gameObject, "Your privacy", 68, "#ffffff", 0, 0, 680, outline: "#d6458a");
+        Picture("Girl", card, content.Characters.Portrait(2), new Vector2(0.41f * 420, 420), 0, 280);
+        var lines = new[]
+        {
+            "Bubble & Bloom shows ads for itself:",
+            "its girls, its spa and its looks.",
+            "They are never personalised, and",
+            "nothing you do leaves this computer.",
+            "May we remember that you agree?",
+        };
+        for (var i = 0; i < lines.Length; i++)
+            Label("Text_" + i, card, lines[i], 42, "#6c4a8c", 0, 20 - i * 62, 860, bold: i == lines.Length - 1);
+        Button("Consent_Agree", card, "AGREE", "#5fcf6a", "#3ea84b", 0, -380, () => Answer("agreed"));
+        Button("Consent_Decline", card, "NO, THANKS", "#b9a3cc", "#8c72a6", 0, -530, () => Answer("declined"));
+        var close = Picture("Consent_Close", card, content.Art.Get("ui/button_close"), null, 400, 560);
+        close.RaycastTarget = true;
+        close.gameObject.AddComponent<Button>().AddListener(() => Answer(null));
+    }
+
+    private void Button(string name, GameObject parent, string text, string fill, string stroke, float x, float y, Action onClick)
+    {
+        var box = Box(name, parent, new Vector2(560, 120), fill, stroke, x, y, 60);
+        box.RaycastTarget = true;
+        box.gameObject.AddComponent<Button>().AddListener(onClick);
+        Label(name + "_Text", box.gameObject, text, 50, "#ffffff", 0, 0, 540, outline: stroke);
+    }
+
+    private Image Box(string name, GameObject parent, Vector2 size, string fill, string? stroke, float x, float y, float radius)
+    {
+        var key = $"consent/box/{size.X}x{size.Y}/{radius}/{fill}/{stroke}";
+        return Picture(name, parent, content.Art.Generated(key, size, ArtLibrary.RoundedRect(size.X, size.Y, radius, fill, stroke)), size, x, y);
+    }
+
+    private Image Picture(string name, GameObject parent, Sprite sprite, Vector2? size, float x, float y)
+    {
+        var o = World.CreateObject(name, parent);
+        o.LocalPosition = new Vector3(x, y, 0);
+        var image = o.AddComponent<Image>();
+        image.Sprite = World.Assets.UseSurviving(sprite);
+        if (size is { } s) image.Size = s;
+        else image.SetNativeSize();
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private void Label(string name, GameObject parent, string text, float fontSize, string colour, float x, float y, float w, string? outline = null, bool bold = true)
+    {
+        var o = World.CreateObject(name, parent);
+        o.LocalPosition = new Vector3(x, y, 0);
+        var label = o.AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Bold = bold;
+        label.Color = Rgba.Hex(colour);
+        label.Size = new Vector2(w, fontSize * 1.6f);
+        if (outline != null)
+        {
+            label.Outline = Rgba.Hex(outline);
+            label.OutlineWidth = Math.Max(3f, fontSize / 12f);
+        }
+    }
+}

@@ -1,0 +1,204 @@
+using BubbleBloom.Content.Ads;
+using BubbleBloom.Game.Ads;
+using BubbleBloom.Game.Audio;
+using BubbleBloom.Game.Economy;
+using BubbleBloom.Game.Selection;
+using BubbleBloom.Hosting;
+using BubbleBloom.Platform;
+
+namespace BubbleBloom.Tests.Ads;
+
+/// <summary>The real game, headless, with the house ads of the desktop: start-up, failures, layout, the full-screen ads.</summary>
+public class HouseAdsGameTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-houseads-" + Guid.NewGuid().ToString("N"));
+
+    public HouseAdsGameTests() => ResetShared();
+
+    private static void ResetShared()
+    {
+        AdsManager.instance = null;
+        SoundManager.Instance = null;
+        CoinCollectionSystem.instance = null;
+        OutsideLockHandling.instance = null;
+        Character_Selection.randomBg = 0;
+    }
+
+    public void Dispose()
+    {
+        ResetShared();
+        try { Directory.Delete(dir, true); } catch { }
+    }
+
+    private GameApp Play(string mode, int seed, string[] lines, int width = 540, int height = 1200, int memoryMb = 8192, bool offline = false,
+        Action<GameApp>? before = null)
+    {
+        ResetShared();
+        var host = new HeadlessHost(dir, width, height) { SystemMemoryMb = memoryMb, NetworkReachable = !offline };
+        var app = new GameApp(host, new DebugLog(), seed, new AdSettings { Mode = mode });
+        before?.Invoke(app);
+        app.Boot();
+        var script = new ScriptRunner(lines);
+        var code = app.Run(script, maxFrames: 200_000);
+        Assert.True(code == 0, script.Failure);
+        return app;
+    }
+
+    private static int IndexOf(GameApp app, string text) =>
+        app.Log.History.Select((e, i) => (e, i)).First(p => p.e.Text.StartsWith(text, StringComparison.Ordinal)).i;
+
+    /// <summary>Passes every call to the house network and notes it in the log, so its place in the start-up shows.</summary>
+    private sealed class NotingNetwork(IAdNetwork inner, DebugLog log) : IAdNetwork
+    {
+        public void Initialize(Action done) { log.Info("[network] initialise"); inner.Initialize(done); }
+        public IBannerView CreateBanner(string unitId, AdSize size, BannerPosition position) => inner.CreateBanner(unitId, size, position);
+        public void LoadInterstitial(string unitId, AdRequest request, Action<IInterstitialAd?, AdError?> loaded) { log.Info("[network] load interstitial"); inner.LoadInterstitial(unitId, request, loaded); }
+        public void LoadRewarded(string unitId, AdRequest request, Action<IRewardedAd?, AdError?> loaded) { log.Info("[network] load rewarded"); inner.LoadRewarded(unitId, request, loaded); }
+        public void LoadAppOpen(string unitId, AdRequest request, Action<IAppOpenAd?, AdError?> loaded) { log.Info("[network] load app-open"); inner.LoadAppOpen(unitId, request, loaded); }
+    }
+
+    [Fact]
+    public void The_start_up_runs_in_order_and_a_first_run_asks_for_consent_over_the_selection_screen()
+    {
+        var app = Play("house", 1, new[]
+        {
+            "wait-scene Selection 30",
+            "wait-active Consent_Agree 10",
+            "tap Consent_Agree",
+            "wait-log Consent obtained, ads can be requested. 5",
+            "wait 4",
+        }, before: a => a.World.Services.Set<IAdNetwork>(new NotingNetwork(a.World.Services.Get<IAdNetwork>()!, a.Log)));
+        // The splash; the ad manager a second in: the analytics set-up, the network started and the video
+        // loaded at once, the app-open ad half a second later; the consent step a second after the manager,
+        // its form, and the network started again with the loads again.
+        var steps = new[]
+        {
+            "Scene 'Splash' is active.",
+            "[network] initialise",
+            "[network] load rewarded",
+            "Firebase Initialized Successfully.",
+            "[network] load app-open",
+            "Showing Consent Form...",
+            "Consent obtained, ads can be requested.",
+        };
+        var notes = app.Log.History.Select(e => e.Text).Where(t => steps.Contains(t) || t.StartsWith("[network]", StringComparison.Ordinal)).ToList();
+        var firstAt = steps.Select(s => notes.IndexOf(s)).ToArray();
+        Assert.DoesNotContain(-1, firstAt);
+        Assert.Equal(firstAt.Order(), firstAt);
+        // The answer starts the network again, then says so; the loads follow.
+        var afterForm = notes.Skip(notes.IndexOf("Showing Consent Form...") + 1).ToList();
+        Assert.Equal(new[] { "[network] initialise", "[network] load rewarded", "Consent obtained, ads can be requested." }, afterForm.Take(3));
+        Assert.Equal(2, notes.Count(n => n == "[network] initialise"));
+        // The manager starts one second into the run.
+        var managerFrame = app.Log.History.First(e => e.Text == "[network] initialise").Frame;
+        Assert.InRange(managerFrame, 60, 63);
+        Assert.Contains(app.Log.History, e => e.Text.StartsWith("Interstitial 1 ", StringComparison.Ordinal));
+        Assert.True(File.Exists(Path.Combine(dir, HouseConsent.FileName)));
+
+        // The next start keeps the answer: no form.
+        var again = Play("house", 1, new[] { "wait-scene Selection 30", "wait 3", "expect-inactive Consent_Agree" });
+        Assert.Contains("Consent is not required or already obtained.", again.Log.History.Select(e => e.Text));
+    }
+
+    [Fact]
+    public void With_every_load_failing_the_game_goes_on_and_the_only_errors_are_the_load_failures()
+    {
+        var app = Play("fail", 1, new[]
+        {
+            "wait-scene Selection 30",
+            "wait-active Consent_Agree 10",
+            "tap Consent_Agree",
+            "wait 4",
+            "tap Daily_Crossbtn",
+            "wait 1",
+            "tap Play_btn",
+            "wait-scene Spa 30",
+            "wait 5",
+        });
+        var errors = app.Log.History.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToArray();
+        Assert.NotEmpty(errors);
+        Assert.All(errors, e => Assert.Matches("^(Interstitial 1 failed to load: |Failed to load Rewarded Video: |Failed to load App Open Ad: |(Top|Bottom|Rect) banner failed to load: )No fill", e));
+        Assert.Equal(0, app.World.FailureCount);
+    }
+
+    [Fact]
+    public void Offline_the_consent_step_asks_nothing_and_says_nothing()
+    {
+        var app = Play("house", 2, new[] { "wait-scene Selection 30", "wait 4", "expect-inactive Consent_Agree" }, offline: true);
+        Assert.DoesNotContain(app.Log.History, e => e.Text.Contains("Consent"));
+    }
+
+    /// <summary>Window shapes from the phone's 9:20 to 16:9: the banners never cover a button of the selection screen.</summary>
+    [Theory]
+    [InlineData(540, 1200)]
+    [InlineData(900, 1000)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    public void No_banner_covers_a_button_the_player_needs(int width, int height)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, HouseConsent.FileName), "{\"choice\":\"agreed\"}");
+        var app = Play("house", 3, new[] { "wait-scene Selection 30", "wait 4", "tap Daily_Crossbtn", "wait 1" }, width, height);
+        var layer = app.World.AllObjects().Select(o => o.GetComponent<HouseAdLayer>()).First(l => l != null)!;
+        var banners = layer.ShownBanners.Select(b => app.World.Pointer.ScreenRect(b.View)!.Value).ToList();
+        Assert.Equal(2, banners.Count);
+        foreach (var name in new[] { "Seettintbn", "Gallery_btn", "Daily_btn", "CoinCounter", "Play_btn", "Arrow_Left", "Arrow_Right" })
+        {
+            var button = app.World.Pointer.ScreenRect(app.World.Find(name)!)!.Value;
+            foreach (var banner in banners)
+                Assert.False(Overlap(button, banner), $"{name} {button} under a banner {banner} at {width}x{height}");
+            Assert.True(button.Y >= 0 && button.Y + button.Height <= height, $"{name} off the screen at {width}x{height}");
+        }
+    }
+
+    private static bool Overlap(PixelRect a, PixelRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    [Fact]
+    public void A_house_video_pays_only_when_watched_to_the_end_and_its_close_button_works_early()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, HouseConsent.FileName), "{\"choice\":\"agreed\"}");
+        var app = Play("house", 4, new[] { "wait-scene Selection 30", "wait 4", "tap Daily_Crossbtn", "wait 1" });
+        var ads = AdsManager.instance!;
+        var world = app.World;
+        void Run(double seconds) { for (var i = 0; i < seconds * 60; i++) app.World.RunFrame(HeadlessHost.FrameTime); }
+        bool Until(Func<bool> ok) { for (var i = 0; i < 600 && !ok(); i++) app.World.RunFrame(HeadlessHost.FrameTime); return ok(); }
+
+        // Closed early: nothing.
+        var paid = 0;
+        Assert.True(Until(() => ads.rewardedVideoAd?.CanShowAd() == true));
+        ads.ShowRewardedAD(() => paid++);
+        Run(0.5);
+        Assert.NotNull(world.Find("AdCountdown"));
+        world.Find("AdClose")!.GetComponent<Button>()!.Click();
+        Run(6);
+        Assert.Equal(0, paid);
+
+        // Watched to the end: paid once, and the close button takes the player back.
+        Assert.True(Until(() => ads.rewardedVideoAd?.CanShowAd() == true));
+        ads.ShowRewardedAD(() => paid++);
+        Run(HouseAdLayer.VideoSeconds + 0.3);
+        Assert.Equal(1, paid);
+        world.Find("AdClose")!.GetComponent<Button>()!.Click();
+        Run(2);
+        Assert.Equal(1, paid);
+        Assert.Null(world.Find("HouseAd_Rewarded"));
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_ad_answers()
+    {
+        string[] Answers(int seed)
+        {
+            try { Directory.Delete(dir, true); } catch { }
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, HouseConsent.FileName), "{\"choice\":\"agreed\"}");
+            var app = Play("house", seed, new[] { "wait-scene Selection 30", "wait 8" });
+            return app.Log.History.Where(e => e.Text.Contains("Ad") || e.Text.Contains("Interstitial") || e.Text.Contains("Video"))
+                .Select(e => $"{e.Frame}:{e.Text}").ToArray();
+        }
+
+        Assert.Equal(Answers(11), Answers(11));
+    }
+}

@@ -1,0 +1,184 @@
+using BubbleBloom.Content.Art;
+using BubbleBloom.Content.Art.Characters;
+using BubbleBloom.Platform;
+
+namespace BubbleBloom.Tests.Rendering;
+
+public class PicturePipelineTests
+{
+    /// <summary>Waits for a worker to finish the job without doing any of the work on this thread.</summary>
+    private static void AwaitWorker(PictureJob job)
+    {
+        var spin = new SpinWait();
+        var guard = System.Diagnostics.Stopwatch.StartNew();
+        while (!job.Finished)
+        {
+            if (guard.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("the worker never finished the picture");
+            spin.SpinOnce();
+        }
+    }
+
+    /// <summary>The old way on the main thread: rasterise whole, trim, pad by hand.</summary>
+    private static (PixelArea Kept, byte[] Padded, int W, int H) OnMainThread(ISpriteSource source, float ppu, bool trim, int padding)
+    {
+        var image = source.Rasterize(ppu);
+        var kept = trim ? AlphaTrim.KeptArea(image) : new PixelArea(0, 0, image.Width, image.Height);
+        int w = kept.Width + 2 * padding, h = kept.Height + 2 * padding;
+        var padded = new byte[w * h * 4];
+        for (var y = 0; y < kept.Height; y++)
+            Buffer.BlockCopy(image.Pixels, ((kept.Y + y) * image.Width + kept.X) * 4, padded, ((y + padding) * w + padding) * 4, kept.Width * 4);
+        return (kept, padded, w, h);
+    }
+
+    [Fact]
+    public void A_picture_made_on_a_worker_is_identical_to_one_made_on_the_main_thread()
+    {
+        var art = new ArtLibrary();
+        var girls = new CharacterArt();
+        // Pictures of every kind the game makes, some at two densities at once, all in flight together.
+        var cases = new (Sprite Sprite, float Ppu, bool Trim)[]
+        {
+            (art.Get("selection/background"), 0.3f, false),
+            (art.Get("selection/background"), 0.45f, false),
+            (art.Get("ui/panel"), 0.5f, true),
+            (art.Candy("ui/button_pink", CandyColour.Mint), 0.8f, true),
+            (girls.Base(2, BaseLayer.HairFront), 0.35f, true),
+            (girls.Base(2, BaseLayer.HairFront), 0.6f, true),
+            (girls.Portrait(5), 0.5f, false),
+            (art.Get("selection/sparkle"), 1.2f, true),
+        };
+        using var pipeline = new PicturePipeline(new PixelPool(), workers: 3);
+        var jobs = cases.Select(c => pipeline.Submit(pool => ((IPooledSpriteSource)c.Sprite.Source).Rasterize(c.Ppu, pool), c.Trim, 2, c)).ToList();
+        foreach (var job in jobs) AwaitWorker(job);
+
+        for (var i = 0; i < cases.Length; i++)
+        {
+            var (sprite, ppu, trim) = cases[i];
+            var job = jobs[i];
+            Assert.Null(job.Error);
+            var expected = OnMainThread(sprite.Source, ppu, trim, 2);
+            Assert.Equal(expected.Kept, job.Kept);
+            Assert.Equal((expected.W, expected.H), (job.Upload.Width, job.Upload.Height));
+            Assert.True(expected.Padded.AsSpan().SequenceEqual(job.Upload.Data.AsSpan(0, job.Upload.Length)), $"{sprite.Key} at {ppu} differs");
+        }
+        while (pipeline.TryTake(out var done)) pipeline.Finish(done);
+        Assert.Equal(0, pipeline.Pool.Outstanding);
+    }
+
+    [Fact]
+    public void A_drawing_is_parsed_once_however_often_it_is_drawn_and_again_only_after_it_was_let_go()
+    {
+        var source = (SvgSprite)new ArtLibrary().Get("ui/panel").Source;
+        var pool = new PixelPool();
+        foreach (var ppu in new[] { 0.2f, 0.4f, 0.2f }) pool.Return(source.Rasterize(ppu, pool).Data);
+        Assert.Equal(1, source.ParseCount);
+        source.Forget();
+        pool.Return(source.Rasterize(0.2f, pool).Data);
+        Assert.Equal(2, source.ParseCount);
+    }
+
+    [Fact]
+    public void A_drawing_parsed_ahead_is_taken_over_by_its_sprite_and_draws_the_same()
+    {
+        var text = new ArtLibrary().SvgText("ui/ribbon");
+        var plain = new SvgSprite(text).Rasterize(0.3f);
+        SvgSprite.ParseAhead(text);
+        var sprite = new SvgSprite(text);
+        var ahead = sprite.Rasterize(0.3f);
+        Assert.Equal(1, sprite.ParseCount);
+        Assert.Equal(plain.Pixels, ahead.Pixels);
+        // Taken once: the next sprite of that text parses its own.
+        var again = new SvgSprite(text);
+        again.Rasterize(0.3f);
+        Assert.Equal(1, again.ParseCount);
+    }
+
+    private sealed class CountingMaker
+    {
+        public int Made;
+        public PixelBuffer Make(PixelPool pool)
+        {
+            Interlocked.Increment(ref Made);
+            var data = pool.Rent(8 * 8 * 4);
+            Array.Fill(data, (byte)255, 0, 8 * 8 * 4);
+            return new PixelBuffer(8, 8, data, Pooled: true);
+        }
+    }
+
+    [Fact]
+    public void Pictures_no_longer_wanted_never_reach_the_taker_and_every_buffer_goes_back()
+    {
+        // No workers: the test decides when pictures are made.
+        using var pipeline = new PicturePipeline(new PixelPool(), workers: 0);
+        var maker = new CountingMaker();
+        var jobs = Enumerable.Range(0, 10).Select(i => pipeline.Submit(maker.Make, trim: i % 2 == 0, padding: 2, owner: i)).ToList();
+
+        // The scene is left before some are made, after others are made but before they are taken.
+        foreach (var i in new[] { 1, 4, 7 }) pipeline.Cancel(jobs[i]);
+        pipeline.RunQueued(max: 6);
+        foreach (var i in new[] { 0, 8 }) pipeline.Cancel(jobs[i]);
+        pipeline.RunQueued();
+
+        var taken = new List<int>();
+        while (pipeline.TryTake(out var job))
+        {
+            taken.Add((int)job.Owner!);
+            Assert.Equal(12 * 12 * 4, job.Upload.Length);
+            pipeline.Finish(job);
+        }
+        Assert.Equal(new[] { 2, 3, 5, 6, 9 }, taken.Order());
+        // Cancelled before they were made (1, 4, 7, 8): never drawn.
+        Assert.Equal(6, maker.Made);
+        Assert.Equal(0, pipeline.InFlight);
+        Assert.Equal(0, pipeline.Pool.Outstanding);
+
+        // A second round reuses the buffers the first gave back.
+        var made = pipeline.Pool.Made;
+        foreach (var i in Enumerable.Range(0, 5)) pipeline.Submit(maker.Make, trim: false, padding: 2);
+        pipeline.RunQueued();
+        while (pipeline.TryTake(out var job)) pipeline.Finish(job);
+        Assert.Equal(made, pipeline.Pool.Made);
+        Assert.Equal(0, pipeline.Pool.Outstanding);
+    }
+
+    [Fact]
+    public void A_picture_that_cannot_be_made_reports_why_and_keeps_nothing()
+    {
+        using var pipeline = new PicturePipeline(new PixelPool(), workers: 0);
+        var job = pipeline.Submit(_ => throw new InvalidDataException("broken drawing"), trim: true, padding: 2);
+        pipeline.RunQueued();
+        Assert.True(pipeline.TryTake(out var taken));
+        Assert.Same(job, taken);
+        Assert.IsType<InvalidDataException>(job.Error);
+        pipeline.Finish(job);
+        Assert.Equal(0, pipeline.InFlight);
+        Assert.Equal(0, pipeline.Pool.Outstanding);
+    }
+
+    [Theory]
+    [InlineData(100, 4096)]
+    [InlineData(4096, 4096)]
+    [InlineData(4097, 8192)]
+    [InlineData(3_000_000, 4_194_304)]
+    public void Pool_sizes_go_in_powers_of_two_and_an_idle_buffer_is_handed_out_again(int bytes, int size)
+    {
+        var pool = new PixelPool();
+        var a = pool.Rent(bytes);
+        Assert.Equal(size, a.Length);
+        pool.Return(a);
+        Assert.Same(a, pool.Rent(bytes));
+        Assert.Equal(1, pool.Made);
+    }
+
+    [Fact]
+    public void The_pool_keeps_no_more_idle_bytes_than_its_limit()
+    {
+        var pool = new PixelPool(maxPooledBytes: 1 << 20);
+        var buffers = Enumerable.Range(0, 4).Select(_ => pool.Rent(400_000)).ToList(); // 512 KB each
+        foreach (var b in buffers) pool.Return(b);
+        Assert.Equal(1 << 20, pool.PooledBytes);
+        Assert.Equal(0, pool.Outstanding);
+        pool.Clear();
+        Assert.Equal(0, pool.PooledBytes);
+    }
+}

@@ -1,0 +1,244 @@
+using System.Globalization;
+using BubbleBloom.Game.Ads;
+using BubbleBloom.Game.Audio;
+using BubbleBloom.Game.Economy;
+using BubbleBloom.Game.Selection;
+using BubbleBloom.Game.Showoff;
+using BubbleBloom.Hosting;
+using BubbleBloom.Platform;
+
+namespace BubbleBloom.Tests.Showoff;
+
+/// <summary>The final scene, headless from its start: backdrops, the photo, the show, the prize and the way home.</summary>
+public class FinalSceneTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-final-" + Guid.NewGuid().ToString("N"));
+    private HeadlessHost host = null!;
+    private GameApp app = null!;
+
+    public FinalSceneTests() => ResetShared();
+
+    private static void ResetShared()
+    {
+        AdsManager.instance = null;
+        SoundManager.Instance = null;
+        CoinCollectionSystem.instance = null;
+        OutsideLockHandling.instance = null;
+        Character_Selection.randomBg = 0;
+        bg_Scene.instance = null;
+    }
+
+    public void Dispose()
+    {
+        ResetShared();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private PreferenceStore Prefs => app.Prefs;
+    private string Log => string.Join("\n", app.Log.History.Select(l => l.Text));
+
+    /// <summary>A fresh run from the final scene with the saved values given.</summary>
+    private void Start(int width = 540, int height = 1200, int seed = 1, params (string Key, int Value)[] saved)
+    {
+        ResetShared();
+        host = new HeadlessHost(dir, width, height);
+        app = new GameApp(host, new DebugLog(), seed);
+        foreach (var (k, v) in saved) app.Prefs.Write(k, v);
+        app.Boot("Final");
+    }
+
+    private void Play(params string[] lines)
+    {
+        var script = new ScriptRunner(lines);
+        var code = app.Run(script, maxFrames: 100_000);
+        Assert.True(code == 0, script.Failure);
+    }
+
+    private static readonly string[] PhotoAndShow =
+    {
+        "wait 1",
+        "tap Bg_2",
+        "tap Bg_4",
+        "tap Nextbtn1",
+        "wait 0.3",
+        "tap Camera_btn",
+        "wait-active countinue1 30",
+        "tap countinue1",
+        "wait-active complete_btn 10",
+    };
+
+    [Theory]
+    [InlineData(540, 1200)]
+    [InlineData(720, 1280)]
+    public void A_whole_show_keeps_one_photo_of_the_window_pays_100_once_and_opens_the_next_girl(int w, int h)
+    {
+        Start(w, h, saved: new[] { ("StarterCoinGiven", 1), ("CurrentCoinAmount", 250), ("CharacterSelect", 0) });
+        Play(PhotoAndShow[..5]);
+        // Pressed twice before the first press has hidden it: one photo, one show.
+        var camera = app.World.Find("Camera_btn", activeOnly: true)!.RequireComponent<Button>();
+        camera.Click();
+        camera.Click();
+        app.World.Find("Take_Screenshot", activeOnly: false)!.RequireComponent<Take_Screenshot>().TakeScreenShot();
+        Play(PhotoAndShow[6..7]);
+        var cont = app.World.Find("countinue1", activeOnly: true)!.RequireComponent<Button>();
+        bg_Scene.instance!.OnCheckCountinueone();
+        cont.Click();
+        Play(PhotoAndShow[8..].Concat(new[] { "wait 1", "tap complete_btn", "wait-scene Selection 30" }).ToArray());
+
+        Assert.Equal(350, Prefs.Read("CurrentCoinAmount"));
+        Assert.Equal(1, Prefs.Read("Unlcok"));
+        Assert.Equal(4, Prefs.Read("Bg_Index"));
+        Assert.Equal(1, Prefs.Read("Take_SS"));
+        var files = Directory.GetFiles(Path.Combine(dir, "Screenshots"));
+        Assert.Equal(new[] { "0.png" }, files.Select(Path.GetFileName));
+        Assert.Equal((w, h), new SkiaImageCodec().ReadSize(File.ReadAllBytes(files[0])));
+        Assert.Contains("File successfully written to: " + dir + "/Screenshots/0.png", Log);
+    }
+
+    [Fact]
+    public void Picking_backdrops_keeps_the_last_one_with_one_mark()
+    {
+        Start();
+        Play("wait 0.5", "tap Bg_1", "tap Bg_5", "tap Bg_3", "expect-active Select_3", "expect-inactive Select_5", "expect-inactive Select_1", "expect-active Nextbtn1");
+        Assert.Equal(3, Prefs.Read("Bg_Index"));
+        Assert.Single(bg_Scene.instance!.Select, s => s.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_prize_and_the_next_girl_are_saved_when_the_win_is_decided_before_any_show()
+    {
+        Start(saved: new[] { ("StarterCoinGiven", 1), ("CurrentCoinAmount", 40), ("CharacterSelect", 0) });
+        Play("wait 0.5", "tap Bg_0", "tap Nextbtn1", "tap Camera_btn", "wait-active HeartBar_t 30", "wait 0.4");
+        // The hearts are still counting, the coins have not been shown: the game already holds them.
+        Assert.True(bg_Scene.instance!.Won);
+        Assert.Equal(140, Prefs.Read("CurrentCoinAmount"));
+        Assert.Equal(1, Prefs.Read("Unlcok"));
+        Assert.Equal(40, CoinCollectionSystem.instance!.ShownBalance);
+        app.Prefs.Flush();
+        var saved = File.ReadAllText(Path.Combine(dir, "prefs.json"));
+        Assert.Contains("\"CurrentCoinAmount\": 140", saved);
+        Play("wait-active countinue1 30", "tap countinue1", "wait-active complete_btn 10", "wait 3");
+        Assert.Equal(140, Prefs.Read("CurrentCoinAmount"));
+        Assert.Equal(140, CoinCollectionSystem.instance!.ShownBalance);
+    }
+
+    [Theory]
+    [InlineData(2, 1, 2)]
+    [InlineData(2, 2, 3)]
+    [InlineData(2, 5, 3)]
+    [InlineData(0, 0, 1)]
+    [InlineData(6, 6, 7)]
+    [InlineData(7, 7, 7)]
+    public void Finishing_with_the_newest_girl_opens_the_next(int unlocked, int girl, int expected)
+    {
+        Start(saved: new[] { ("Unlcok", unlocked), ("CharacterSelect", girl) });
+        Play("wait 0.2");
+        var scene = bg_Scene.instance!;
+        scene.CallCheacterSetting();
+        Play("wait-active countinue1 30", "tap countinue1", "wait-active complete_btn 10");
+        Assert.Equal(expected, Prefs.Read("Unlcok"));
+    }
+
+    [Fact]
+    public void The_contest_counts_the_girl_to_the_best_score_over_many_shows()
+    {
+        for (var seed = 0; seed < 25; seed++)
+        {
+            Start(seed: seed);
+            Play("wait 0.2");
+            var scene = bg_Scene.instance!;
+            var start = app.World.Clock.Time;
+            scene.CallCheacterSetting();
+            double? continueAt = null;
+            Assert.True(RunUntil(() => scene.countinue1.ActiveSelf, 30));
+            continueAt = app.World.Clock.Time - start;
+            Play("wait 3");
+            int Score(TextLabel l) => int.Parse(l.Text, CultureInfo.InvariantCulture);
+            var girl = Score(scene.Win_text[0]);
+            var left = Score(scene.Win_text1);
+            var right = Score(scene.Win_text2);
+            Assert.InRange(girl, 79, 93);
+            Assert.InRange(left, 54, 68);
+            Assert.InRange(right, 54, 68);
+            // The counters start 1.8 s in (wait 1, rivals 0.5, bars 0.3); the button comes 2.7 to 4.1 s after that.
+            Assert.InRange(continueAt.Value - 1.8, 2.7 - 0.05, 4.1 + 0.05);
+        }
+    }
+
+    private bool RunUntil(Func<bool> done, double seconds)
+    {
+        var end = app.World.Clock.Time + seconds;
+        while (!done())
+        {
+            if (app.World.Clock.Time > end) return false;
+            app.Frame();
+        }
+        return true;
+    }
+
+    [Fact]
+    public void A_photo_that_cannot_be_kept_is_said_so_and_the_show_goes_on()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "Screenshots"), "a file where the photo folder should be");
+        Start(saved: new[] { ("StarterCoinGiven", 1), ("CurrentCoinAmount", 0) });
+        Play("wait 0.5", "tap Bg_0", "tap Nextbtn1", "tap Camera_btn", "wait-active imageNotSaved 20", "expect-inactive imageSaved",
+            "wait-active countinue1 30");
+        Assert.Contains("Error writing file: ", Log);
+        Assert.DoesNotContain("File successfully written", Log);
+        Assert.Equal(1, Prefs.Read("Take_SS")); // its number is used up
+        Assert.Equal(100, Prefs.Read("CurrentCoinAmount"));
+    }
+
+    [Fact]
+    public void Without_a_picture_encoder_the_photo_is_lost_but_nothing_else()
+    {
+        Start();
+        app.World.Images = null;
+        Play("wait 0.5", "tap Bg_0", "tap Nextbtn1", "tap Camera_btn", "wait-active countinue1 30", "tap countinue1", "wait-active complete_btn 10");
+        Assert.Contains("Error writing file: ", Log);
+        Assert.Equal(1, Prefs.Read("Unlcok"));
+    }
+
+    [Fact]
+    public void A_new_photo_never_overwrites_a_kept_one_after_a_deletion()
+    {
+        var shots = Path.Combine(dir, "Screenshots");
+        Directory.CreateDirectory(shots);
+        File.WriteAllBytes(Path.Combine(shots, "0.png"), new byte[] { 1 });
+        File.WriteAllBytes(Path.Combine(shots, "2.png"), new byte[] { 2 });
+        Start(saved: new[] { ("Take_SS", 2) });
+        Play("wait 0.5", "tap Bg_0", "tap Nextbtn1", "tap Camera_btn", "wait-active countinue1 30");
+        Assert.Equal(new byte[] { 2 }, File.ReadAllBytes(Path.Combine(shots, "2.png")));
+        Assert.True(File.Exists(Path.Combine(shots, "3.png")));
+        Assert.Equal(4, Prefs.Read("Take_SS"));
+    }
+
+    [Theory]
+    [InlineData(99)]
+    [InlineData(-3)]
+    public void A_damaged_girl_index_plays_girl_0_and_the_photo_still_finds_the_scene(int girl)
+    {
+        Start(saved: new[] { ("CharacterSelect", girl) });
+        Play("wait 0.5", "expect-active All_Ch_0", "tap Bg_0", "tap Nextbtn1", "tap Camera_btn", "wait-active countinue1 30");
+        Assert.NotNull(bg_Scene.instance);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)] // never written: the shirt and pants
+    [InlineData(2)]
+    public void The_dress_follows_the_dress_stage(int frokSet)
+    {
+        Start(saved: new[] { ("FrokSet", frokSet) });
+        Play("wait 0.3");
+        var girl = bg_Scene.instance!.All_Ch[0];
+        var frock = bg_Scene.instance.Frok[0];
+        var shirt = bg_Scene.instance.shirt[0];
+        var pants = bg_Scene.instance.pent[0];
+        Assert.Equal(frokSet == 1, frock.ActiveSelf);
+        Assert.Equal(frokSet != 1, shirt.ActiveSelf);
+        Assert.Equal(frokSet != 1, pants.ActiveSelf);
+        Assert.True(girl.ActiveSelf);
+    }
+}

@@ -1,0 +1,132 @@
+using BubbleBloom.Game.Ads;
+using BubbleBloom.Game.Audio;
+using BubbleBloom.Game.Economy;
+using BubbleBloom.Game.Selection;
+using BubbleBloom.Game.Showoff;
+using BubbleBloom.Hosting;
+using BubbleBloom.Platform;
+
+namespace BubbleBloom.Tests.Showoff;
+
+/// <summary>The selection screen's gallery with photos on the disk, played headless.</summary>
+public class GalleryTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-gallery-" + Guid.NewGuid().ToString("N"));
+    private GameApp app = null!;
+    private static readonly byte[] Photo = new SkiaImageCodec().EncodePng(new RgbImage(54, 120, new byte[54 * 120 * 3]));
+
+    public GalleryTests()
+    {
+        Reset();
+        Directory.CreateDirectory(Path.Combine(dir, "Screenshots"));
+    }
+
+    private static void Reset()
+    {
+        AdsManager.instance = null;
+        SoundManager.Instance = null;
+        CoinCollectionSystem.instance = null;
+        OutsideLockHandling.instance = null;
+        Character_Selection.randomBg = 0;
+        bg_Scene.instance = null;
+    }
+
+    public void Dispose()
+    {
+        Reset();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private void Photos(params int[] numbers)
+    {
+        foreach (var n in numbers) File.WriteAllBytes(Path.Combine(dir, "Screenshots", n + ".png"), Photo);
+    }
+
+    private Loading_Gallery OpenGallery(int counter, params string[] more)
+    {
+        Reset();
+        var host = new HeadlessHost(dir);
+        app = new GameApp(host, new DebugLog(), 2);
+        app.Prefs.Write("Take_SS", counter);
+        app.Boot();
+        var script = new ScriptRunner(new[] { "wait-scene Selection 30", "wait 0.6", "tap Daily_Crossbtn", "wait 0.7", "tap Gallery_btn", "wait 1" }.Concat(more));
+        var code = app.Run(script, maxFrames: 100_000);
+        Assert.True(code == 0, script.Failure);
+        return app.World.Find("GalleryCard", activeOnly: false)!.RequireComponent<Loading_Gallery>();
+    }
+
+    private int Retuns => app.Log.History.Count(e => e.Text == "Retun");
+
+    [Fact]
+    public void Three_photos_make_three_cells_and_the_scan_says_Retun_for_the_next_number()
+    {
+        Photos(0, 1, 2);
+        var gallery = OpenGallery(3, "expect-active Gllery_0", "expect-active Gllery_2", "expect-inactive Empty");
+        Assert.Equal(new[] { 0, 1, 2 }, gallery.Cells.Select(c => c.index));
+        Assert.Equal(1, Retuns);
+        Assert.Contains(app.Log.History, e => e.Text.StartsWith("Aspect Ratio:2.22", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void No_photo_yet_shows_the_hint_and_no_cell()
+    {
+        var gallery = OpenGallery(0, "expect-active Empty");
+        Assert.Empty(gallery.Cells);
+        Assert.Equal(1, Retuns);
+    }
+
+    [Fact]
+    public void Deleting_asks_first_then_removes_the_file_the_cell_and_its_picture()
+    {
+        Photos(0, 1, 2);
+        var gallery = OpenGallery(3, "tap Delete_1", "wait 0.6", "tap Delete_No", "wait 0.6", "expect-active Gllery_1",
+            "tap Delete_1", "wait 0.6", "tap Delete_Yes", "wait 0.6", "expect-pref Take_SS 2");
+        Assert.Equal(new[] { 0, 2 }, gallery.Cells.Select(c => c.index));
+        Assert.False(File.Exists(Path.Combine(dir, "Screenshots", "1.png")));
+        Assert.True(File.Exists(Path.Combine(dir, "Screenshots", "2.png")));
+        Assert.DoesNotContain(app.World.Assets.Loaded, a => a.Key.EndsWith("/1", StringComparison.Ordinal) && a.Key.StartsWith("photo/", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Deleting_low_photos_never_hides_a_higher_one_from_the_scan()
+    {
+        Photos(0, 1, 2);
+        OpenGallery(3, "tap Delete_0", "wait 0.6", "tap Delete_Yes", "wait 0.8", "tap Delete_1", "wait 0.6", "tap Delete_Yes", "wait 0.8",
+            "expect-pref Take_SS 2", "expect-active Gllery_2");
+    }
+
+    [Fact]
+    public void A_garbage_file_named_like_a_photo_shows_no_cell_and_stops_nothing()
+    {
+        Photos(0, 2);
+        File.WriteAllText(Path.Combine(dir, "Screenshots", "1.png"), "not a picture");
+        File.WriteAllBytes(Path.Combine(dir, "Screenshots", "3.png"), Photo[..(Photo.Length / 2)]);
+        var gallery = OpenGallery(4);
+        Assert.Equal(new[] { 0, 2 }, gallery.Cells.Select(c => c.index));
+        Assert.Contains(app.Log.History, e => e.Level == LogLevel.Warning && e.Text.StartsWith("Photo 1 is not shown", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 2)]
+    [InlineData(-1, 0)]
+    public void A_huge_or_negative_counter_costs_nothing(int counter, int cells)
+    {
+        Photos(0, 5);
+        var gallery = OpenGallery(counter);
+        Assert.Equal(cells, gallery.Cells.Count);
+    }
+
+    [Fact]
+    public void Closing_the_gallery_lets_every_photo_go_and_opening_it_again_brings_them_back()
+    {
+        Photos(0, 1, 2, 3, 4);
+        var gallery = OpenGallery(5, "expect-active Gllery_0", "expect-inactive Gllery_3", "tap Gallery_Next", "wait 0.5",
+            "expect-active Gllery_3", "expect-inactive Gllery_0", "tap Gllery_4", "wait 0.5", "expect-active PhotoViewer", "tap Viewer_Close",
+            "wait 0.3", "tap Gallery_Crossbtn", "wait 1");
+        Assert.Empty(gallery.Cells);
+        Assert.DoesNotContain(app.World.Assets.Loaded, a => a.Key.StartsWith("photo/", StringComparison.Ordinal));
+        var script = new ScriptRunner(new[] { "tap Gallery_btn", "wait 1", "expect-active Gllery_0" });
+        Assert.True(app.Run(script, maxFrames: 10_000) == 0, script.Failure);
+        Assert.Equal(5, gallery.Cells.Count);
+    }
+}
