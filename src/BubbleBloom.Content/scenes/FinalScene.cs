@@ -439,7 +439,10 @@ public sealed class FinalScene : SceneDefinition
         }
 
         var home = kit.Button("complete_btn", canvas, "ui/button_pink", 0, 0, scene.ClickSound).gameObject;
-        kit.Title("Text", home, "NEXT GIRL", 56, "#ffffff", 0, 6, 400).Outline = Rgba.Hex("#c2407e");
+        var homeText = kit.Title("Text", home, "NEXT GIRL", 56, "#ffffff", 0, 6, 400);
+        homeText.Outline = Rgba.Hex("#c2407e");
+        // A win that opened the next girl leads to her; a replay of an earlier girl simply goes home.
+        home.AddComponent<OnEnableAction>().Action = () => homeText.Text = scene.OpenedNext ? "NEXT GIRL" : "HOME";
         kit.Anchor(home, Edge.Bottom, 200);
         home.SetActive(false);
         scene.complete_btn = home;
@@ -448,11 +451,13 @@ public sealed class FinalScene : SceneDefinition
     /// <summary>The coin counter that rises in for the prize, and the wallet that pays it.</summary>
     private static void BuildWallet(SceneKit kit, GameObject canvas, bg_Scene scene)
     {
-        var pill = kit.Anchor(kit.Picture("coinBg", canvas, "selection/coin_counter", 355, 0).gameObject, Edge.Top, 120 + 220);
+        // The counter rises 220 units into its place under the top edge: the holder keeps to the edge, the tween moves the counter in it.
+        var holder = kit.Anchor(kit.Empty("CoinHolder", canvas, 345, 0), Edge.Top, 120);
+        var pill = kit.Picture("coinBg", holder, "selection/coin_counter", 0, -220).gameObject;
         var count = kit.Title("coinTextObject", pill, "0", 52, "#7a4a12", 30, 0, 170).gameObject;
         pill.SetActive(false);
         scene.coinBg = pill;
-        var floatHolder = kit.Anchor(kit.Empty("CoinFloat", canvas, 355, 0), Edge.Top, 120 + 110);
+        var floatHolder = kit.Anchor(kit.Empty("CoinFloat", canvas, 345, 0), Edge.Top, 120 + 110);
         var floating = kit.Title("amountAddOrSubractText", floatHolder, "", 56, "#22b013", 0, 0, 300);
         floating.Alpha = 0;
         var burst = kit.Empty("coinPS", canvas, 0, 0);
