@@ -282,11 +282,15 @@ public sealed class SelectionScene : SceneDefinition
         var waitTime = kit.Title("NextPrizeTime", claim.gameObject, "", 46, "#6c5a84", 0, -18, 320);
 
         var art = kit.Art;
+        var shownSeconds = -1L;
         void ShowWait()
         {
             var left = calendar.TimeUntilNextPrize;
-            var text = $"{(int)left.TotalHours:00}:{left.Minutes:00}:{left.Seconds:00}";
-            if (waitTime.Text != text) waitTime.Text = text;
+            // A new text once a second, not every frame.
+            var seconds = (long)left.TotalSeconds;
+            if (seconds == shownSeconds) return;
+            shownSeconds = seconds;
+            waitTime.Text = $"{(int)left.TotalHours:00}:{left.Minutes:00}:{left.Seconds:00}";
         }
         void Refresh()
         {
