@@ -93,6 +93,12 @@ public static class SmoothBench
                 if (lines[i].Scene != lines[i - 1].Scene) activations.Add(lines[i].WallMs);
             if (activations.Count > 0)
                 Console.WriteLine($"activation frames: {activations.Count}, median {Percentile(activations, 0.5):F1} ms, worst {activations.Max():F1} ms");
+            // Where the worst main-thread frames fall: the scene shown and how many frames after it was first shown.
+            var since = new int[lines.Count];
+            for (var i = 1; i < lines.Count; i++) since[i] = lines[i].Scene == lines[i - 1].Scene ? since[i - 1] + 1 : 0;
+            var worst = Enumerable.Range(0, lines.Count).OrderByDescending(i => lines[i].MainMs).Take(8)
+                .Select(i => $"{lines[i].MainMs:F1} ms at frame {lines[i].Frame} ({lines[i].Scene} +{since[i]})");
+            Console.WriteLine("worst main-thread frames: " + string.Join(", ", worst));
             if (returns.Count > 0)
                 Console.WriteLine($"back to the selection screen (load asked to scene shown): median {Percentile(returns, 0.5):F0} ms, worst {returns.Max():F0} ms over {returns.Count}");
             Console.WriteLine($"errors logged {errors}");
