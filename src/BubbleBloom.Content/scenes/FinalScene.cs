@@ -69,8 +69,8 @@ public sealed class FinalScene : SceneDefinition
 
         // The rivals wait off stage at the sides.
         var rivals = RivalGirls(b.World.Random, cs, girls);
-        scene.temp_ch = Rival(kit, stage, "temp_ch", rivals[0], 1079);
-        scene.temp_ch1 = Rival(kit, stage, "temp_ch1", rivals[1], -1079);
+        scene.temp_ch = Rival(kit, stage, "temp_ch", rivals[0], 1079, half: 0);
+        scene.temp_ch1 = Rival(kit, stage, "temp_ch1", rivals[1], -1079, half: 1);
         yield return 0.35f;
 
         for (var i = 0; i < girls; i++)
@@ -217,8 +217,11 @@ public sealed class FinalScene : SceneDefinition
         return (uint)i < (uint)count ? i : 0;
     }
 
-    /// <summary>A rival: child 0 is her figure (it swings), child 1 her heart badge (it beats).</summary>
-    private GameObject Rival(SceneKit kit, GameObject stage, string name, int girl, float x)
+    /// <summary>
+    /// A rival: child 0 is her figure (it swings), child 1 her heart badge (it beats). Each rival draws
+    /// from her own <paramref name="half"/> of the items, so the two never come dressed alike.
+    /// </summary>
+    private GameObject Rival(SceneKit kit, GameObject stage, string name, int girl, float x, int half)
     {
         var b = kit.B;
         var art = content.Characters;
@@ -232,7 +235,9 @@ public sealed class FinalScene : SceneDefinition
         {
             var slot = rig.Slot(category);
             var pick = slot.AddComponent<Temp_Ch>();
-            for (var i = 0; i < art.ItemCount(category); i++) pick.Temp_Sp.Add(b.Use(art.Item(category, i)));
+            var count = art.ItemCount(category);
+            for (var i = 0; i < count; i++)
+                if (count < 2 || i % 2 == half) pick.Temp_Sp.Add(b.Use(art.Item(category, i)));
             slot.SetActive(pick.Temp_Sp.Count > 0);
         }
         var badge = kit.Picture("Badge", root, "final/heart", 150, 330);

@@ -333,9 +333,25 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
                 marks.SetCutoff(mask.AlphaCutoff);
                 Submit(new DrawItem { Kind = DrawKind.Sprite, Sprite = mask.Sprite, Transform = mask.Transform, Size = mask.Size, Color = Rgba.White, FillAmount = 1f }, toPixel);
             }
-            marks.BeginItems(first.Mask == MaskInteraction.VisibleInsideMask);
+            var inside = first.Mask == MaskInteraction.VisibleInsideMask;
+            marks.BeginItems(inside);
+            // Inside masks nothing can show beyond the masks' bounds: cut the layer to them, so its pixels
+            // elsewhere are never shaded at all.
+            if (inside)
+            {
+                var bounds = ClipRect.Around(masks[0].Transform, masks[0].Size);
+                for (var m = 1; m < masks.Count; m++)
+                {
+                    var b = ClipRect.Around(masks[m].Transform, masks[m].Size);
+                    bounds = new ClipRect(MathF.Min(bounds.MinX, b.MinX), MathF.Min(bounds.MinY, b.MinY), MathF.Max(bounds.MaxX, b.MaxX), MathF.Max(bounds.MaxY, b.MaxY));
+                }
+                if (first.Clip is { } outer) bounds = bounds.Intersect(outer);
+                if (bounds.IsEmpty) { marks.End(); return; }
+                SetClip(bounds, toPixel);
+            }
             for (var i = from; i < to; i++) Submit(list.Items[i], toPixel);
             marks.End();
+            SetClip(first.Clip, toPixel);
             return;
         }
         EnsureTargets();
