@@ -37,6 +37,13 @@ internal static class ContactSheet
         Console.WriteLine($"raster of one girl's own layers at 0.8 px/unit: first {times[0]:0} ms (warm-up), then mean {times.Skip(1).Average():0.0} ms, max {times.Skip(1).Max():0.0} ms");
 
         using var world = new RigStage(art, girls);
+        // Idle life: what moving eight girls on by one frame costs (blinks, breath, sway on every layer).
+        for (var i = 0; i < 2000; i++) foreach (var r in world.Rigs) r.Life.Advance(1 / 60f);
+        var life = System.Diagnostics.Stopwatch.StartNew();
+        const int lifeFrames = 20000;
+        for (var i = 0; i < lifeFrames; i++) foreach (var r in world.Rigs) r.Life.Advance(1 / 60f);
+        Console.WriteLine($"idle life: {life.Elapsed.TotalMilliseconds * 1000 / lifeFrames / world.Rigs.Count:0.00} µs a frame for one girl");
+        foreach (var r in world.Rigs) r.CloseEyes(false);
         Write(Path.Combine(folder, "girls.png"), Sheet(world.Rigs.Select(r => Render(r, 0.4f)).ToList(), girls.Length));
         Write(Path.Combine(folder, "girls-large.png"), Sheet(world.Rigs.Select(r => Render(r, 0.8f)).ToList(), 4));
         foreach (var zoom in new[] { SpaZoom, SpaZoom / 2 })

@@ -15,7 +15,7 @@ namespace BubbleBloom.Bench;
 /// </summary>
 public static class LayerBench
 {
-    private const int Frames = 240, Warmup = 30;
+    private const int Frames = 480, Warmup = 32;
 
     public static int Run(string[] args)
     {
@@ -35,21 +35,33 @@ public static class LayerBench
         };
         // The cases take turns in rounds, so other load on the machine falls on all of them alike.
         var times = cases.Select(_ => new List<double>()).ToArray();
+        var drawTimes = cases.Select(_ => new List<double>()).ToArray();
         var items = new int[cases.Length];
-        const int rounds = 8;
+        var rasters = new int[cases.Length];
+        const int rounds = 16;
         for (var round = 0; round < rounds; round++)
             for (var c = 0; c < cases.Length; c++)
             {
                 var (name, build) = cases[c];
                 if (round == 0) run.World.Scenes.Register(name, () => new AdHocScene(name, build));
                 run.World.Scenes.LoadNow(name);
+                var rastersBefore = run.Host.Renderer.SpriteRasterCount;
                 for (var f = 0; f < (Frames + Warmup) / rounds; f++)
                 {
                     var start = Stopwatch.GetTimestamp();
-                    run.Frame();
-                    if (f >= Warmup / rounds) times[c].Add((Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency);
+                    var dt = run.Host.BeginFrame();
+                    run.World.RunFrame(dt);
+                    var drawStart = Stopwatch.GetTimestamp();
+                    run.Host.Draw(run.World);
+                    run.World.AfterDraw(run.Host.ReadFrame);
+                    var drawEnd = Stopwatch.GetTimestamp();
+                    run.Host.EndFrame();
+                    if (f < Warmup / rounds) continue;
+                    times[c].Add((Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency);
+                    drawTimes[c].Add((drawEnd - drawStart) * 1000.0 / Stopwatch.Frequency);
                 }
                 items[c] = run.Host.Renderer.List.Items.Count;
+                if (round > 0) rasters[c] += run.Host.Renderer.SpriteRasterCount - rastersBefore;
             }
         // A picture of each case, to see that masks and viewports cut what they should: [WxH] [FOLDER].
         if (args.Length > 1)
@@ -64,12 +76,15 @@ public static class LayerBench
                 if (capture.Image is { } image) File.WriteAllBytes(Path.Combine(args[1], $"layers-{c}.png"), new SkiaImageCodec().EncodePng(image));
             }
         }
+        // The fastest tenth is the least disturbed by other load on the machine; the extra is taken there too.
         var plain = Median(times[1]);
+        var plainFast = Percentile(times[1], 0.1);
         for (var c = 0; c < cases.Length; c++)
         {
             var median = Median(times[c]);
-            var extra = cases[c].Name.Contains("mask") ? $", {median - plain:+0.00;-0.00} ms over the plain layer" : "";
-            Console.WriteLine($"{cases[c].Name}: median {median:F2} ms, p90 {Percentile(times[c], 0.9):F2} ms{extra} ({items[c]} items in the draw list)");
+            var fast = Percentile(times[c], 0.1);
+            var extra = cases[c].Name.Contains("mask") ? $", {median - plain:+0.00;-0.00} ms (p10 {fast - plainFast:+0.00;-0.00} ms) over the plain layer" : "";
+            Console.WriteLine($"{cases[c].Name}: p10 {fast:F2} ms, median {median:F2} ms (of it submitting {Median(drawTimes[c]):F2} ms), p90 {Percentile(times[c], 0.9):F2} ms{extra} ({items[c]} items in the draw list, {rasters[c]} pictures redrawn after the first round)");
         }
         return 0;
     }
@@ -93,7 +108,7 @@ public static class LayerBench
         for (var i = 0; i < masks; i++)
         {
             var spot = b.Create($"{group} spot {i}", holder);
-            spot.LocalPosition = new Vector3(-360 + 240 * (i % 4), shift - 500 + 300 * (i / 4), 0);
+            spot.LocalPosition = new Vector3(-360 + 240 * (i % 4), shift + 400 - 300 * (i / 4), 0);
             var m = spot.AddComponent<SpriteMask>();
             m.Sprite = spotArt;
             m.Size = new Vector2(220, 270);

@@ -16,6 +16,7 @@ var modes = new Dictionary<string, (string Help, Func<string[], int> Run)>(Strin
     ["contact-sheet"] = ("pictures of the eight girls, their faces at the spa close-up and every item on two of them, the art library: [FOLDER] [GIRL,GIRL]", ContactSheet.Run),
     ["sounds"] = ("writes every effect and tune as a WAV and reports loudness, spectrum, loop seams: [OUT_DIR]", SoundReport.Run),
     ["audio-cpu"] = ("what the sound costs: a looping tone for SECONDS, the CPU of the audio threads [--seconds S] [--null-device]", AudioCpu.Run),
+    ["photo-show"] = ("the final scene's photo in a window: every frame from the camera's press to the contest, the capture frame apart [WxH]", PhotoShowBench.Run),
     ["window-clicks"] = ("counts the clicks the window sees over SECONDS", WindowTrial.Clicks),
 };
 

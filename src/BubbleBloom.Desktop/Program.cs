@@ -46,6 +46,10 @@ public static class Program
         string? sizeMessage = null;
         if (!options.Headless)
         {
+            // The splash's first pictures are parsed on workers while the window opens (this pays the
+            // vector library's start off the main thread); the icon is drawn after them.
+            Content.Scenes.SplashScene.ParseAhead();
+            Window.WindowIcon.Begin();
             var (problem, screen) = Display.Probe();
             if (problem != null)
             {

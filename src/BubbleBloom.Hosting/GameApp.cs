@@ -28,8 +28,8 @@ public sealed class GameApp
     /// <summary>Where every frame's times go (<c>--frame-log</c>), if anywhere.</summary>
     public FrameLog? FrameLog { get; set; }
 
-    /// <summary>Loads the first scene.</summary>
-    public void Boot(string firstScene = FirstScene) => World.Scenes.LoadNow(firstScene);
+    /// <summary>Loads the first scene; it is shown as soon as its backdrop is ready, the rest of its art follows.</summary>
+    public void Boot(string firstScene = FirstScene) => World.Scenes.LoadFirst(firstScene);
 
     /// <summary>One frame of the main loop.</summary>
     public void Frame(ScriptRunner? script = null)

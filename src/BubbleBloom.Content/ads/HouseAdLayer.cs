@@ -48,6 +48,8 @@ public sealed class HouseAdLayer : Component
     {
         var o = world.CreateObject("HouseAds");
         o.DontDestroyOnLoad();
+        // Laid over the screen like a real ad view: drawn over everything and never in a photo.
+        o.AddComponent<ScreenOverlay>();
         var layer = o.AddComponent<HouseAdLayer>();
         layer.content = content;
         layer.network = network;

@@ -16,7 +16,7 @@ namespace BubbleBloom.Content.Art;
 public sealed partial class SvgSprite : IPooledSpriteSource
 {
     private readonly object gate = new();
-    private SKSvg? parsed;
+    private SKPicture? parsed;
     private int drawing;
     private bool forgotten;
 
@@ -85,20 +85,50 @@ public sealed partial class SvgSprite : IPooledSpriteSource
     private (int W, int H) PixelSize(float pixelsPerUnit) =>
         (Math.Max(1, (int)MathF.Ceiling(NativeSize.X * pixelsPerUnit)), Math.Max(1, (int)MathF.Ceiling(NativeSize.Y * pixelsPerUnit)));
 
+    /// <summary>Drawings parsed ahead of the sprites that will show them, by their text.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<SKPicture?>> parsedAhead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts parsing a drawing the game is about to need on a worker (the first scene's pictures, while
+    /// the window opens); the first sprite made from the same text takes the parsed drawing over.
+    /// </summary>
+    public static void ParseAhead(string svg) => parsedAhead.TryAdd(svg, Task.Run(() =>
+    {
+        try { return Load(svg); }
+        catch (InvalidDataException) { return null; }
+    }));
+
     private SKPicture Parsed()
     {
-        if (parsed?.Picture is { } ready) return ready;
-        var svg = new SKSvg();
-        using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(Svg));
-        var picture = svg.Load(stream);
-        if (picture == null)
-        {
-            svg.Dispose();
-            throw new InvalidDataException("SVG could not be parsed.");
-        }
+        if (parsed != null) return parsed;
+        if (!parsedAhead.IsEmpty && parsedAhead.TryRemove(Svg, out var ahead) && ahead.Result is { } early) parsed = early;
+        else parsed = Load(Svg);
         ParseCount++;
-        parsed = svg;
-        return picture;
+        return parsed;
+    }
+
+    /// <summary>
+    /// Parses the text into a recorded picture of its own: the vector library's document and model are
+    /// let go at once, so a kept drawing costs only its compact list of drawing commands.
+    /// </summary>
+    private static SKPicture Load(string text)
+    {
+        using var svg = new SKSvg();
+        SKPicture? picture;
+        try
+        {
+            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(text));
+            picture = svg.Load(stream);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidDataException("SVG could not be parsed: " + e.Message, e);
+        }
+        if (picture == null) throw new InvalidDataException("SVG could not be parsed.");
+        using var recorder = new SKPictureRecorder();
+        var canvas = recorder.BeginRecording(picture.CullRect);
+        canvas.DrawPicture(picture);
+        return recorder.EndRecording();
     }
 
     private void Draw(byte[] pixels, int w, int h)

@@ -69,8 +69,8 @@ public sealed class FinalScene : SceneDefinition
 
         // The rivals wait off stage at the sides.
         var rivals = RivalGirls(b.World.Random, cs, girls);
-        scene.temp_ch = Rival(kit, stage, "temp_ch", rivals[0], 1079);
-        scene.temp_ch1 = Rival(kit, stage, "temp_ch1", rivals[1], -1079);
+        scene.temp_ch = Rival(kit, stage, "temp_ch", rivals[0], 1079, half: 0);
+        scene.temp_ch1 = Rival(kit, stage, "temp_ch1", rivals[1], -1079, half: 1);
         yield return 0.35f;
 
         for (var i = 0; i < girls; i++)
@@ -217,8 +217,11 @@ public sealed class FinalScene : SceneDefinition
         return (uint)i < (uint)count ? i : 0;
     }
 
-    /// <summary>A rival: child 0 is her figure (it swings), child 1 her heart badge (it beats).</summary>
-    private GameObject Rival(SceneKit kit, GameObject stage, string name, int girl, float x)
+    /// <summary>
+    /// A rival: child 0 is her figure (it swings), child 1 her heart badge (it beats). Each rival draws
+    /// from her own <paramref name="half"/> of the items, so the two never come dressed alike.
+    /// </summary>
+    private GameObject Rival(SceneKit kit, GameObject stage, string name, int girl, float x, int half)
     {
         var b = kit.B;
         var art = content.Characters;
@@ -232,7 +235,9 @@ public sealed class FinalScene : SceneDefinition
         {
             var slot = rig.Slot(category);
             var pick = slot.AddComponent<Temp_Ch>();
-            for (var i = 0; i < art.ItemCount(category); i++) pick.Temp_Sp.Add(b.Use(art.Item(category, i)));
+            var count = art.ItemCount(category);
+            for (var i = 0; i < count; i++)
+                if (count < 2 || i % 2 == half) pick.Temp_Sp.Add(b.Use(art.Item(category, i)));
             slot.SetActive(pick.Temp_Sp.Count > 0);
         }
         var badge = kit.Picture("Badge", root, "final/heart", 150, 330);
@@ -439,7 +444,10 @@ public sealed class FinalScene : SceneDefinition
         }
 
         var home = kit.Button("complete_btn", canvas, "ui/button_pink", 0, 0, scene.ClickSound).gameObject;
-        kit.Title("Text", home, "NEXT GIRL", 56, "#ffffff", 0, 6, 400).Outline = Rgba.Hex("#c2407e");
+        var homeText = kit.Title("Text", home, "NEXT GIRL", 56, "#ffffff", 0, 6, 400);
+        homeText.Outline = Rgba.Hex("#c2407e");
+        // A win that opened the next girl leads to her; a replay of an earlier girl simply goes home.
+        home.AddComponent<OnEnableAction>().Action = () => homeText.Text = scene.OpenedNext ? "NEXT GIRL" : "HOME";
         kit.Anchor(home, Edge.Bottom, 200);
         home.SetActive(false);
         scene.complete_btn = home;
@@ -448,11 +456,13 @@ public sealed class FinalScene : SceneDefinition
     /// <summary>The coin counter that rises in for the prize, and the wallet that pays it.</summary>
     private static void BuildWallet(SceneKit kit, GameObject canvas, bg_Scene scene)
     {
-        var pill = kit.Anchor(kit.Picture("coinBg", canvas, "selection/coin_counter", 355, 0).gameObject, Edge.Top, 120 + 220);
+        // The counter rises 220 units into its place under the top edge: the holder keeps to the edge, the tween moves the counter in it.
+        var holder = kit.Anchor(kit.Empty("CoinHolder", canvas, 345, 0), Edge.Top, 120);
+        var pill = kit.Picture("coinBg", holder, "selection/coin_counter", 0, -220).gameObject;
         var count = kit.Title("coinTextObject", pill, "0", 52, "#7a4a12", 30, 0, 170).gameObject;
         pill.SetActive(false);
         scene.coinBg = pill;
-        var floatHolder = kit.Anchor(kit.Empty("CoinFloat", canvas, 355, 0), Edge.Top, 120 + 110);
+        var floatHolder = kit.Anchor(kit.Empty("CoinFloat", canvas, 345, 0), Edge.Top, 120 + 110);
         var floating = kit.Title("amountAddOrSubractText", floatHolder, "", 56, "#22b013", 0, 0, 300);
         floating.Alpha = 0;
         var burst = kit.Empty("coinPS", canvas, 0, 0);

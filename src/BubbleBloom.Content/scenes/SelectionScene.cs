@@ -78,7 +78,10 @@ public sealed class SelectionScene : SceneDefinition
             kit.Picture("Badge", lockObj, "selection/lock_badge", 205, 470).gameObject.LocalScale = new Vector3(1.25f, 1.25f, 1);
             var chipText = i == 0 ? "Locked" : UnlockHint(i);
             var chipWidth = Math.Min(760, 140 + chipText.Length * 24);
-            kit.Box("Chip", lockObj, chipWidth, 96, "#fff7fb", 0, -700, 48, "#e27fb4");
+            // The chip looks like something to press: a press on it is a pick of her, as on the girl herself.
+            var chip = kit.Box("Chip", lockObj, chipWidth, 96, "#fff7fb", 0, -700, 48, "#e27fb4");
+            chip.RaycastTarget = true;
+            chip.gameObject.AddComponent<Button>().AddListener(pick.Click);
             kit.Picture("ChipLock", lockObj, "selection/lock_badge", -chipWidth / 2 + 56, -700).gameObject.LocalScale = new Vector3(0.55f, 0.55f, 1);
             kit.Label("LockText", lockObj, chipText, 40, "#a2407a", 30, -700, chipWidth - 120);
             selection.Lock_Obj.Add(lockObj);
@@ -214,7 +217,7 @@ public sealed class SelectionScene : SceneDefinition
         pill.AddComponent<FitToWidth>().Label = countLabel;
         var count = countLabel.gameObject;
         // The wallet moves the amount from where it starts; its holder is what keeps to the top edge.
-        var floatHolder = kit.Anchor(kit.Empty("CoinFloat", canvas, 335, 0), Edge.Top, BarInset + 120);
+        var floatHolder = kit.Anchor(kit.Empty("CoinFloat", canvas, 335, 0), Edge.Top, BarInset + 155); // risen 50, it ends just under the counter
         // Large, with a broad white edge: read at a glance over the dim of a panel.
         var floating = kit.Title("amountAddOrSubractText", floatHolder, "", 76, "#22b013", 0, 0, 360);
         floating.OutlineWidth = 11;
@@ -283,11 +286,15 @@ public sealed class SelectionScene : SceneDefinition
         var waitTime = kit.Title("NextPrizeTime", claim.gameObject, "", 46, "#6c5a84", 0, -18, 320);
 
         var art = kit.Art;
+        var shownSeconds = -1L;
         void ShowWait()
         {
             var left = calendar.TimeUntilNextPrize;
-            var text = $"{(int)left.TotalHours:00}:{left.Minutes:00}:{left.Seconds:00}";
-            if (waitTime.Text != text) waitTime.Text = text;
+            // A new text once a second, not every frame.
+            var seconds = (long)left.TotalSeconds;
+            if (seconds == shownSeconds) return;
+            shownSeconds = seconds;
+            waitTime.Text = $"{(int)left.TotalHours:00}:{left.Minutes:00}:{left.Seconds:00}";
         }
         void Refresh()
         {
@@ -340,7 +347,7 @@ public sealed class SelectionScene : SceneDefinition
         });
         kit.CloseButton(card, "Info_Crossbtn", selection.cross);
         // The girl who waits: her portrait with a lock, her name and what opens her, set each time it opens.
-        var portraits = Enumerable.Range(0, Girls).Select(g => kit.B.Use(content.Characters.Portrait(g))).ToArray();
+        var portraits = Enumerable.Range(0, Girls).Select(g => kit.B.Use(content.Characters.Bust(g))).ToArray();
         var portrait = kit.Picture("Illustration", card, portraits[1], 0, 120);
         kit.Picture("PortraitLock", card, "selection/lock_badge", 150, -40).gameObject.LocalScale = new Vector3(1.5f, 1.5f, 1);
         var name = kit.Title("GirlName", card, CharacterLooks.All[1].Name, 64, "#c2407e", 0, -150, 600);

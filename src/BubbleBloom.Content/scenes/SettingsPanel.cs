@@ -23,9 +23,10 @@ public static class SettingsPanel
             off.SetActive(false);
             return (on, off);
         }
-        (settings.Sound_On, settings.Sound_Off) = Switch("Sound", "Sound", "sound", 220, settings.OnCheckSound);
-        (settings.Music_On, settings.Music_Off) = Switch("Music", "Music", "music", -20, settings.OnCheckMusic);
-        (settings.Vibrate_On, settings.Vibrate_Off) = Switch("Vibrate", "Vibration", "vibration", -260, settings.OnCheckVibrate);
+        // Three rows centred on the card's sheet.
+        (settings.Sound_On, settings.Sound_Off) = Switch("Sound", "Sound", "sound", 185, settings.OnCheckSound);
+        (settings.Music_On, settings.Music_Off) = Switch("Music", "Music", "music", -55, settings.OnCheckMusic);
+        (settings.Vibrate_On, settings.Vibrate_Off) = Switch("Vibrate", "Vibration", "vibration", -295, settings.OnCheckVibrate);
         foreach (var o in new[] { settings.Sound_On, settings.Sound_Off, settings.Music_On, settings.Music_Off, settings.Vibrate_On, settings.Vibrate_Off })
             o.RequireComponent<Button>().AddListener(click);
         return (panel, cross);

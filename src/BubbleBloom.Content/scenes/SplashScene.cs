@@ -16,6 +16,13 @@ public sealed class SplashScene : SceneDefinition
 
     public override string Name => "Splash";
 
+    /// <summary>The pictures the first frame shows, parsed on workers from the very start of the run.</summary>
+    public static void ParseAhead()
+    {
+        var art = new ArtLibrary();
+        foreach (var key in new[] { "splash/background", "splash/logo" }) SvgSprite.ParseAhead(art.SvgText(key));
+    }
+
     public override IEnumerable<float> Build(SceneBuilder b)
     {
         var kit = new SceneKit(b, content);

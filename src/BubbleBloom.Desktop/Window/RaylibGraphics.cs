@@ -72,10 +72,33 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 
     public bool IsReady(Asset asset) => asset is not Sprite s || SpriteTextures.IsReady(s);
 
+    /// <summary>
+    /// Where the first picture a run waits for (the splash's backdrop) is kept for the next run, or null:
+    /// a later start shows it straight from there, without waiting for the vector library.
+    /// </summary>
+    public string? FirstPictureFile { get; set; }
+
+    private bool firstWaited;
+
     public void CompleteNow(Asset asset)
     {
         if (asset is not Sprite s || SpriteTextures.PendingOf(s) is not { } job) return;
+        var keep = !firstWaited && FirstPictureFile != null ? sprites.KeptPictureKey(s) : null;
+        firstWaited = true;
+        if (keep != null && PictureCache.TryLoad(FirstPictureFile!, keep) is { } kept)
+        {
+            sprites.PlaceReady(s, kept);
+            return;
+        }
         pipeline.WaitFor(job);
+        if (keep != null && job.Error == null && !job.Cancelled)
+        {
+            // Kept for the next start, written on a worker from a copy (the buffer goes back to the pool).
+            var u = job.Upload;
+            var copy = PictureJob.Ready(new PixelBuffer(u.Width, u.Height, u.Data.AsSpan(0, u.Length).ToArray()), job.Kept, job.FullWidth, job.FullHeight, job.Padding);
+            var file = FirstPictureFile!;
+            Task.Run(() => PictureCache.Save(file, keep, copy, Path.GetDirectoryName(Path.GetDirectoryName(file))));
+        }
         Pump(double.PositiveInfinity);
     }
 
@@ -310,9 +333,25 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
                 marks.SetCutoff(mask.AlphaCutoff);
                 Submit(new DrawItem { Kind = DrawKind.Sprite, Sprite = mask.Sprite, Transform = mask.Transform, Size = mask.Size, Color = Rgba.White, FillAmount = 1f }, toPixel);
             }
-            marks.BeginItems(first.Mask == MaskInteraction.VisibleInsideMask);
+            var inside = first.Mask == MaskInteraction.VisibleInsideMask;
+            marks.BeginItems(inside);
+            // Inside masks nothing can show beyond the masks' bounds: cut the layer to them, so its pixels
+            // elsewhere are never shaded at all.
+            if (inside)
+            {
+                var bounds = ClipRect.Around(masks[0].Transform, masks[0].Size);
+                for (var m = 1; m < masks.Count; m++)
+                {
+                    var b = ClipRect.Around(masks[m].Transform, masks[m].Size);
+                    bounds = new ClipRect(MathF.Min(bounds.MinX, b.MinX), MathF.Min(bounds.MinY, b.MinY), MathF.Max(bounds.MaxX, b.MaxX), MathF.Max(bounds.MaxY, b.MaxY));
+                }
+                if (first.Clip is { } outer) bounds = bounds.Intersect(outer);
+                if (bounds.IsEmpty) { marks.End(); return; }
+                SetClip(bounds, toPixel);
+            }
             for (var i = from; i < to; i++) Submit(list.Items[i], toPixel);
             marks.End();
+            SetClip(first.Clip, toPixel);
             return;
         }
         EnsureTargets();

@@ -37,6 +37,7 @@ public sealed class RaylibHost : IGameHost, IWindowControl
     private Vector2 lastPointer = new(float.NaN);
     private bool drawing;
     private readonly FrameCap? frameCap;
+    private bool iconSet;
     private bool disposed;
     private readonly bool offline;
     private (int W, int H) keptSize;
@@ -78,15 +79,26 @@ public sealed class RaylibHost : IGameHost, IWindowControl
         Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
         // Escape closes panels (the game's own handling); only closing the window ends the game.
         Raylib.SetExitKey(KeyboardKey.Null);
-        try { WindowIcon.Apply(); }
-        catch (Exception e) { log.Warning("The window icon could not be made: " + e.Message); }
+        // The icon is drawn on a worker and set after the first frame: the splash comes first.
+        WindowIcon.Begin();
         // The size it opens at needs no keeping; a size the player gives it does.
         keptSize = (w, h);
 
         if (options.FrameCap) frameCap = new FrameCap(new SystemWaitClock(), Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         Screen = new ScreenInfo(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         audio = new RaylibAudioDevice(log, options.Audio);
-        graphics = new RaylibGraphics(Screen, audio, log) { TrimSprites = options.TrimSprites };
+        graphics = new RaylibGraphics(Screen, audio, log)
+        {
+            TrimSprites = options.TrimSprites,
+            FirstPictureFile = Path.Combine(DataFolder, "cache", "first-picture.bin"),
+        };
+    }
+
+    private void SetIcon()
+    {
+        iconSet = true;
+        try { WindowIcon.Apply(); }
+        catch (Exception e) { log.Warning("The window icon could not be made: " + e.Message); }
     }
 
     /// <summary>The frame cap that holds the rate where vsync does not (null when turned off).</summary>
@@ -244,6 +256,7 @@ public sealed class RaylibHost : IGameHost, IWindowControl
         Raylib.EndDrawing(); // swaps, then polls the window's events for the next frame
         drawing = false;
         frameCap?.EndFrame();
+        if (!iconSet && WindowIcon.Ready) SetIcon();
     }
 
     public void Dispose()

@@ -14,8 +14,8 @@ namespace BubbleBloom.Desktop.Window;
 internal sealed unsafe class StencilMasks : IDisposable
 {
     private const int GlStencilTest = 0x0B90, GlAlways = 0x0207, GlEqual = 0x0202, GlNotEqual = 0x0205;
-    private const int GlKeep = 0x1E00, GlReplace = 0x1E01, GlStencilBufferBit = 0x0400;
-    private const int GlDrawFramebuffer = 0x8CA9, GlStencil = 0x1802, GlStencilSize = 0x2217;
+    private const int GlKeep = 0x1E00, GlReplace = 0x1E01, GlStencilBufferBit = 0x0400, GlDepthBufferBit = 0x0100;
+    private const int GlDrawFramebuffer = 0x8CA9, GlStencil = 0x1802, GlStencilSize = 0x2217, GlStencilBits = 0x0D57;
 
     private const string CutoffShader = """
         #version 330
@@ -57,10 +57,13 @@ internal sealed unsafe class StencilMasks : IDisposable
             glStencilOp = (delegate* unmanaged<int, int, int, void>)Proc("glStencilOp");
             glStencilMask = (delegate* unmanaged<uint, void>)Proc("glStencilMask");
             glColorMask = (delegate* unmanaged<byte, byte, byte, byte, void>)Proc("glColorMask");
+            // Some drivers answer 0 for the window's own buffer to the newer query; the older one still tells.
             var query = (delegate* unmanaged<int, int, int, int*, void>)Proc("glGetFramebufferAttachmentParameteriv");
-            int bits = 0;
+            var getInteger = (delegate* unmanaged<int, int*, void>)Proc("glGetIntegerv");
+            int bits = 0, legacyBits = 0;
             query(GlDrawFramebuffer, GlStencil, GlStencilSize, &bits);
-            if (bits < 8) return;
+            getInteger(GlStencilBits, &legacyBits);
+            if (Math.Max(bits, legacyBits) < 8) return;
             shader = Raylib.LoadShaderFromMemory(null, CutoffShader);
             if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return;
             cutoffLocation = Raylib.GetShaderLocation(shader, "cutoff");
@@ -80,8 +83,18 @@ internal sealed unsafe class StencilMasks : IDisposable
         return p != IntPtr.Zero ? p : throw new InvalidOperationException(name + " is missing");
     }
 
-    /// <summary>A new frame: the marks of the last one are stale (cleared lazily at the first masked run).</summary>
-    public void BeginFrame() => mark = 255;
+    /// <summary>
+    /// A new frame with masks in it: the last frame's marks go. Depth and stencil are cleared together, which a
+    /// software rasteriser does as one fill of the shared buffer (the stencil alone would be a masked write).
+    /// </summary>
+    public void BeginFrame()
+    {
+        if (!Available) return;
+        Rlgl.DrawRenderBatchActive();
+        glStencilMask(0xFF);
+        glClear(GlStencilBufferBit | GlDepthBufferBit);
+        mark = 0;
+    }
 
     /// <summary>Starts marking a group's masks; draw them next (through <see cref="SetCutoff"/>), then <see cref="BeginItems"/>.</summary>
     public void BeginMasks()
@@ -90,7 +103,7 @@ internal sealed unsafe class StencilMasks : IDisposable
         if (++mark > 255)
         {
             glStencilMask(0xFF);
-            glClear(GlStencilBufferBit);
+            glClear(GlStencilBufferBit | GlDepthBufferBit);
             mark = 1;
         }
         glEnable(GlStencilTest);

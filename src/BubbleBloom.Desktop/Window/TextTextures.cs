@@ -23,6 +23,9 @@ internal sealed class TextTextures(PicturePipeline pipeline) : IDisposable
     private static readonly SKTypeface Regular = SKTypeface.FromFamilyName("DejaVu Sans", SKFontStyle.Normal) ?? SKTypeface.Default;
     private long frame;
 
+    /// <summary>Looks the fonts up (a worker does it at the start of the run, so the first label does not wait).</summary>
+    public static void WarmUp() => _ = Bold.FamilyName + Regular.FamilyName;
+
     public int LiveTextures => atlas.LiveTextures;
     public long TextureBytes => atlas.TextureBytes;
     public int Entries => entries.Count;
@@ -116,7 +119,8 @@ internal sealed class TextTextures(PicturePipeline pipeline) : IDisposable
         frame++;
         if (frame % 30 != 0) return;
         stale.Clear();
-        foreach (var (label, e) in entries) if (frame - e.LastUsed > 30) stale.Add(label);
+        // A label whose object is gone (its scene was left) gives its picture back at once, even one rendered ahead.
+        foreach (var (label, e) in entries) if (frame - e.LastUsed > 30 || label.gameObject.IsDestroyed) stale.Add(label);
         foreach (var label in stale)
         {
             if (!entries.Remove(label, out var e)) continue;

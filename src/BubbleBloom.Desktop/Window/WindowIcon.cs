@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace BubbleBloom.Desktop.Window;
 
 /// <summary>The window's icon: a pink bubble with a little flower, drawn from SVG.</summary>
-internal static unsafe class WindowIcon
+public static unsafe class WindowIcon
 {
     private const string Svg = """
         <svg xmlns="http://www.w3.org/2000/svg" width="64" height="64" viewBox="0 0 64 64">
@@ -25,21 +25,45 @@ internal static unsafe class WindowIcon
         </svg>
         """;
 
+    private static Task<byte[]>? making;
+    /// <summary>
+    /// Starts drawing the icon on a worker, at the start of the run, off the main thread; the window
+    /// gets it after its first frame.
+    /// </summary>
+    public static void Begin()
+    {
+        if (making != null) return;
+        making = Task.Run(Make);
+        // The fonts' lookup through fontconfig is slow the first time: on another worker, beside it.
+        Task.Run(TextTextures.WarmUp);
+    }
+
+    /// <summary>Whether the icon is drawn and can be set (or could not be drawn: then it throws on <see cref="Apply"/>).</summary>
+    public static bool Ready => making is { IsCompleted: true };
+
+    /// <summary>Sets the drawn icon on the window (main thread); waits for the drawing if it is not done.</summary>
     public static void Apply()
+    {
+        Begin();
+        var px = making!.GetAwaiter().GetResult();
+        fixed (byte* data = px)
+        {
+            var image = new Image { Data = data, Width = 64, Height = 64, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image); // the window system copies the pixels
+        }
+    }
+
+    private static byte[] Make()
     {
         var raster = new SvgSprite(Svg).Rasterize(1f);
         // Window icons want straight alpha.
-        var px = (byte[])raster.Pixels.Clone();
+        var px = raster.Pixels;
         for (var i = 0; i < px.Length; i += 4)
         {
             var a = px[i + 3];
             if (a is 0 or 255) continue;
             for (var c = 0; c < 3; c++) px[i + c] = (byte)Math.Min(255, px[i + c] * 255 / a);
         }
-        fixed (byte* data = px)
-        {
-            var image = new Image { Data = data, Width = raster.Width, Height = raster.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Raylib.SetWindowIcon(image); // the window system copies the pixels
-        }
+        return px;
     }
 }

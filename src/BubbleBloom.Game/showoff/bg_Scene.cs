@@ -64,6 +64,9 @@ public sealed class bg_Scene : Component
     /// <summary>Whether the win has been decided (and its coins and the unlock saved).</summary>
     public bool Won => won;
 
+    /// <summary>Whether this win opened the next girl.</summary>
+    public bool OpenedNext { get; private set; }
+
     /// <summary>
     /// The chosen girl's index. A saved value outside the cast (a damaged save) plays girl 0 rather than
     /// leaving the stage without one.
@@ -253,7 +256,11 @@ public sealed class bg_Scene : Component
     {
         var u = Prefs.Read(PrefKeys.Unlcok);
         var s = Prefs.Read(PrefKeys.CharacterSelect);
-        if (u <= s && u <= LastGirl - 1) Prefs.Write(PrefKeys.Unlcok, u + 1);
+        if (u <= s && u <= LastGirl - 1)
+        {
+            Prefs.Write(PrefKeys.Unlcok, u + 1);
+            OpenedNext = true;
+        }
     }
 
     public void OnCheckCountinueone()

@@ -21,6 +21,7 @@ public sealed class AssetRegistry
     internal void Acquire(Scene scene, Asset asset)
     {
         scene.Assets.Add(asset);
+        scene.FirstAsset ??= asset;
         if (!asset.IsLoaded)
         {
             try { world.Host.Graphics.Prepare(asset); }

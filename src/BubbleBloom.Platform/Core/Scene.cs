@@ -16,6 +16,9 @@ public sealed class Scene
     /// <summary>Assets this scene holds; released with the scene when nothing else holds them.</summary>
     internal HashSet<Asset> Assets { get; } = new();
 
+    /// <summary>The first asset the scene took (what its first frame shows first: its backdrop).</summary>
+    internal Asset? FirstAsset { get; set; }
+
     public GameObject? FindRoot(string name) => Roots.Find(r => r.Name == name);
 
     /// <summary>The first object of this scene with the given name, depth first.</summary>

@@ -84,6 +84,20 @@ public sealed class SceneManager
         return load.Scene;
     }
 
+    /// <summary>
+    /// Loads and shows the first scene of the run as soon as its first picture (its backdrop) is ready:
+    /// the rest of its art and its labels arrive over the next frames, so the window shows something
+    /// at once instead of waiting for every picture.
+    /// </summary>
+    public Scene LoadFirst(string name)
+    {
+        var load = LoadAsync(name);
+        StepBuild(load, double.PositiveInfinity);
+        if (load.Scene.FirstAsset is { } first) world.Host.Graphics.CompleteNow(first);
+        Activate(load);
+        return load.Scene;
+    }
+
     /// <summary>An unload of a scene by name; a scene that is still loading is left intact.</summary>
     public FrameOperation UnloadAsync(string name)
     {

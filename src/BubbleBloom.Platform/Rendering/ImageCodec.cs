@@ -55,6 +55,14 @@ public sealed class PixelSprite : ISpriteSource
     /// <summary>A sprite one world unit a pixel of the picture it was made from.</summary>
     public PixelSprite(RasterImage image, int sourceWidth, int sourceHeight) : this(image, new Vector2(sourceWidth, sourceHeight)) { }
 
+    /// <summary>
+    /// The world size of a photo of <paramref name="width"/> x <paramref name="height"/> pixels taken on a screen
+    /// of <paramref name="pixelsPerUnit"/> (<see cref="ScreenInfo.Scale"/>): a photo of the whole screen is exactly
+    /// as big as the world's view, at every window size.
+    /// </summary>
+    public static Vector2 SizeOnScreen(int width, int height, float pixelsPerUnit) =>
+        pixelsPerUnit > 0 ? new Vector2(width / pixelsPerUnit, height / pixelsPerUnit) : new Vector2(width, height);
+
     public Vector2 NativeSize { get; }
     public int PixelWidth => image.Width;
     public int PixelHeight => image.Height;

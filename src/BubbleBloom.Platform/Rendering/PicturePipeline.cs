@@ -21,6 +21,20 @@ public sealed class PictureJob
         Owner = owner;
     }
 
+    /// <summary>A picture already made (read back from where it was kept): finished, nothing to draw.</summary>
+    public static PictureJob Ready(PixelBuffer upload, PixelArea kept, int fullWidth, int fullHeight, int padding, object? owner = null)
+    {
+        var job = new PictureJob(_ => throw new InvalidOperationException("A ready picture is not drawn."), trim: false, padding, owner)
+        {
+            FullWidth = fullWidth,
+            FullHeight = fullHeight,
+            Kept = kept,
+            Upload = upload,
+        };
+        job.finished = true;
+        return job;
+    }
+
     /// <summary>What the host made the picture for.</summary>
     public object? Owner { get; }
     public bool Trim { get; }
@@ -177,16 +191,17 @@ public sealed class PicturePipeline : IDisposable
     public void Finish(PictureJob job) => job.Recycle(Pool);
 
     /// <summary>
-    /// Waits on the calling thread until this job has finished, making queued pictures itself meanwhile
-    /// (the first scene's art, which the first frame cannot go without).
+    /// Waits on the calling thread until this job has finished (art a frame cannot go without). With no
+    /// workers the caller makes the queued pictures itself; with workers it only waits, so it is free the
+    /// moment its picture is done rather than busy with another.
     /// </summary>
     public void WaitFor(PictureJob job)
     {
         var spin = new SpinWait();
         while (!job.Finished)
         {
-            if (RunOne()) continue;
-            spin.SpinOnce(sleep1Threshold: -1);
+            if (threads.Length == 0 && RunOne()) continue;
+            spin.SpinOnce();
         }
     }
 

@@ -23,7 +23,7 @@ public sealed class PixelPool
     private readonly object gate = new();
     private long pooledBytes;
 
-    public PixelPool(long maxPooledBytes = 64L << 20) => MaxPooledBytes = maxPooledBytes;
+    public PixelPool(long maxPooledBytes = 32L << 20) => MaxPooledBytes = maxPooledBytes;
 
     /// <summary>The most bytes kept idle in the pool.</summary>
     public long MaxPooledBytes { get; }

@@ -35,7 +35,7 @@ public class CharacterDrawingTests
         // The size is told before the text exists: a wrong one would stretch the picture.
         var art = new CharacterArt();
         for (var g = 0; g < CharacterLooks.All.Count; g++)
-            foreach (var sprite in new[] { art.Portrait(g), art.Blink(g), art.Happy(g), art.Base(g, BaseLayer.Body) })
+            foreach (var sprite in new[] { art.Portrait(g), art.Bust(g), art.Blink(g), art.Happy(g), art.Base(g, BaseLayer.Body) })
             {
                 var source = (SvgSprite)sprite.Source;
                 Assert.Equal(new SvgSprite(source.Svg).NativeSize, source.NativeSize);

@@ -135,6 +135,7 @@ public class CharacterRigTests
             ((Content.Art.SvgSprite)Art.Item(ItemCategory.Frock, 1).Source).Svg);
         Assert.Throws<ArgumentOutOfRangeException>(() => Art.Item(ItemCategory.Frock, Art.ItemCount(ItemCategory.Frock)));
         Assert.Throws<ArgumentOutOfRangeException>(() => Art.Body(Art.GirlCount));
-        Assert.Equal(new System.Numerics.Vector2(CharacterArt.PortraitSize), Art.Portrait(4).Size);
+        Assert.Equal(CharacterArt.CanvasSize, Art.Portrait(4).Size);
+        Assert.Equal(new System.Numerics.Vector2(CharacterArt.BustSize), Art.Bust(4).Size);
     }
 }

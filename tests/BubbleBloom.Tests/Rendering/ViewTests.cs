@@ -253,3 +253,19 @@ public class OverlayCaptureTests
         Assert.True(screen.Rgb[centre] > 200 && screen.Rgb[centre + 2] < 60, "the screen shows the banner over her");
     }
 }
+
+public class PhotoSizeTests
+{
+    [Theory]
+    [InlineData(540, 1200)]
+    [InlineData(1080, 2400)]
+    [InlineData(900, 2000)]
+    [InlineData(432, 960)]
+    public void AScreenPhotoIsAsBigAsTheViewAtEveryWindowSize(int w, int h)
+    {
+        var screen = new ScreenInfo(w, h);
+        var size = PixelSprite.SizeOnScreen(w, h, screen.Scale);
+        Assert.Equal(ScreenInfo.DesignWidth, size.X, 1);
+        Assert.Equal(screen.UnitsHeight, size.Y, 1);
+    }
+}

@@ -134,7 +134,7 @@ public class SelectionScreenTests : IDisposable
         }
         // The lock panel: Lily's portrait, her name, and what opens her.
         var card = world.Find("InfoCard")!;
-        Assert.Equal("Character/Lily/Portrait".ToLowerInvariant(), card.Find("Illustration")!.GetComponent<Image>()!.Sprite!.Key.ToLowerInvariant());
+        Assert.Equal("Character/Lily/Bust".ToLowerInvariant(), card.Find("Illustration")!.GetComponent<Image>()!.Sprite!.Key.ToLowerInvariant());
         Assert.Equal("Lily", card.Find("GirlName")!.GetComponent<TextLabel>()!.Text);
         Assert.StartsWith("Finish Rosie's makeover", card.Find("Why")!.GetComponent<TextLabel>()!.Text);
     }

@@ -376,6 +376,29 @@ public class SpaSceneTests : IDisposable
         Assert.Equal(1, app.Log.Count("Scene 'Spa' is active."));
     }
 
+    [Theory]
+    [InlineData(1800, 900)]
+    [InlineData(600, 2150)]
+    [InlineData(300, 400)]
+    [InlineData(1080, 2400)]
+    public void After_a_resize_the_spa_keeps_its_bar_tools_and_next_button_on_screen(int width, int height)
+    {
+        Start();
+        Play($"resize {width} {height}", "wait-active Hand_1 10");
+        var w = app.World;
+        var view = new PixelRect(w.Screen.ViewX, w.Screen.ViewY, w.Screen.ViewWidth, w.Screen.ViewHeight);
+        PixelRect Rect(string name) => w.Pointer.ScreenRect(Find(name))!.Value;
+        bool Inside(PixelRect r) => r.X >= view.X - 0.5f && r.Y >= view.Y - 0.5f
+            && r.X + r.Width <= view.X + view.Width + 0.5f && r.Y + r.Height <= view.Y + view.Height + 0.5f;
+        foreach (var name in new[] { "Seettintbn", "Home_btn", "Progress", "DragObject", "Bubble_0", "Bubble_5" })
+            Assert.True(Inside(Rect(name)), $"{name} at {Rect(name)} leaves {view}");
+        var bg = Rect("Background");
+        Assert.True(bg.X <= view.X + 0.5f && bg.Y <= view.Y + 0.5f && bg.X + bg.Width >= view.X + view.Width - 0.5f
+            && bg.Y + bg.Height >= view.Y + view.Height - 0.5f, $"the bathroom {bg} does not cover {view}");
+        Play(Lines("wait-active Hand_1 10", "wait-active Next_btn_1 15"));
+        Assert.True(Inside(Rect("Next_btn_1")), $"the next button at {Rect("Next_btn_1")} leaves {view}");
+    }
+
     private sealed class Within(double tolerance) : IEqualityComparer<double>
     {
         public bool Equals(double a, double b) => Math.Abs(a - b) <= tolerance;

@@ -182,4 +182,37 @@ public class WindowResizeTests : IDisposable
         Assert.Equal((540, 1200), (W.Screen.PixelWidth, W.Screen.PixelHeight));
         Assert.Equal(120, (Rect("Seettintbn").Center.Y - View.Y) / W.Screen.Scale, 1);
     }
+    [Theory]
+    [InlineData("Spa")]
+    [InlineData("Makeup")]
+    [InlineData("Dress")]
+    [InlineData("Accessories")]
+    [InlineData("Final")]
+    public void Every_stage_keeps_what_can_be_pressed_on_screen_at_every_shape(string scene)
+    {
+        Play("wait-scene Selection 30", "wait 0.2");
+        W.Scenes.LoadAsync(scene);
+        var go = new ScriptRunner(new[] { $"wait-scene {scene} 30", "wait 1" });
+        Assert.True(app.Run(go, maxFrames: 100_000) == 0, go.Failure);
+        // What the player can press at the phone's shape must stay pressable, on screen, at every other one.
+        var pressable = W.AllObjects()
+            .Where(o => o.ActiveInHierarchy && o.GetComponent<Button>() is { Interactable: true } && o.Scene == W.Scenes.Active)
+            .Where(o => W.Pointer.ScreenRect(o) is { } r && Inside(r, View))
+            .ToList();
+        Assert.NotEmpty(pressable);
+        foreach (var (width, height) in new[] { (1800, 900), (600, 2150), (300, 400), (540, 1200) })
+        {
+            var script = new ScriptRunner(new[] { $"resize {width} {height}", "wait 0.1" });
+            Assert.True(app.Run(script, maxFrames: 1000) == 0, script.Failure);
+            var view = View;
+            foreach (var o in pressable.Where(o => o.ActiveInHierarchy))
+            {
+                var r = W.Pointer.ScreenRect(o)!.Value;
+                Assert.True(Inside(r, view, 2f), $"{scene} at {width}x{height}: {o.Name} at {r} leaves {view}");
+            }
+            var backdrop = W.AllObjects().FirstOrDefault(o => o.Name == "Background" && o.ActiveInHierarchy && o.Scene == W.Scenes.Active);
+            if (backdrop != null) Assert.True(Covers(W.Pointer.ScreenRect(backdrop)!.Value, view), $"{scene} at {width}x{height}: the backdrop leaves part of the screen bare");
+        }
+        Assert.Equal(0, W.FailureCount);
+    }
 }

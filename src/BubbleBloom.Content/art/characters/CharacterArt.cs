@@ -25,22 +25,26 @@ public sealed class CharacterArt
     public Sprite Base(int girl, BaseLayer layer) =>
         Cached($"character/{Look(girl).Name}/{layer}", () => BaseSvg(girl, layer));
 
-    /// <summary>Her head and shoulders in a round frame, as she arrives, e.g. for the lock panel.</summary>
+    /// <summary>The girl's own look in one sprite on the shared canvas (hair, body, clothes, face), e.g. for a picture of her whole.</summary>
     public Sprite Portrait(int girl) =>
-        Cached($"character/{Look(girl).Name}/Portrait", () => PortraitSvg(girl), new System.Numerics.Vector2(PortraitSize, PortraitSize));
+        Cached($"character/{Look(girl).Name}/Portrait", () => CharacterSvgs.Merge(Enum.GetValues<BaseLayer>().Select(l => BaseSvg(girl, l))));
 
-    /// <summary>The side of <see cref="Portrait"/>'s square, in units.</summary>
-    public const float PortraitSize = 420;
+    /// <summary>Her head and shoulders in a round frame, as she arrives, e.g. for the lock panel.</summary>
+    public Sprite Bust(int girl) =>
+        Cached($"character/{Look(girl).Name}/Bust", () => BustSvg(girl), new System.Numerics.Vector2(BustSize, BustSize));
 
-    private static string PortraitSvg(int girl)
+    /// <summary>The side of <see cref="Bust"/>'s square, in units.</summary>
+    public const float BustSize = 420;
+
+    private static string BustSvg(int girl)
     {
         // The window on the canvas the frame shows: from above her hair to below her shoulders.
-        const float left = 50, top = 90, side = 540, k = PortraitSize / side, r = PortraitSize / 2;
+        const float left = 50, top = 90, side = 540, k = BustSize / side, r = BustSize / 2;
         var layers = CharacterSvgs.Merge(Enum.GetValues<BaseLayer>().Select(l => BaseSvg(girl, l)));
         var inner = layers[(layers.IndexOf('>') + 1)..layers.LastIndexOf("</svg>", StringComparison.Ordinal)];
         var c = System.Globalization.CultureInfo.InvariantCulture;
         return string.Create(c, $"""
-            <svg xmlns="http://www.w3.org/2000/svg" width="{PortraitSize}" height="{PortraitSize}" viewBox="0 0 {PortraitSize} {PortraitSize}">
+            <svg xmlns="http://www.w3.org/2000/svg" width="{BustSize}" height="{BustSize}" viewBox="0 0 {BustSize} {BustSize}">
             <defs><clipPath id="portrait_round"><circle cx="{r}" cy="{r}" r="{r - 12}"/></clipPath>
             <radialGradient id="portrait_back" cx="0.4" cy="0.35" r="0.7"><stop offset="0" stop-color="#FFF6FB"/><stop offset="1" stop-color="#F4D9F0"/></radialGradient></defs>
             <circle cx="{r}" cy="{r}" r="{r - 12}" fill="url(#portrait_back)"/>
@@ -66,7 +70,7 @@ public sealed class CharacterArt
     public Sprite Item(ItemCategory category, int index)
     {
         // An item that does not exist is refused now, not when its text is first made on a worker.
-        ItemCatalog.Get(category, index);
+        ItemCatalog.Require(category, index);
         var front = Cached($"item/{category}/{index}", () => ItemSvg(category, index));
         if (category == ItemCategory.Hair && !hairBacks.ContainsKey(front)) hairBacks[front] = HairItemBack(index);
         return front;
@@ -75,7 +79,7 @@ public sealed class CharacterArt
     /// <summary>The back layer of hair item <paramref name="index"/>.</summary>
     public Sprite HairItemBack(int index)
     {
-        ItemCatalog.Get(ItemCategory.Hair, index);
+        ItemCatalog.Require(ItemCategory.Hair, index);
         return Cached($"item/{ItemCategory.Hair}/{index}/back", () => ItemSvg(ItemCategory.Hair, index, back: true));
     }
 
@@ -114,6 +118,8 @@ public sealed class CharacterArt
     /// <summary>The finished SVG of an item (its back layer for a hairdo when <paramref name="back"/> is set).</summary>
     public static string ItemSvg(ItemCategory category, int index, bool back = false)
     {
+        if (Items.ItemArt.Draws(category))
+            return back ? throw new ArgumentException($"{category} items have no back layer.", nameof(back)) : Items.ItemArt.Svg(category, index);
         var design = ItemCatalog.Get(category, index);
         var drawing = back
             ? design.BackDrawing ?? throw new ArgumentException($"{category} items have no back layer.", nameof(back))

@@ -18,8 +18,8 @@ public sealed record ItemDesign(string Drawing, Palette Main, Palette? Accent = 
 }
 
 /// <summary>
-/// Every item of every category, by item index. A new item is a new row here (and, for a new shape,
-/// a new drawing in the svg folder).
+/// How many items each category has, and the hairdos. A new hairdo is a new row here; every other item
+/// is drawn in code in the items folder.
 /// </summary>
 public static class ItemCatalog
 {
@@ -30,31 +30,13 @@ public static class ItemCatalog
         Denim = Palette.From("#5A7CC8"), Cocoa = Palette.From("#5A3828"), Ink = Palette.From("#2B1E1A"), Auburn = Palette.From("#8A3A22"),
         Honey = Palette.From("#A8743A"), Teal = Palette.From("#3FB8B0"), Green = Palette.From("#58B860");
 
-    private static readonly Dictionary<ItemCategory, ItemDesign[]> Items = new()
-    {
-        [ItemCategory.Blush] = [new("blush", Pink), new("blush", Coral), new("blush", Peach), new("blush", Lilac)],
-        [ItemCategory.Eyebrow] = [new("eyebrow_arched", Cocoa), new("eyebrow_bold", Ink), new("eyebrow_arched", Auburn), new("eyebrow_bold", Honey)],
-        [ItemCategory.Lips] = [new("lips", Rose), new("lips", Coral), new("lips", Berry), new("lips", Pink)],
-        [ItemCategory.Tattoo] = [new("tattoo_heart", Pink), new("tattoo_star", Gold), new("tattoo_heart", Lilac), new("tattoo_star", Sky)],
-        [ItemCategory.Necklace] = [new("necklace", Gold, Pink), new("necklace_pearls", White, Pink), new("necklace", Silver, Sky)],
-        [ItemCategory.Eyes] = [new("eyes", Pink, Blue), new("eyes", Lilac, Violet), new("eyes", Peach, Green), new("eyes", Sky, Teal)],
-        [ItemCategory.Frock] = [new("frock", Pink, Violet), new("frock", Sky, White), new("frock", Mint, Pink), new("frock", Lemon, Coral)],
-        [ItemCategory.Shirt] = [new("shirt", White, Pink), new("shirt", Lilac, Lemon), new("shirt", Coral, White), new("shirt", Mint, Blue)],
-        [ItemCategory.Pants] = [new("pants", Denim, Sky), new("pants", Pink, Berry), new("pants", White, Lilac), new("pants", Lemon, Coral)],
-        [ItemCategory.Bag] = [new("bag", Pink, Berry), new("bag", Lemon, Sky), new("bag", Lilac, Violet), new("bag", Mint, Coral)],
-        [ItemCategory.HairBand] = [new("hairband", Pink, Berry), new("hairband", Sky, White), new("hairband", Lemon, Coral), new("hairband", Lilac, Mint)],
-        [ItemCategory.Earrings] = [new("earrings", Gold, Pink), new("earrings_stars", Lemon, Sky), new("earrings", Silver, Violet), new("earrings_stars", Pink, Berry)],
-        [ItemCategory.Socks] = [new("socks", White, Pink), new("socks_frill", Sky, White), new("socks", Lilac, Lemon), new("socks_frill", Pink, Berry)],
-        [ItemCategory.Shoes] = [new("shoes", Rose, Berry), new("shoes", Sky, Blue), new("shoes", White, Pink), new("shoes", Lemon, Coral)],
-        [ItemCategory.Tail] = [new("tail_cat", Lilac, Berry), new("tail_fox", Coral)],
-        [ItemCategory.Wings] = [new("wings_fairy", Pink), new("wings_butterfly", Sky, Lilac)],
-        [ItemCategory.Mix] = [new("mix_balloon", Rose), new("mix_wand", Lemon, Lilac)],
-        [ItemCategory.Hair] =
-        [
-            Hair(5, Pink), Hair(2, Lilac), Hair(3, Sky), Hair(1, Mint),
-            Hair(0, Violet), Hair(6, Berry), Hair(7, Lemon), Hair(4, Teal),
-        ],
-    };
+    /// <summary>The hairdos: the girls' eight hair styles in colours none of them wears, and two favourites again in a second colour.</summary>
+    private static readonly ItemDesign[] Hairdos =
+    [
+        Hair(5, Pink), Hair(2, Lilac), Hair(3, Sky), Hair(1, Mint),
+        Hair(0, Violet), Hair(6, Berry), Hair(7, Lemon), Hair(4, Teal),
+        Hair(3, Palette.From("#FF8A4C")), Hair(5, Silver),
+    ];
 
     private static ItemDesign Hair(int style, Palette colour)
     {
@@ -62,11 +44,22 @@ public static class ItemCatalog
         return new ItemDesign(s.Front, colour, BackDrawing: s.Back);
     }
 
-    public static int Count(ItemCategory category) => Items.TryGetValue(category, out var list) ? list.Length : 0;
+    public static int Count(ItemCategory category) =>
+        category == ItemCategory.Hair ? Hairdos.Length : Items.ItemArt.Count(category);
 
+    /// <summary>Refuses an item that does not exist.</summary>
+    public static void Require(ItemCategory category, int index)
+    {
+        var count = Count(category);
+        if ((uint)index >= (uint)count)
+            throw new ArgumentOutOfRangeException(nameof(index), $"{category} has {count} items, not item {index}.");
+    }
+
+    /// <summary>A hairdo's drawings and colour; every other item is drawn whole by <see cref="Items.ItemArt"/>.</summary>
     public static ItemDesign Get(ItemCategory category, int index)
     {
-        var list = Items[category];
+        if (category != ItemCategory.Hair) throw new ArgumentException($"{category} items are drawn by ItemArt.", nameof(category));
+        var list = Hairdos;
         if ((uint)index >= (uint)list.Length)
             throw new ArgumentOutOfRangeException(nameof(index), $"{category} has {list.Length} items, not item {index}.");
         return list[index];
