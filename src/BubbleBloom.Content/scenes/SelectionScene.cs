@@ -1,5 +1,6 @@
 using System.Numerics;
 using BubbleBloom.Content.Art.Characters;
+using BubbleBloom.Game.Ads;
 using BubbleBloom.Game.Audio;
 using BubbleBloom.Game.Economy;
 using BubbleBloom.Game.Selection;
@@ -77,7 +78,10 @@ public sealed class SelectionScene : SceneDefinition
             kit.Picture("Badge", lockObj, "selection/lock_badge", 205, 470).gameObject.LocalScale = new Vector3(1.25f, 1.25f, 1);
             var chipText = i == 0 ? "Locked" : UnlockHint(i);
             var chipWidth = Math.Min(760, 140 + chipText.Length * 24);
-            kit.Box("Chip", lockObj, chipWidth, 96, "#fff7fb", 0, -700, 48, "#e27fb4");
+            // The chip looks like something to press: a press on it is a pick of her, as on the girl herself.
+            var chip = kit.Box("Chip", lockObj, chipWidth, 96, "#fff7fb", 0, -700, 48, "#e27fb4");
+            chip.RaycastTarget = true;
+            chip.gameObject.AddComponent<Button>().AddListener(pick.Click);
             kit.Picture("ChipLock", lockObj, "selection/lock_badge", -chipWidth / 2 + 56, -700).gameObject.LocalScale = new Vector3(0.55f, 0.55f, 1);
             kit.Label("LockText", lockObj, chipText, 40, "#a2407a", 30, -700, chipWidth - 120);
             selection.Lock_Obj.Add(lockObj);
@@ -334,6 +338,13 @@ public sealed class SelectionScene : SceneDefinition
     {
         var (panel, card) = kit.Panel("Info", canvas, "InfoCard", "Locked");
         selection.Info = panel;
+        // While it is up the medium rectangle takes the small banners' place at the bottom: the card moves up clear of it.
+        panel.AddComponent<PanelBigBannerShow>();
+        var cardHalf = (card.GetComponent<Image>()?.Size.Y ?? 1000) * card.LocalScale.Y / 2f;
+        kit.OnLayout(card, l => card.LocalPosition = card.LocalPosition with
+        {
+            Y = l.BannerBand > 0 ? Math.Clamp(l.SafeTop - 250 - cardHalf, 0, 260) : 0,
+        });
         kit.CloseButton(card, "Info_Crossbtn", selection.cross);
         // The girl who waits: her portrait with a lock, her name and what opens her, set each time it opens.
         var portraits = Enumerable.Range(0, Girls).Select(g => kit.B.Use(content.Characters.Bust(g))).ToArray();

@@ -31,10 +31,15 @@ public sealed class Phase_Controller : StageSkeleton
 
     public Character Slots => Character_Item[CharacterIndex];
 
-    protected override void Register() => instance = this;
+    protected override void Register()
+    {
+        instance = this;
+        Spa.StageCharacters.Makeup = this;
+    }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (Spa.StageCharacters.Makeup == this) Spa.StageCharacters.Makeup = null;
     }
 }

@@ -34,7 +34,11 @@ public sealed class Phase_Controller2 : StageSkeleton
 
     public Character Slots => Character_Item[CharacterIndex];
 
-    protected override void Register() => instance = this;
+    protected override void Register()
+    {
+        instance = this;
+        Spa.StageCharacters.Dress = this;
+    }
 
     protected override void AfterStartUp()
     {
@@ -52,5 +56,6 @@ public sealed class Phase_Controller2 : StageSkeleton
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (Spa.StageCharacters.Dress == this) Spa.StageCharacters.Dress = null;
     }
 }

@@ -39,7 +39,11 @@ public sealed class Phase_Controller3 : StageSkeleton
 
     public Character Slots => Character_Item[CharacterIndex];
 
-    protected override void Register() => instance = this;
+    protected override void Register()
+    {
+        instance = this;
+        Spa.StageCharacters.Accessories = this;
+    }
 
     protected override void AfterFigureShown()
     {
@@ -68,5 +72,6 @@ public sealed class Phase_Controller3 : StageSkeleton
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (Spa.StageCharacters.Accessories == this) Spa.StageCharacters.Accessories = null;
     }
 }

@@ -12,7 +12,7 @@ namespace BubbleBloom.Game.Makeover;
 /// pop-up, the Next pulse and the framing of the girl at each pick. A stage adds its own look slots
 /// and the few steps that set it apart.
 /// </summary>
-public abstract class StageSkeleton : Component
+public abstract class StageSkeleton : Component, Spa.IStageCharacters
 {
     /// <summary>Grids 0 to 5 are categories; "NextGrid" 6 shows the completion object.</summary>
     public const int LastCategory = 5;
@@ -33,11 +33,13 @@ public abstract class StageSkeleton : Component
     /// <summary>How far the makeover progress bar fills when the stage opens.</summary>
     protected abstract float ProgressFill { get; }
 
+    List<GameObject> Spa.IStageCharacters.All_Ch => All_Ch;
+
     /// <summary>
-    /// The chosen girl's index. A saved value outside the cast (a damaged save) plays the nearest girl
-    /// rather than leaving the stage without one.
+    /// The chosen girl's index. A saved value outside the cast (a damaged save) plays girl 0, as the
+    /// step-complete panel does, rather than leaving the stage without one.
     /// </summary>
-    public int CharacterIndex => All_Ch.Count == 0 ? 0 : Math.Clamp(Prefs.Read(PrefKeys.CharacterSelect), 0, All_Ch.Count - 1);
+    public int CharacterIndex => Spa.StageCharacters.ChosenIndex(Prefs, All_Ch.Count);
 
     /// <summary>The chosen girl's figure.</summary>
     public GameObject Figure => All_Ch[CharacterIndex];

@@ -208,4 +208,11 @@ public class SelectionLooksTests : IDisposable
         foreach (var name in new[] { "Heading", "Title", "LoadingBar" })
             Assert.True(Inside(Rect(loading.FindDeep(name)!), view), $"{name} leaves the screen");
     }
+    [Fact]
+    public void The_chip_under_a_locked_girl_is_a_pick_of_her()
+    {
+        Boot();
+        Run("wait-scene Selection 30", "wait 1", "tap Daily_Crossbtn", "wait 0.8", "tap Arrow_Right", "wait 0.8",
+            "tap Chip", "wait-active Info 5", "expect-pref CharacterSelect 1");
+    }
 }

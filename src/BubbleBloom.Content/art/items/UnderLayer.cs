@@ -12,6 +12,5 @@ public static class UnderLayer
 <path fill="none" stroke="#DCCDE6" stroke-width="2.5" d="M290,806 L270,966 M320,806 L318,976 M350,806 L368,970"/>
 <path fill="#F3D9EA" d="M258,784 L382,784 L384,808 L256,808 Z"/>
 </g>
-</svg>
 """;
 }

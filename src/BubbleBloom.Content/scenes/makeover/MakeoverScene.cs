@@ -42,8 +42,8 @@ public abstract partial class MakeoverScene : SceneDefinition
     /// <summary>The item indices of a grid that carry locks, and of which kind.</summary>
     public static Locking? LockOf(int index, int count) =>
         index == count - 5 ? Locking.Inapp
+        : index == count - 4 ? Locking.Reward
         : index == count - 3 ? Locking.Inapp
-        : index == count - 2 ? Locking.Reward
         : index == count - 1 ? Locking.daily_reward
         : null;
 
@@ -423,7 +423,7 @@ public abstract partial class MakeoverScene : SceneDefinition
         var next = p.Next.RequireComponent<Button>();
         next.AddListener(stage.ClickNext);
         next.AddListener(stage.ClickNextSound);
-        next.AddListener(stage.showInt);
+        // No interstitial between categories: it would stop the player every few seconds.
         var back = p.Previos.RequireComponent<Button>();
         back.AddListener(stage.ClickBack);
         back.AddListener(stage.ClickSound);
