@@ -1,5 +1,6 @@
 using System.Numerics;
 using BubbleBloom.Content.Art.Characters;
+using BubbleBloom.Game.Ads;
 using BubbleBloom.Game.Audio;
 using BubbleBloom.Game.Economy;
 using BubbleBloom.Game.Selection;
@@ -359,6 +360,13 @@ public sealed class SelectionScene : SceneDefinition
     {
         var (panel, card) = kit.Panel("Info", canvas, "InfoCard", "Locked");
         selection.Info = panel;
+        // While it is up the medium rectangle takes the small banners' place at the bottom: the card moves up clear of it.
+        panel.AddComponent<PanelBigBannerShow>();
+        var cardHalf = (card.GetComponent<Image>()?.Size.Y ?? 1000) * card.LocalScale.Y / 2f;
+        kit.OnLayout(card, l => card.LocalPosition = card.LocalPosition with
+        {
+            Y = l.BannerBand > 0 ? Math.Clamp(l.SafeTop - 250 - cardHalf, 0, 260) : 0,
+        });
         kit.CloseButton(card, "Info_Crossbtn", selection.cross);
         // The girl who waits: her portrait with a lock, her name and what opens her, set each time it opens.
         var portraits = Enumerable.Range(0, Girls).Select(g => kit.B.Use(content.Characters.Bust(g))).ToArray();
