@@ -142,3 +142,35 @@ public class ItemFitTests
         }
     }
 }
+
+/// <summary>The blink's lids must hide every eye she can have, her own and the eye items.</summary>
+public class LidCoverTests
+{
+    private static readonly CharacterArt Art = new();
+
+    public static TheoryData<string> Eyes()
+    {
+        var data = new TheoryData<string>();
+        for (var g = 0; g < Art.GirlCount; g++) data.Add($"girl {g}");
+        for (var i = 0; i < Art.ItemCount(ItemCategory.Eyes); i++) data.Add($"item {i}");
+        return data;
+    }
+
+    [Theory, MemberData(nameof(Eyes))]
+    public void Closed_lids_cover_the_whole_eye(string eyes)
+    {
+        var p = eyes.Split(' ');
+        var girl = p[0] == "girl" ? int.Parse(p[1]) : 3;
+        var eye = p[0] == "girl" ? Art.Base(girl, BaseLayer.Eyes) : Art.Item(ItemCategory.Eyes, int.Parse(p[1]));
+        const float scale = 0.25f;
+        foreach (var lids in new[] { Art.Blink(girl), Art.Happy(girl) })
+        {
+            var e = eye.Source.Rasterize(scale);
+            var l = lids.Source.Rasterize(scale);
+            // Where the eye shows and the lid does not, in canvas units.
+            var peeking = Enumerable.Range(0, e.Pixels.Length / 4).Where(k => e.Pixels[k * 4 + 3] > 96 && l.Pixels[k * 4 + 3] < 160)
+                .Select(k => $"({k % e.Width / scale},{k / e.Width / scale})").ToList();
+            Assert.True(peeking.Count == 0, $"{eyes}: the eyes show past the lids of {lids.Key} at {string.Join(" ", peeking)}");
+        }
+    }
+}
