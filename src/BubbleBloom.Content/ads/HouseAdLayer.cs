@@ -179,7 +179,7 @@ public sealed class HouseAdLayer : Component
         Girl("Girl", card, c.Girl, girlH, -200, artY + artH * 0.05f);
         Girl("Friend", card, (c.Girl + 5) % content.Characters.GirlCount, girlH * 0.9f, 200, artY - artH * 0.1f);
         // What the game holds, in three chips under the pitch.
-        string[] chips = { "Spa day", "Dress up", "Win the show" };
+        string[] chips = { "Spa day", "Dress up", "Win prizes" };
         for (var i = 0; i < chips.Length; i++)
         {
             var chip = Box("Chip_" + i, card, new Vector2(270, 84), i == 1 ? "#fde3f0" : "#efe3fb", i == 1 ? "#f08cbd" : "#b99ad6", (i - 1) * 290, artY - artH / 2 - 290, 42);
