@@ -243,17 +243,19 @@ public static class SmoothBench
         var first = new List<double>();
         var interactive = new List<double>();
         var empty = new List<double>();
-        for (var run = 0; run < runs; run++)
+        // One data folder for all runs, as a player's: the first run is a fresh install, the later ones
+        // start with what the earlier ones kept (the splash's first picture among it).
+        var data = Directory.CreateTempSubdirectory("bubble-startup");
+        try
         {
-            // Taking turns, so other load on the machine falls on both alike.
-            var started = UnixMs();
-            var output = RunProcess(bench, "empty-window");
-            var shown = output.Split('\n').FirstOrDefault(l => l.StartsWith("shown ", StringComparison.Ordinal));
-            if (shown != null) empty.Add(double.Parse(shown[6..], System.Globalization.CultureInfo.InvariantCulture) - started);
-
-            var data = Directory.CreateTempSubdirectory("bubble-startup");
-            try
+            for (var run = 0; run < runs; run++)
             {
+                // Taking turns, so other load on the machine falls on both alike.
+                var started = UnixMs();
+                var output = RunProcess(bench, "empty-window");
+                var shown = output.Split('\n').FirstOrDefault(l => l.StartsWith("shown ", StringComparison.Ordinal));
+                if (shown != null) empty.Add(double.Parse(shown[6..], System.Globalization.CultureInfo.InvariantCulture) - started);
+
                 var script = Path.Combine(data.FullName, "quit.txt");
                 File.WriteAllText(script, "wait-scene Selection 30\nwait 0.2\nquit\n");
                 var frames = Path.Combine(data.FullName, "frames.tsv");
@@ -265,13 +267,13 @@ public static class SmoothBench
                 var sel = lines.FirstOrDefault(l => l.Scene == "Selection");
                 if (sel.Scene != null) interactive.Add(sel.UnixMs - started);
             }
-            finally
-            {
-                try { data.Delete(true); } catch (IOException) { }
-            }
+        }
+        finally
+        {
+            try { data.Delete(true); } catch (IOException) { }
         }
         Console.WriteLine($"plain Raylib window, first frame:     {Runs(empty)}");
-        Console.WriteLine($"the game, first frame (the splash):   {Runs(first)}");
+        Console.WriteLine($"the game, first frame (the splash):   {Runs(first)} (the first run is a fresh install)");
         Console.WriteLine($"the game, selection screen active:    {Runs(interactive)}");
         return 0;
     }

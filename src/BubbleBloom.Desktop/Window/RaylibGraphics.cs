@@ -72,10 +72,33 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 
     public bool IsReady(Asset asset) => asset is not Sprite s || SpriteTextures.IsReady(s);
 
+    /// <summary>
+    /// Where the first picture a run waits for (the splash's backdrop) is kept for the next run, or null:
+    /// a later start shows it straight from there, without waiting for the vector library.
+    /// </summary>
+    public string? FirstPictureFile { get; set; }
+
+    private bool firstWaited;
+
     public void CompleteNow(Asset asset)
     {
         if (asset is not Sprite s || SpriteTextures.PendingOf(s) is not { } job) return;
+        var keep = !firstWaited && FirstPictureFile != null ? sprites.KeptPictureKey(s) : null;
+        firstWaited = true;
+        if (keep != null && PictureCache.TryLoad(FirstPictureFile!, keep) is { } kept)
+        {
+            sprites.PlaceReady(s, kept);
+            return;
+        }
         pipeline.WaitFor(job);
+        if (keep != null && job.Error == null && !job.Cancelled)
+        {
+            // Kept for the next start, written on a worker from a copy (the buffer goes back to the pool).
+            var u = job.Upload;
+            var copy = PictureJob.Ready(new PixelBuffer(u.Width, u.Height, u.Data.AsSpan(0, u.Length).ToArray()), job.Kept, job.FullWidth, job.FullHeight, job.Padding);
+            var file = FirstPictureFile!;
+            Task.Run(() => PictureCache.Save(file, keep, copy, Path.GetDirectoryName(Path.GetDirectoryName(file))));
+        }
         Pump(double.PositiveInfinity);
     }
 

@@ -87,7 +87,11 @@ public sealed class RaylibHost : IGameHost, IWindowControl
         if (options.FrameCap) frameCap = new FrameCap(new SystemWaitClock(), Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         Screen = new ScreenInfo(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         audio = new RaylibAudioDevice(log, options.Audio);
-        graphics = new RaylibGraphics(Screen, audio, log) { TrimSprites = options.TrimSprites };
+        graphics = new RaylibGraphics(Screen, audio, log)
+        {
+            TrimSprites = options.TrimSprites,
+            FirstPictureFile = Path.Combine(DataFolder, "cache", "first-picture.bin"),
+        };
     }
 
     private void SetIcon()

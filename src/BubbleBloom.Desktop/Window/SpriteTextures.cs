@@ -61,6 +61,30 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline) : I
     /// <summary>The picture being made for the sprite, if one is.</summary>
     public static PictureJob? PendingOf(Sprite sprite) => sprite.HostData is Entry e ? e.Pending : null;
 
+    /// <summary>
+    /// What the picture being made for a sprite drawn from SVG is made of (its key, its text's hash, the
+    /// density, trimming and padding), to find it kept from an earlier run; null for other sprites.
+    /// </summary>
+    public string? KeptPictureKey(Sprite sprite)
+    {
+        if (sprite.Source is not Content.Art.SvgSprite svg || sprite.HostData is not Entry { Pending: not null } e) return null;
+        var hash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(svg.Svg)));
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{sprite.Key}|{hash}|{e.PendingPixelsPerUnit:R}|{Trim}|{atlas.Padding}");
+    }
+
+    /// <summary>Puts a picture made earlier (kept from the last run) in place of the one being made.</summary>
+    public void PlaceReady(Sprite sprite, PictureJob ready)
+    {
+        if (sprite.HostData is not Entry e) return;
+        var ppu = e.PendingPixelsPerUnit;
+        if (e.Pending != null) pipeline.Cancel(e.Pending);
+        e.Pending = null;
+        var old = e.Picture;
+        e.Picture = atlas.Add(ready);
+        e.PixelsPerUnit = ppu;
+        if (old != null) atlas.Remove(old);
+    }
+
     public void Release(Sprite sprite)
     {
         if (sprite.HostData is not Entry e) return;

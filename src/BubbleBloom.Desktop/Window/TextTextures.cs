@@ -119,7 +119,8 @@ internal sealed class TextTextures(PicturePipeline pipeline) : IDisposable
         frame++;
         if (frame % 30 != 0) return;
         stale.Clear();
-        foreach (var (label, e) in entries) if (frame - e.LastUsed > 30) stale.Add(label);
+        // A label whose object is gone (its scene was left) gives its picture back at once, even one rendered ahead.
+        foreach (var (label, e) in entries) if (frame - e.LastUsed > 30 || label.gameObject.IsDestroyed) stale.Add(label);
         foreach (var label in stale)
         {
             if (!entries.Remove(label, out var e)) continue;

@@ -21,6 +21,20 @@ public sealed class PictureJob
         Owner = owner;
     }
 
+    /// <summary>A picture already made (read back from where it was kept): finished, nothing to draw.</summary>
+    public static PictureJob Ready(PixelBuffer upload, PixelArea kept, int fullWidth, int fullHeight, int padding, object? owner = null)
+    {
+        var job = new PictureJob(_ => throw new InvalidOperationException("A ready picture is not drawn."), trim: false, padding, owner)
+        {
+            FullWidth = fullWidth,
+            FullHeight = fullHeight,
+            Kept = kept,
+            Upload = upload,
+        };
+        job.finished = true;
+        return job;
+    }
+
     /// <summary>What the host made the picture for.</summary>
     public object? Owner { get; }
     public bool Trim { get; }

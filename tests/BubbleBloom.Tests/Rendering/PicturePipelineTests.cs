@@ -182,3 +182,70 @@ public class PicturePipelineTests
         Assert.Equal(0, pool.PooledBytes);
     }
 }
+
+public class PictureCacheTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-piccache-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch { }
+    }
+
+    private static PictureJob Made()
+    {
+        // Not disposed: that would take the finished picture back to the pool.
+        var pipeline = new PicturePipeline(new PixelPool(), workers: 0);
+        var job = pipeline.Submit(pool =>
+        {
+            var data = pool.Rent(6 * 5 * 4);
+            Array.Clear(data);
+            for (var i = 0; i < 4; i++) data[(2 * 6 + 3) * 4 + i] = (byte)(60 + i); // one visible pixel at (3, 2)
+            return new PixelBuffer(6, 5, data, Pooled: true);
+        }, trim: true, padding: 2);
+        pipeline.RunQueued();
+        return job;
+    }
+
+    [Fact]
+    public void A_kept_picture_comes_back_as_it_was_made_and_only_for_its_own_key()
+    {
+        var file = Path.Combine(dir, "cache", "first.bin");
+        var job = Made();
+        Assert.True(PictureCache.Save(file, "splash|abc|0.5", job, dir));
+
+        var back = PictureCache.TryLoad(file, "splash|abc|0.5");
+        Assert.NotNull(back);
+        Assert.True(back.Finished);
+        Assert.Equal((job.FullWidth, job.FullHeight, job.Kept, job.Padding), (back.FullWidth, back.FullHeight, back.Kept, back.Padding));
+        Assert.True(job.Upload.Data.AsSpan(0, job.Upload.Length).SequenceEqual(back.Upload.Data.AsSpan(0, back.Upload.Length)));
+        // Another drawing, density or window: not used.
+        Assert.Null(PictureCache.TryLoad(file, "splash|abc|0.75"));
+        Assert.Null(PictureCache.TryLoad(Path.Combine(dir, "none.bin"), "splash|abc|0.5"));
+    }
+
+    [Theory]
+    [InlineData("cut")]
+    [InlineData("garbage")]
+    [InlineData("empty")]
+    [InlineData("sizes")]
+    public void A_damaged_file_is_not_used(string damage)
+    {
+        var file = Path.Combine(dir, "first.bin");
+        Directory.CreateDirectory(dir);
+        var job = Made();
+        Assert.True(PictureCache.Save(file, "k", job, dir));
+        var bytes = File.ReadAllBytes(file);
+        var widthAt = bytes.Length - job.Upload.Length - 8;
+        bytes = damage switch
+        {
+            "cut" => bytes[..^7],
+            "garbage" => bytes.Select((b, i) => i < 7 ? (byte)'x' : b).ToArray(),
+            "empty" => Array.Empty<byte>(),
+            // The picture's width said larger than its pixels.
+            _ => bytes.Select((b, i) => i == widthAt ? (byte)(b + 1) : b).ToArray(),
+        };
+        File.WriteAllBytes(file, bytes);
+        Assert.Null(PictureCache.TryLoad(file, "k"));
+    }
+}

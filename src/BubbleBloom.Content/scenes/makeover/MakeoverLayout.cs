@@ -36,7 +36,8 @@ public sealed class MakeoverLayout : Component
 
     public void Lay()
     {
-        var top = Top;
+        // Inside the bands kept for the banners, when the run serves them.
+        var top = Top - ScreenLayout.BannerBandOf(World);
         laidOutFor = World.Screen.UnitsHeight;
         TopBar.LocalPosition = new Vector3(0, top, 0);
         Tray.LocalPosition = new Vector3(0, -top + TrayHeight / 2f + 10f, 0);
@@ -47,7 +48,7 @@ public sealed class MakeoverLayout : Component
         var scale = Math.Clamp(room / FigureHeight, 0.5f, 1f);
         Stage.LocalScale = new Vector3(scale, scale, 1);
         Stage.LocalPosition = new Vector3(0, (roomTop + roomBottom) / 2f - 60f * scale, 0);
-        Backdrop.Size = new Vector2(ScreenInfo.DesignWidth, Math.Max(2520f, top * 2));
+        Backdrop.Size = new Vector2(ScreenInfo.DesignWidth, Math.Max(2520f, Top * 2));
     }
 }
 
