@@ -48,6 +48,8 @@ public sealed class HouseAdLayer : Component
     {
         var o = world.CreateObject("HouseAds");
         o.DontDestroyOnLoad();
+        // Laid over the screen like a real ad view: drawn over everything and never in a photo.
+        o.AddComponent<ScreenOverlay>();
         var layer = o.AddComponent<HouseAdLayer>();
         layer.content = content;
         layer.network = network;
@@ -103,7 +105,8 @@ public sealed class HouseAdLayer : Component
         };
         view.LocalPosition = new Vector3(0, y, 0);
         // A later banner on top of an earlier one; all of them under a full-screen ad.
-        if (full == null) view.SetAsLastSibling();
+        view.SetAsLastSibling();
+        full?.SetAsLastSibling();
     }
 
     private GameObject BuildBanner(HouseBanner banner)
@@ -121,11 +124,11 @@ public sealed class HouseAdLayer : Component
         Box("Back", root, size, "#fff3f9", "#f08cbd", 0, 0, banner.Size == AdSize.Banner ? 26 : 40);
         if (banner.Size == AdSize.Banner)
         {
-            var girlH = size.Y * 0.92f;
-            Picture("Girl", root, content.Characters.Portrait(c.Girl), new Vector2(girlH * 0.41f, girlH), -size.X / 2 + 70, -4);
-            Picture("Friend", root, content.Characters.Portrait((c.Girl + 3) % content.Characters.GirlCount), new Vector2(girlH * 0.41f, girlH) * 0.85f, -size.X / 2 + 140, -10);
-            Label("Logo", root, "Bubble & Bloom", 44, "#d6458a", 10, 26, 560, outline: "#ffffff");
-            Label("Pitch", root, c.Headline, 30, "#7a4f96", 10, -30, 560, bold: false);
+            var girlH = size.Y * 0.9f;
+            Girl("Girl", root, c.Girl, girlH, -size.X / 2 + 75, 0);
+            Girl("Friend", root, (c.Girl + 3) % content.Characters.GirlCount, girlH * 0.85f, -size.X / 2 + 165, -6);
+            Label("Logo", root, "Bubble & Bloom", 44, "#d6458a", 20, 26, 520, outline: "#ffffff");
+            Label("Pitch", root, c.Headline, 26, "#7a4f96", 20, -30, 520, bold: false);
             Box("Cta", root, new Vector2(170, 76), "#5fcf6a", "#3ea84b", size.X / 2 - 110, 0, 38);
             Label("CtaText", root, "PLAY", 36, "#ffffff", size.X / 2 - 110, 0, 170, outline: "#3ea84b");
         }
@@ -133,7 +136,8 @@ public sealed class HouseAdLayer : Component
         {
             var art = Picture("Boutique", root, content.Art.Get("selection/background"), new Vector2(size.X - 40, size.Y - 200), 0, 70);
             art.Color = Rgba.White.WithAlpha(0.9f);
-            Picture("Girl", root, content.Characters.Portrait(c.Girl), new Vector2(0.41f, 1f) * (size.Y - 230), 0, 60);
+            Girl("Girl", root, c.Girl, 360, -170, 90);
+            Girl("Friend", root, (c.Girl + 5) % content.Characters.GirlCount, 320, 170, 60);
             Label("Logo", root, "Bubble & Bloom", 60, "#d6458a", 0, -size.Y / 2 + 120, size.X - 80, outline: "#ffffff");
             Label("Pitch", root, c.Headline, 34, "#7a4f96", 0, -size.Y / 2 + 60, size.X - 80, bold: false);
         }
@@ -165,15 +169,22 @@ public sealed class HouseAdLayer : Component
         shade.Color = Rgba.White.WithAlpha(0.82f);
         full.AddComponent<PointerBlocker>().Size = new Vector2(1280, h + 200);
 
-        var cardSize = new Vector2(960, Math.Min(1760, h - 140));
+        var cardSize = new Vector2(960, Math.Min(1760, h - 180));
         var card = World.CreateObject("Card", full);
         Box("CardBack", card, cardSize, "#fff3f9", "#f08cbd", 0, 0, 60);
         var artH = cardSize.Y * 0.58f;
         var artY = cardSize.Y / 2 - 40 - artH / 2;
         Picture("Boutique", card, content.Art.Get("selection/background"), new Vector2(cardSize.X - 60, artH), 0, artY);
-        var girlH = artH * 0.95f;
-        Picture("Girl", card, content.Characters.Portrait(c.Girl), new Vector2(girlH * 0.41f, girlH), -150, artY - artH * 0.02f);
-        Picture("Friend", card, content.Characters.Portrait((c.Girl + 5) % content.Characters.GirlCount), new Vector2(girlH * 0.41f, girlH) * 0.9f, 170, artY - artH * 0.05f);
+        var girlH = Math.Min(artH * 0.62f, 400f);
+        Girl("Girl", card, c.Girl, girlH, -200, artY + artH * 0.05f);
+        Girl("Friend", card, (c.Girl + 5) % content.Characters.GirlCount, girlH * 0.9f, 200, artY - artH * 0.1f);
+        // What the game holds, in three chips under the pitch.
+        string[] chips = { "Spa day", "Dress up", "Win prizes" };
+        for (var i = 0; i < chips.Length; i++)
+        {
+            var chip = Box("Chip_" + i, card, new Vector2(270, 84), i == 1 ? "#fde3f0" : "#efe3fb", i == 1 ? "#f08cbd" : "#b99ad6", (i - 1) * 290, artY - artH / 2 - 290, 42);
+            Label("ChipText", chip.gameObject, chips[i], 38, "#7a4f96", 0, 0, 260);
+        }
         var below = artY - artH / 2;
         var headline = ad.Kind == HouseAdKind.AppOpen ? "Welcome back!" : "Bubble & Bloom";
         Label("Logo", card, headline, 88, "#d6458a", 0, below - 90, cardSize.X - 80, outline: "#ffffff");
@@ -254,6 +265,15 @@ public sealed class HouseAdLayer : Component
         var w = c.IsTest ? 150f : 70f;
         var pill = Box(c.IsTest ? "TestAdMark" : "AdMark", parent, new Vector2(w, 40), c.IsTest ? "#ffe066" : "#ffffff", c.IsTest ? "#d9a400" : "#bbbbbb", -size.X / 2 + w / 2 + 14, size.Y / 2 - 34, 20);
         Label("MarkText", pill.gameObject, text, 26, c.IsTest ? "#6b4a00" : "#777777", 0, 0, w);
+    }
+
+    /// <summary>A girl's portrait fitted into a box of <paramref name="height"/> (and as wide at most), in its own shape.</summary>
+    private Image Girl(string name, GameObject parent, int girl, float height, float x, float y)
+    {
+        var sprite = content.Characters.Portrait(girl);
+        var native = sprite.Size;
+        var scale = native.X > 0 && native.Y > 0 ? Math.Min(height / native.Y, height / native.X) : 1f;
+        return Picture(name, parent, sprite, native.X > 0 ? native * scale : new Vector2(height), x, y);
     }
 
     private Image Box(string name, GameObject parent, Vector2 size, string fill, string? stroke, float x, float y, float radius)

@@ -192,7 +192,9 @@ public sealed class HouseConsentForm : Component
         Box("Card", card, new Vector2(940, 1280), "#fff3f9", "#f08cbd", 0, 0, 60);
         var ribbon = Box("Ribbon", card, new Vector2(700, 130), "#f06aa8", "#d6458a", 0, 560, 65);
         Label("Title", ribbon.gameObject, "Your privacy", 68, "#ffffff", 0, 0, 680, outline: "#d6458a");
-        Picture("Girl", card, content.Characters.Portrait(2), new Vector2(0.41f * 420, 420), 0, 280);
+        var portrait = content.Characters.Portrait(2);
+        var ph = 400f;
+        Picture("Girl", card, portrait, portrait.Size.Y > 0 ? new Vector2(portrait.Size.X * ph / portrait.Size.Y, ph) : new Vector2(0.41f * ph, ph), 0, 290);
         var lines = new[]
         {
             "Bubble & Bloom shows ads for itself:",

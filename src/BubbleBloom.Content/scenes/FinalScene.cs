@@ -458,31 +458,11 @@ public sealed class FinalScene : SceneDefinition
     {
         // The counter rises 220 units into its place under the top edge: the holder keeps to the edge, the tween moves the counter in it.
         var holder = kit.Anchor(kit.Empty("CoinHolder", canvas, 345, 0), Edge.Top, 120);
-        var pill = kit.Picture("coinBg", holder, "selection/coin_counter", 0, -220).gameObject;
-        var count = kit.Title("coinTextObject", pill, "0", 52, "#7a4a12", 30, 0, 170).gameObject;
+        var (pill, count) = SelectionScene.CoinCounter(kit, holder, "coinBg", 0, -220);
         pill.SetActive(false);
         scene.coinBg = pill;
-        var floatHolder = kit.Anchor(kit.Empty("CoinFloat", canvas, 345, 0), Edge.Top, 120 + 110);
-        var floating = kit.Title("amountAddOrSubractText", floatHolder, "", 56, "#22b013", 0, 0, 300);
-        floating.Alpha = 0;
-        var burst = kit.Empty("coinPS", canvas, 0, 0);
-        var coins = burst.AddComponent<ParticleEffect>();
-        coins.Sprite = kit.B.Use(kit.Art.Get("selection/coin_particle"));
-        coins.BurstCount = 18;
-        coins.SpeedMin = 300;
-        coins.SpeedMax = 700;
-        coins.LifetimeMin = 0.9f;
-        coins.LifetimeMax = 1.0f;
-        coins.StartSize = 64;
-        coins.EndSize = 40;
-        coins.Target = pill;
-        burst.SetActive(false);
-        var wallet = kit.Empty("CoinCollectionSystem", canvas).AddComponent<CoinCollectionSystem>();
-        wallet.coinGivenToUseAtStart = SelectionScene.StarterCoins;
-        wallet.coinTextObject = count;
-        wallet.amountAddOrSubractText = floating.gameObject;
-        wallet.coinPS = burst;
-        wallet.coinFlightTime = 1f;
+        var floatHolder = kit.Anchor(kit.Empty("CoinFloat", canvas, 345, 0), Edge.Top, 120 + SelectionScene.AmountDrop);
+        SelectionScene.Wallet(kit, canvas, count, floatHolder, pill, 0);
     }
 }
 

@@ -24,7 +24,8 @@ public static class GalleryPanel
     {
         var (panel, card) = kit.Panel("Gallery_panel", canvas, "GalleryCard", "Gallery");
         selection.Gallery_panel = panel;
-        selection.Gallery_Crossbtn = kit.CloseButton(card, "Gallery_Crossbtn", selection.Galerycross).gameObject;
+        // Leaving the gallery is a natural break: the selection screen's interstitial is asked for there.
+        selection.Gallery_Crossbtn = kit.CloseButton(card, "Gallery_Crossbtn", () => { selection.Galerycross(); selection.showInt(); }).gameObject;
 
         var empty = kit.Empty("Empty", card);
         kit.Picture("Illustration", empty, "ui/gallery_empty", 0, 60);

@@ -39,7 +39,10 @@ public sealed class ScreenLayout : Component
     public const float BannerHeight = 160f;
 
     /// <summary>The band kept for banners now: none when the run serves no ads.</summary>
-    public float BannerBand => World.Services.Get<Ads.AdSettings>() is { Mode: not "off" } ? BannerHeight : 0f;
+    public float BannerBand => BannerBandOf(World);
+
+    /// <summary>The band kept for banners in <paramref name="world"/>: none when the run serves no ads.</summary>
+    public static float BannerBandOf(GameWorld world) => world.Services.Get<Ads.AdSettings>() is { Mode: not "off" } ? BannerHeight : 0f;
 
     /// <summary>The top and bottom edges of what the scene may use for its own buttons (inside the banner bands).</summary>
     public float SafeTop => Top - BannerBand;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BubbleBloom.Content.Art.Characters;
+using BubbleBloom.Game.Ads;
 using BubbleBloom.Game.Audio;
 using BubbleBloom.Game.Economy;
 using BubbleBloom.Game.Selection;
@@ -207,23 +208,44 @@ public sealed class SelectionScene : SceneDefinition
     /// </summary>
     internal static void BuildWallet(SceneKit kit, GameObject canvas, Action? onPlus = null)
     {
-        var pill = onPlus == null
-            ? kit.Picture("CoinCounter", canvas, "selection/coin_counter", 335, 0).gameObject
-            : kit.Button("CoinCounter", canvas, "selection/coin_counter", 335, 0, onPlus).gameObject;
+        var (pill, count) = CoinCounter(kit, canvas, "CoinCounter", 335, 0, onPlus);
         kit.Anchor(pill, Edge.Top, BarInset);
+        // The wallet moves the amount from where it starts; its holder is what keeps to the top edge.
+        var floatHolder = kit.Anchor(kit.Empty("CoinFloat", canvas, 335, 0), Edge.Top, BarInset + AmountDrop);
+        Wallet(kit, canvas, count, floatHolder, pill, -200);
+    }
+
+    /// <summary>How far under the counter's centre the amount of an award starts: risen 50, it ends just under the counter.</summary>
+    internal const float AmountDrop = 155;
+
+    /// <summary>
+    /// The coin counter every screen shows: its pill, and the count on it, whose font shrinks as it grows so
+    /// 9,999,999 shows whole between the coin and the "+". Given <paramref name="onPlus"/>, the pill is a
+    /// button with a "+" that runs it; without, it is only a counter.
+    /// </summary>
+    internal static (GameObject Pill, GameObject Count) CoinCounter(SceneKit kit, GameObject parent, string name, float x, float y, Action? onPlus = null)
+    {
+        var pill = onPlus == null
+            ? kit.Picture(name, parent, "selection/coin_counter", x, y).gameObject
+            : kit.Button(name, parent, "selection/coin_counter", x, y, onPlus).gameObject;
         if (onPlus != null) kit.Picture("CoinPlus", pill, "selection/coin_plus", 152, -1);
         var countLabel = kit.Title("coinTextObject", pill, "0", 52, "#7a4a12", 16, 0, CountWidth);
         pill.AddComponent<FitToWidth>().Label = countLabel;
-        var count = countLabel.gameObject;
-        // The wallet moves the amount from where it starts; its holder is what keeps to the top edge.
-        var floatHolder = kit.Anchor(kit.Empty("CoinFloat", canvas, 335, 0), Edge.Top, BarInset + 155); // risen 50, it ends just under the counter
+        return (pill, countLabel.gameObject);
+    }
+
+    /// <summary>
+    /// The wallet that shows its coins on <paramref name="count"/>: the rising amount of an award or a spend
+    /// in <paramref name="floatHolder"/>, and the coins that fly from <paramref name="burstY"/> to <paramref name="coinTarget"/>.
+    /// </summary>
+    internal static CoinCollectionSystem Wallet(SceneKit kit, GameObject canvas, GameObject count, GameObject floatHolder, GameObject coinTarget, float burstY)
+    {
         // Large, with a broad white edge: read at a glance over the dim of a panel.
         var floating = kit.Title("amountAddOrSubractText", floatHolder, "", 76, "#22b013", 0, 0, 360);
         floating.OutlineWidth = 11;
         floating.Alpha = 0;
-        var coinIcon = count.Parent!; // the coins fly to the counter
 
-        var burst = kit.Empty("coinPS", canvas, 0, -200);
+        var burst = kit.Empty("coinPS", canvas, 0, burstY);
         var coins = burst.AddComponent<ParticleEffect>();
         coins.Sprite = kit.B.Use(kit.Art.Get("selection/coin_particle"));
         coins.BurstCount = 18;
@@ -233,7 +255,7 @@ public sealed class SelectionScene : SceneDefinition
         coins.LifetimeMax = 1.0f;
         coins.StartSize = 64;
         coins.EndSize = 40;
-        coins.Target = coinIcon;
+        coins.Target = coinTarget;
         burst.SetActive(false);
 
         var wallet = kit.Empty("CoinCollectionSystem", canvas).AddComponent<CoinCollectionSystem>();
@@ -242,6 +264,7 @@ public sealed class SelectionScene : SceneDefinition
         wallet.amountAddOrSubractText = floating.gameObject;
         wallet.coinPS = burst;
         wallet.coinFlightTime = 1f;
+        return wallet;
     }
 
     private static void BuildSettings(SceneKit kit, GameObject canvas, Character_Selection selection) =>
@@ -337,6 +360,13 @@ public sealed class SelectionScene : SceneDefinition
     {
         var (panel, card) = kit.Panel("Info", canvas, "InfoCard", "Locked");
         selection.Info = panel;
+        // While it is up the medium rectangle takes the small banners' place at the bottom: the card moves up clear of it.
+        panel.AddComponent<PanelBigBannerShow>();
+        var cardHalf = (card.GetComponent<Image>()?.Size.Y ?? 1000) * card.LocalScale.Y / 2f;
+        kit.OnLayout(card, l => card.LocalPosition = card.LocalPosition with
+        {
+            Y = l.BannerBand > 0 ? Math.Clamp(l.SafeTop - 250 - cardHalf, 0, 260) : 0,
+        });
         kit.CloseButton(card, "Info_Crossbtn", selection.cross);
         // The girl who waits: her portrait with a lock, her name and what opens her, set each time it opens.
         var portraits = Enumerable.Range(0, Girls).Select(g => kit.B.Use(content.Characters.Bust(g))).ToArray();

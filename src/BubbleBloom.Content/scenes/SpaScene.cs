@@ -731,11 +731,17 @@ public sealed class SpaScene : SceneDefinition
         spa.Cross_btn = cross;
     }
 
+    /// <summary>Half the height of the step-complete card, its button included.</summary>
+    private const float StepCardHalfHeight = 320;
+
     private void BuildStepComplete(GameObject loading, GameObject back)
     {
         var last = nextButtons[^1];
         var once = false;
-        var phase = StepCompletePanel.Build(kit, canvas, last, back, last.Find("downArrow")!, () =>
+        // The panel rests low on the screen; on a short screen its holder lifts it clear of the bottom banner.
+        var frame = kit.Empty("StepFrame", canvas);
+        kit.OnLayout(frame, l => frame.LocalPosition = new Vector3(0, Math.Max(0, l.SafeBottom + StepCardHalfHeight + 20 - Next_Phase.RestY), 0));
+        var phase = StepCompletePanel.Build(kit, frame, last, back, last.Find("downArrow")!, () =>
         {
             if (once) return;
             once = true;

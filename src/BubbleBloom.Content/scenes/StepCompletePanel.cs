@@ -22,7 +22,10 @@ public static class StepCompletePanel
         Action onContinue, GameObject? taskIcon = null, string title = "Well done!", string buttonName = "Continue_btn")
     {
         var b = kit.B;
-        var panel = kit.Picture("Next_Phase", frame, "ui/step_card", 0, Next_Phase.RestY + DropHeight).gameObject;
+        // The card rests low on the screen; on a short screen with banners its holder lifts it just clear of the bottom one.
+        var holder = kit.Empty("Next_PhaseHolder", frame);
+        kit.OnLayout(holder, l => holder.LocalPosition = new Vector3(0, Math.Max(0, l.SafeBottom + 20 - (Next_Phase.RestY - 240)), 0));
+        var panel = kit.Picture("Next_Phase", holder, "ui/step_card", 0, Next_Phase.RestY + DropHeight).gameObject;
         var phase = panel.AddComponent<Next_Phase>();
         kit.Title("Heading", panel, title, 72, "#ffffff", 0, 228, 640).Outline = Rgba.Hex("#d6458a");
 

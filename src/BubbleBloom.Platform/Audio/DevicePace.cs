@@ -25,7 +25,8 @@ public sealed class DevicePace
     public DevicePace(int sampleRate, int bufferFrames)
     {
         this.sampleRate = sampleRate;
-        slackFrames = 8 * bufferFrames;
+        // A sound server may fill a deep buffer of its own when it starts: half a second is allowed.
+        slackFrames = 8 * bufferFrames + sampleRate / 2;
     }
 
     /// <summary>True once the device took samples far faster than it could play them.</summary>

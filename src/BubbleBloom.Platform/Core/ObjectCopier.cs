@@ -25,6 +25,8 @@ internal static class ObjectCopier
         root.SetActive(false);
         Shape(world, template, root, objects, components);
         foreach (var (from, to) in components) CopyFields(from, to, objects, components);
+        // Fields are copied as they stand, past the visuals' setters: the copy's scene takes its pictures here.
+        if (root.Scene is { } target) world.Assets.HoldVisuals(root, target);
         root.SetActive(template.ActiveSelf);
         return root;
     }

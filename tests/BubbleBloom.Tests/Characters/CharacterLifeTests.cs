@@ -103,9 +103,17 @@ public class CharacterLifeTests
         rig.Life.Cheer();
         Assert.Equal((true, true), rig.EyesClosed);
         Assert.Same(Art.Happy(4), rig.ImageOf(CharacterLayer.Lids).Sprite);
+        Assert.Same(Art.HappyMouth(4), rig.ImageOf(CharacterLayer.OwnMouth).Sprite);
         Run(world, 0.9, () => Assert.Equal((true, true), rig.EyesClosed));
         Run(world, 0.15);
         Assert.Equal((false, false), rig.EyesClosed);
+        Assert.Same(Art.Base(4, BaseLayer.Mouth), rig.ImageOf(CharacterLayer.OwnMouth).Sprite);
+        // A second cheer in the middle of the first keeps her own mouth to come back to.
+        rig.Life.Cheer();
+        Run(world, 0.5);
+        rig.Life.Cheer();
+        Run(world, 1.1);
+        Assert.Same(Art.Base(4, BaseLayer.Mouth), rig.ImageOf(CharacterLayer.OwnMouth).Sprite);
         // The next blink closes them with the plain lids again.
         Run(world, 5.5, () => { if (rig.EyesClosed.Closed) Assert.Same(Art.Blink(4), rig.ImageOf(CharacterLayer.Lids).Sprite); });
     }
@@ -139,6 +147,38 @@ public class ItemFitTests
                     Assert.Equal(rig.Layer(carrier).LocalMatrix, slot.LocalMatrix);
                     Assert.Equal(rig.ImageOf(carrier).Size, slot.GetComponent<Image>()!.Size);
                 }
+        }
+    }
+}
+
+/// <summary>The blink's lids must hide every eye she can have, her own and the eye items.</summary>
+public class LidCoverTests
+{
+    private static readonly CharacterArt Art = new();
+
+    public static TheoryData<string> Eyes()
+    {
+        var data = new TheoryData<string>();
+        for (var g = 0; g < Art.GirlCount; g++) data.Add($"girl {g}");
+        for (var i = 0; i < Art.ItemCount(ItemCategory.Eyes); i++) data.Add($"item {i}");
+        return data;
+    }
+
+    [Theory, MemberData(nameof(Eyes))]
+    public void Closed_lids_cover_the_whole_eye(string eyes)
+    {
+        var p = eyes.Split(' ');
+        var girl = p[0] == "girl" ? int.Parse(p[1]) : 3;
+        var eye = p[0] == "girl" ? Art.Base(girl, BaseLayer.Eyes) : Art.Item(ItemCategory.Eyes, int.Parse(p[1]));
+        const float scale = 0.25f;
+        foreach (var lids in new[] { Art.Blink(girl), Art.Happy(girl) })
+        {
+            var e = eye.Source.Rasterize(scale);
+            var l = lids.Source.Rasterize(scale);
+            // Where the eye shows and the lid does not, in canvas units.
+            var peeking = Enumerable.Range(0, e.Pixels.Length / 4).Where(k => e.Pixels[k * 4 + 3] > 96 && l.Pixels[k * 4 + 3] < 160)
+                .Select(k => $"({k % e.Width / scale},{k / e.Width / scale})").ToList();
+            Assert.True(peeking.Count == 0, $"{eyes}: the eyes show past the lids of {lids.Key} at {string.Join(" ", peeking)}");
         }
     }
 }

@@ -67,19 +67,6 @@ public class ScriptRunnerTests : IDisposable
         Assert.Equal(0, code);
         Assert.Equal("Splash", app.World.Scenes.Active!.Name);
     }
-}
-
-public class ScriptLineCheckTests : IDisposable
-{
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-script-check-" + Guid.NewGuid().ToString("N"));
-
-    public ScriptLineCheckTests() => AdsManager.instance = null;
-
-    public void Dispose()
-    {
-        AdsManager.instance = null;
-        try { Directory.Delete(dir, true); } catch { }
-    }
 
     [Theory]
     [InlineData("wait NaN", "'NaN' is not a time")]
@@ -108,11 +95,7 @@ public class ScriptLineCheckTests : IDisposable
     [InlineData("resize 1800 NaN", "'NaN' is not a size")]
     public void A_line_that_cannot_mean_anything_fails_before_the_game_plays_a_frame_for_it(string bad, string reason)
     {
-        var host = new HeadlessHost(dir);
-        var app = new GameApp(host, new DebugLog(), seed: 7);
-        app.Boot();
-        var script = new ScriptRunner(["# a long wait first: a bad line later must fail at once", "wait 30", bad, "quit"]);
-        var code = app.Run(script, maxFrames: 10_000);
+        var (code, script, app) = Play("# a long wait first: a bad line later must fail at once", "wait 30", bad, "quit");
         Assert.Equal(1, code);
         Assert.StartsWith($"script line 3 failed: {bad}: ", script.Failure);
         Assert.Contains(reason, script.Failure);
@@ -132,13 +115,9 @@ public class ScriptLineCheckTests : IDisposable
     [InlineData("expect-pref firstopen -1")]
     public void Well_formed_lines_pass_the_check(string line)
     {
-        var host = new HeadlessHost(dir);
-        var app = new GameApp(host, new DebugLog(), seed: 7);
-        app.Boot();
-        var script = new ScriptRunner([line, "quit"]);
-        app.Run(script, maxFrames: 10_000);
-        Assert.DoesNotContain("unexpected", script.Failure ?? "");
-        Assert.DoesNotContain("is not a", script.Failure ?? "");
-        Assert.DoesNotContain("needs the text", script.Failure ?? "");
+        // Checked before the first line runs, so the first line's own failure shows the check let it pass.
+        var (code, script, _) = Play("expect-scene Nowhere", line);
+        Assert.Equal(1, code);
+        Assert.StartsWith("script line 1 failed: expect-scene Nowhere", script.Failure);
     }
 }

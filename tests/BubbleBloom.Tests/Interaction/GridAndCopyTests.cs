@@ -82,6 +82,12 @@ public class GridLayoutTests
 
 public class TemplateCopyTests
 {
+    private sealed class EmptyScene : SceneDefinition
+    {
+        public override string Name => "Next";
+        public override IEnumerable<float> Build(SceneBuilder builder) { yield break; }
+    }
+
     private sealed class Cell : Component
     {
         public GameObject? Frame;
@@ -104,6 +110,8 @@ public class TemplateCopyTests
         var frame = w.Create("frame", parent: template);
         var picture = frame.AddComponent<Image>();
         picture.Size = new Vector2(90, 160);
+        var art = new Sprite("cell art", new BubbleBloom.Tests.Rendering.SolidSource(10, 10));
+        picture.Sprite = art;
         var cell = template.AddComponent<Cell>();
         cell.Frame = frame;
         cell.Picture = picture;
@@ -136,5 +144,15 @@ public class TemplateCopyTests
         Assert.Equal("frame/3", copied.SeenAtStart);          // its fields were set before it started
         Assert.Equal(1, copied.Starts);
         Assert.Equal(0, cell.Starts);                         // the template stays off
+
+        // A copy made among the survivors keeps its picture after the template's scene has gone.
+        var keepers = w.Create("keepers");
+        keepers.DontDestroyOnLoad();
+        w.World.Instantiate(template, keepers, "kept cell");
+        w.World.Scenes.Register("Next", () => new EmptyScene());
+        w.World.Scenes.LoadNow("Next");
+        w.World.Scenes.UnloadUnusedAssets();
+        w.Frames(2);
+        Assert.True(art.IsLoaded);
     }
 }

@@ -397,6 +397,9 @@ public class SpaSceneTests : IDisposable
             && bg.Y + bg.Height >= view.Y + view.Height - 0.5f, $"the bathroom {bg} does not cover {view}");
         Play(Lines("wait-active Hand_1 10", "wait-active Next_btn_1 15"));
         Assert.True(Inside(Rect("Next_btn_1")), $"the next button at {Rect("Next_btn_1")} leaves {view}");
+        Play(Lines("wait-active Next_btn_1 15", "wait-active Continue_btn 5"));
+        Wait(1.2);
+        Assert.True(Inside(Rect("Continue_btn")), $"the step-complete button at {Rect("Continue_btn")} leaves {view}");
     }
 
     private sealed class Within(double tolerance) : IEqualityComparer<double>

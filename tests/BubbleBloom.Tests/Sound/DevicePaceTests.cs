@@ -28,6 +28,13 @@ public class DevicePaceTests
     }
 
     [Fact]
+    public void A_sound_server_that_fills_half_a_second_of_buffer_as_it_starts_is_no_null_one()
+    {
+        var times = Enumerable.Repeat(0.0, Rate / 2 / Buffer).Concat(RealTime(60));
+        Assert.False(Feed(times).RunsAway);
+    }
+
+    [Fact]
     public void A_real_device_that_stalls_and_then_refills_its_buffers_is_no_null_one()
     {
         // Two seconds of play, a half-second stall (the machine was busy), eight buffers at once, play on.

@@ -41,7 +41,7 @@ public static class RigAnchors
     /// The closing lids of a blink cover an ellipse of these radii around each eye's centre moved up by
     /// <see cref="LidLift"/>: everything of an eye item (lashes and their flick included) must stay inside it.
     /// </summary>
-    public static readonly Vector2 LidRadii = new(54, 56);
+    public static readonly Vector2 LidRadii = new(62, 64);
     public const float LidLift = 6;
     /// <summary>Brow centres; a brow spans about ±40 units in x around its centre.</summary>
     public static readonly Vector2 LeftBrow = new(240, 258);
