@@ -103,9 +103,17 @@ public class CharacterLifeTests
         rig.Life.Cheer();
         Assert.Equal((true, true), rig.EyesClosed);
         Assert.Same(Art.Happy(4), rig.ImageOf(CharacterLayer.Lids).Sprite);
+        Assert.Same(Art.HappyMouth(4), rig.ImageOf(CharacterLayer.OwnMouth).Sprite);
         Run(world, 0.9, () => Assert.Equal((true, true), rig.EyesClosed));
         Run(world, 0.15);
         Assert.Equal((false, false), rig.EyesClosed);
+        Assert.Same(Art.Base(4, BaseLayer.Mouth), rig.ImageOf(CharacterLayer.OwnMouth).Sprite);
+        // A second cheer in the middle of the first keeps her own mouth to come back to.
+        rig.Life.Cheer();
+        Run(world, 0.5);
+        rig.Life.Cheer();
+        Run(world, 1.1);
+        Assert.Same(Art.Base(4, BaseLayer.Mouth), rig.ImageOf(CharacterLayer.OwnMouth).Sprite);
         // The next blink closes them with the plain lids again.
         Run(world, 5.5, () => { if (rig.EyesClosed.Closed) Assert.Same(Art.Blink(4), rig.ImageOf(CharacterLayer.Lids).Sprite); });
     }

@@ -1,58 +1,25 @@
 using BubbleBloom.Content.Art;
 using BubbleBloom.Content.Scenes;
-using BubbleBloom.Game.Ads;
-using BubbleBloom.Game.Audio;
-using BubbleBloom.Game.Economy;
 using BubbleBloom.Game.Selection;
-using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Scenes;
 
 /// <summary>The selection screen as a player sees it, headless: faces of buttons, the coin counter, the arrows, the daily calendar.</summary>
 public class SelectionLooksTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-looks-" + Guid.NewGuid().ToString("N"));
-    private GameApp app = null!;
+    private readonly RealGame game = new();
 
-    public SelectionLooksTests() => ResetShared();
+    public void Dispose() => game.Dispose();
 
-    private static void ResetShared()
-    {
-        AdsManager.instance = null;
-        SoundManager.Instance = null;
-        CoinCollectionSystem.instance = null;
-        OutsideLockHandling.instance = null;
-        Character_Selection.randomBg = 0;
-    }
+    private GameWorld W => game.World;
 
-    public void Dispose()
-    {
-        ResetShared();
-        try { Directory.Delete(dir, true); } catch { }
-    }
+    private void Boot(string? prefs = null) => game.Boot(prefs);
 
-    private GameWorld W => app.World;
+    private void Run(params string[] lines) => game.Run(lines);
 
-    private void Boot(string? prefs = null)
-    {
-        ResetShared();
-        if (prefs != null)
-        {
-            Directory.CreateDirectory(dir);
-            File.WriteAllText(Path.Combine(dir, "prefs.json"), prefs);
-        }
-        app = new GameApp(new HeadlessHost(dir), new DebugLog(), seed: 3);
-        app.Boot();
-    }
-
-    private void Run(params string[] lines)
-    {
-        var script = new ScriptRunner(lines);
-        Assert.True(app.Run(script, maxFrames: 200_000) == 0, script.Failure);
-    }
-
-    private GameObject Obj(string name) => W.Find(name, activeOnly: false) ?? throw new Xunit.Sdk.XunitException($"no {name}");
+    private GameObject Obj(string name) => game.Obj(name);
     private PixelRect Rect(GameObject o) => W.Pointer.ScreenRect(o) ?? throw new Xunit.Sdk.XunitException($"{o.Name} has no area");
     private PixelRect Rect(string name) => Rect(Obj(name));
 

@@ -1,49 +1,22 @@
-using BubbleBloom.Game.Ads;
 using BubbleBloom.Game.Audio;
-using BubbleBloom.Game.Economy;
 using BubbleBloom.Game.Selection;
-using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Scenes;
 
 /// <summary>The selection screen's pop-up panels in the real game, headless: how they open, close and are named.</summary>
 public class SelectionPanelsTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-panels-" + Guid.NewGuid().ToString("N"));
-    private GameApp app = null!;
+    private readonly RealGame game = new();
 
-    public SelectionPanelsTests() => ResetShared();
+    public void Dispose() => game.Dispose();
 
-    private static void ResetShared()
-    {
-        AdsManager.instance = null;
-        SoundManager.Instance = null;
-        CoinCollectionSystem.instance = null;
-        OutsideLockHandling.instance = null;
-        Character_Selection.randomBg = 0;
-    }
+    private GameWorld W => game.World;
 
-    public void Dispose()
-    {
-        ResetShared();
-        try { Directory.Delete(dir, true); } catch { }
-    }
+    private void Boot(string? prefs = null) => game.Boot(prefs);
 
-    private GameWorld W => app.World;
-
-    private void Boot()
-    {
-        ResetShared();
-        app = new GameApp(new HeadlessHost(dir), new DebugLog(), seed: 3);
-        app.Boot();
-    }
-
-    private void Run(params string[] lines)
-    {
-        var script = new ScriptRunner(lines);
-        Assert.True(app.Run(script, maxFrames: 200_000) == 0, script.Failure);
-    }
+    private void Run(params string[] lines) => game.Run(lines);
 
     private float CardScale(string card) => W.Find(card, activeOnly: false)!.LocalScale.X;
 

@@ -61,6 +61,9 @@ public sealed class CharacterArt
     /// <summary>Her eyes closed in a smile, for the happy moment when she is picked.</summary>
     public Sprite Happy(int girl) => Cached($"character/{Look(girl).Name}/Happy", () => SkinSvg(girl, "lids_happy"));
 
+    /// <summary>Her wide happy smile, shown with <see cref="Happy"/>.</summary>
+    public Sprite HappyMouth(int girl) => Cached($"character/{Look(girl).Name}/HappyMouth", () => SkinSvg(girl, "mouth_happy"));
+
     private static string SkinSvg(int girl, string drawing) =>
         Recolour.Apply(CharacterSvgs.Load(drawing), new Dictionary<ColourRole, Palette> { [ColourRole.Skin] = Look(girl).Skin });
 

@@ -13,7 +13,7 @@ public sealed class CharacterRig
     private readonly Dictionary<CharacterLayer, GameObject> layers = new();
     private readonly Func<Sprite, Sprite> use;
     private readonly CharacterArt art;
-    private Sprite? blink, happy;
+    private Sprite? blink, happy, smile, mouthBefore;
 
     private CharacterRig(GameObject root, int girl, CharacterArt art, Func<Sprite, Sprite> use)
     {
@@ -59,6 +59,7 @@ public sealed class CharacterRig
                 {
                     image.Sprite = use(art.Blink(girl));
                     rig.happy = use(art.Happy(girl));
+                    rig.smile = use(art.HappyMouth(girl));
                     rig.blink = image.Sprite;
                 }
                 o.SetActive(false);
@@ -76,8 +77,18 @@ public sealed class CharacterRig
     public void CloseEyes(bool closed, bool smiling = false)
     {
         var lids = layers[CharacterLayer.Lids];
+        var wasSmiling = EyesClosed.Smiling;
         if (closed) lids.RequireComponent<Image>().Sprite = smiling ? happy : blink;
         lids.SetActive(closed);
+        // The smile opens her own mouth wide (whatever it shows now comes back after); worn lips stay as they are.
+        var mouth = ImageOf(CharacterLayer.OwnMouth);
+        var nowSmiling = closed && smiling;
+        if (nowSmiling && !wasSmiling)
+        {
+            mouthBefore = mouth.Sprite;
+            mouth.Sprite = smile;
+        }
+        else if (!nowSmiling && wasSmiling && ReferenceEquals(mouth.Sprite, smile)) mouth.Sprite = mouthBefore;
     }
 
     /// <summary>Whether her eyes are closed now, and whether in a smile.</summary>
