@@ -59,6 +59,7 @@ internal sealed class GameTestWorld : IDisposable
         Spa_Controller.instance = null;
         Drag_Soap.instance = null;
         StageCharacters.Makeup = StageCharacters.Dress = StageCharacters.Accessories = null;
+        BubbleBloom.Game.Showoff.bg_Scene.instance = null;
     }
 
     /// <summary>Builds a scene with <paramref name="build"/> and makes it the active one at once (its components start on the next frame).</summary>

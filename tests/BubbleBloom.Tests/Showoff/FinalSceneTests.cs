@@ -1,8 +1,5 @@
-using System.Globalization;
-using BubbleBloom.Game.Ads;
-using BubbleBloom.Game.Audio;
 using BubbleBloom.Game.Economy;
-using BubbleBloom.Game.Selection;
+using System.Globalization;
 using BubbleBloom.Game.Showoff;
 using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
@@ -18,15 +15,7 @@ public class FinalSceneTests : IDisposable
 
     public FinalSceneTests() => ResetShared();
 
-    private static void ResetShared()
-    {
-        AdsManager.instance = null;
-        SoundManager.Instance = null;
-        CoinCollectionSystem.instance = null;
-        OutsideLockHandling.instance = null;
-        Character_Selection.randomBg = 0;
-        bg_Scene.instance = null;
-    }
+    private static void ResetShared() => BubbleBloom.Tests.Game.GameTestWorld.ResetShared();
 
     public void Dispose()
     {

@@ -1,7 +1,3 @@
-using BubbleBloom.Game.Ads;
-using BubbleBloom.Game.Audio;
-using BubbleBloom.Game.Economy;
-using BubbleBloom.Game.Selection;
 using BubbleBloom.Game.Showoff;
 using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
@@ -21,15 +17,7 @@ public class GalleryTests : IDisposable
         Directory.CreateDirectory(Path.Combine(dir, "Screenshots"));
     }
 
-    private static void Reset()
-    {
-        AdsManager.instance = null;
-        SoundManager.Instance = null;
-        CoinCollectionSystem.instance = null;
-        OutsideLockHandling.instance = null;
-        Character_Selection.randomBg = 0;
-        bg_Scene.instance = null;
-    }
+    private static void Reset() => BubbleBloom.Tests.Game.GameTestWorld.ResetShared();
 
     public void Dispose()
     {
