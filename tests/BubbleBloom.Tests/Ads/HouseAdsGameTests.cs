@@ -171,6 +171,24 @@ public class HouseAdsGameTests : IDisposable
         Assert.Equal(SoftwareFrame.Render(withoutAds, app.World.Screen, includeOverlay: true).Rgb, photo.Rgb);
     }
 
+    [Fact]
+    public void The_banners_follow_the_window_when_it_changes_shape()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, HouseConsent.FileName), "{\"choice\":\"agreed\"}");
+        var app = Play("house", 3, new[] { "wait-scene Selection 30", "wait 4" });
+        var layer = app.World.AllObjects().Select(o => o.GetComponent<HouseAdLayer>()).First(l => l != null)!;
+        foreach (var (w, h) in new[] { (900, 1000), (540, 1200), (1280, 720) })
+        {
+            app.World.Screen.Resize(w, h);
+            for (var i = 0; i < 3; i++) app.World.RunFrame(HeadlessHost.FrameTime);
+            var rects = layer.ShownBanners.ToDictionary(b => b.Position, b => app.World.Pointer.ScreenRect(b.View)!.Value);
+            Assert.Equal(app.World.Screen.ViewY, rects[BannerPosition.Top].Y, 1);
+            Assert.Equal(app.World.Screen.ViewY + app.World.Screen.ViewHeight, rects[BannerPosition.Bottom].Y + rects[BannerPosition.Bottom].Height, 1);
+        }
+        Assert.Equal(0, app.World.FailureCount);
+    }
+
     private static bool Overlap(PixelRect a, PixelRect b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 

@@ -174,9 +174,9 @@ internal static class FaceItems
         Canvas(ShapeFill(Heart(412, 410, 30), Colours.Pink.Base, Colours.Pink.Line, 2.5f) + Ellipse(406, 404, 4, 2.5f, "#FFFFFF", opacity: 0.8f)),
         Canvas(Stars(Colours.Gold)),
         Canvas(Rainbow(410, 416)),
-        Canvas(Butterfly(228, 410, Colours.Sky, Colours.Lilac)),
+        Canvas(Butterfly(414, 408, Colours.Sky, Colours.Lilac)),
         Canvas(Moon(410, 412, Colours.Lemon) + ShapeFill(Star(432, 396, 8, 3.5f), Colours.Lemon.Light, Colours.Lemon.Line, 1.5f)),
-        Canvas(Flower(226, 414, 30, 5, Colours.Coral, Colours.Lemon.Base) + Flower(252, 434, 18, 5, Colours.Pink, Colours.Lemon.Base)),
+        Canvas(Flower(408, 410, 30, 5, Colours.Coral, Colours.Lemon.Base) + Flower(434, 430, 18, 5, Colours.Pink, Colours.Lemon.Base)),
         Canvas(Gems(Colours.Aqua)),
         Canvas(Whiskers()),
         Canvas(ShapeFill("M400,386 L414,404 L404,406 L420,430 L398,410 L408,408 Z", Colours.Lemon.Base, Colours.Lemon.Line, 2f) +
@@ -187,7 +187,7 @@ internal static class FaceItems
 
     private static string Stars(Palette p) =>
         ShapeFill(Star(412, 404, 16, 7), p.Base, p.Line, 2f) + ShapeFill(Star(432, 426, 9, 4), p.Base, p.Line, 1.5f) +
-        ShapeFill(Star(396, 428, 7, 3), p.Light, p.Line, 1.5f) + ShapeFill(Star(226, 412, 10, 4.5f), p.Base, p.Line, 1.5f);
+        ShapeFill(Star(396, 428, 7, 3), p.Light, p.Line, 1.5f);
 
     private static string Rainbow(float cx, float cy)
     {

@@ -12,7 +12,17 @@ namespace BubbleBloom.Content.Art.Items;
 internal static class FancyItems
 {
     // ---- tails ----
-    public static string[] Tails() =>
+    /// <summary>Every tail a fifth bigger about its root, so it shows past long hair.</summary>
+    public static string[] Tails() => TailDrawings().Select(svg => Grow(svg, 330, 905, 1.2f)).ToArray();
+
+    private static string Grow(string svg, float cx, float cy, float s)
+    {
+        var open = svg.IndexOf('>', svg.IndexOf("<svg", StringComparison.Ordinal)) + 1;
+        var close = svg.LastIndexOf("</svg>", StringComparison.Ordinal);
+        return svg[..open] + $"<g transform=\"translate({N(cx)},{N(cy)}) scale({N(s)}) translate({N(-cx)},{N(-cy)})\">" + svg[open..close] + "</g>" + svg[close..];
+    }
+
+    private static string[] TailDrawings() =>
     [
         ThickTail(Colours.Lilac, Colours.Berry, 18, tuft: false, tip: "none"),
         Bushy(Colours.Fox, Colours.White),
@@ -32,15 +42,15 @@ internal static class FancyItems
     {
         var sb = new StringBuilder();
         sb.Append(Line(TailCurve, p.Line, width + 6) + Line(TailCurve, p.Base, width) + Line("M360,896 C420,894 462,876 490,826", p.Light, width / 4, 0.7f));
-        if (tuft) sb.Append(Shape("M560,650 C540,620 548,596 566,592 C572,610 590,600 596,616 C600,636 580,652 560,650 Z", tipColour));
-        if (tip == "spade") sb.Append(Shape("M560,640 L540,660 L566,668 Z M560,650 C548,620 556,600 572,596 C586,604 590,624 574,640 Z", tipColour));
+        if (tuft) sb.Append(Shape("M556,656 C548,644 552,636 566,632 C574,640 588,636 592,648 C594,662 576,670 556,656 Z", tipColour));
+        if (tip == "spade") sb.Append(Shape("M560,650 L544,668 L570,670 Z M560,656 C552,644 558,636 570,632 C584,636 588,648 576,658 Z", tipColour));
         if (!tuft && tip == "none") sb.Append(Circle(560, 650, width / 2 + 2, tipColour.Base, tipColour.Line, 2f));
         return Canvas(sb.ToString());
     }
 
     private static string Bushy(Palette p, Palette tip) =>
-        Canvas(Shape("M350,904 C420,920 500,900 540,820 C580,740 560,660 600,610 C560,620 520,660 500,700 C480,760 440,820 350,860 Z", p) +
-               Shape("M600,610 C584,614 566,626 552,640 C548,672 560,690 572,680 C590,660 600,636 600,610 Z", tip, 2.5f) +
+        Canvas(Shape("M350,904 C420,920 500,900 540,830 C576,760 560,690 600,646 C560,656 520,690 500,724 C480,776 440,830 350,864 Z", p) +
+               Shape("M600,646 C584,650 566,660 552,672 C548,700 560,716 572,708 C590,690 600,668 600,646 Z", tip, 2.5f) +
                Line("M380,880 C440,870 490,840 510,790", p.Shade, 4f) + Line("M420,890 C470,870 510,840 530,780", p.Light, 3f, 0.8f));
 
     private static string Puff(Palette p, float cx, float cy, float r) =>

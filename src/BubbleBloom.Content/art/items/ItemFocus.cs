@@ -17,10 +17,11 @@ public static class ItemFocus
 
     public static Box Of(ItemCategory category) => category switch
     {
-        ItemCategory.Blush => new(176, 352, 288, 96),
-        ItemCategory.Eyebrow => new(180, 222, 280, 76),
+        // paired items on both sides show one side, big enough to tell apart
+        ItemCategory.Blush => new(352, 360, 112, 76),
+        ItemCategory.Eyebrow => new(350, 226, 104, 64),
         ItemCategory.Lips => new(272, 404, 96, 62),
-        ItemCategory.Tattoo => new(166, 190, 308, 300),
+        ItemCategory.Tattoo => new(356, 368, 112, 84),
         ItemCategory.Necklace => new(214, 540, 212, 210),
         ItemCategory.Eyes => new(172, 270, 296, 126),
         ItemCategory.Frock => new(150, 560, 340, 640),
@@ -28,10 +29,10 @@ public static class ItemFocus
         ItemCategory.Pants => new(176, 780, 290, 720),
         ItemCategory.Bag => new(380, 740, 220, 380),
         ItemCategory.HairBand => new(130, 80, 380, 220),
-        ItemCategory.Earrings => new(130, 350, 380, 170),
+        ItemCategory.Earrings => new(438, 370, 72, 108),
         ItemCategory.Socks => new(214, 1120, 228, 420),
         ItemCategory.Shoes => new(214, 1400, 236, 150),
-        ItemCategory.Tail => new(300, 600, 320, 420),
+        ItemCategory.Tail => new(330, 560, 310, 360),
         ItemCategory.Wings => new(20, 380, 600, 640),
         ItemCategory.Mix => new(360, 200, 270, 860),
         ItemCategory.Hair => new(40, 60, 560, 1000),

@@ -153,7 +153,25 @@ public sealed class BrushSweep : Component
         World.Tweens.LocalMoveX(o, start.X + 70f, 0.28f).SetEase(Ease.InOutCirc).SetLoops(6, LoopType.Yoyo).OnComplete(() =>
         {
             World.Tweens.LocalMove(o, Rest, 0.6f);
-            if (image != null) World.Tweens.Fade(image, 0.55f, 0.6f);
+            // It stays switched on (a second blush pick leaves it alone) but fades out of the way.
+            if (image != null) World.Tweens.Fade(image, 0f, 0.6f);
         });
+    }
+}
+
+/// <summary>The "tap an item" hint: it goes once the player has picked (Next shows for the first time).</summary>
+public sealed class HintUntilPick : Component
+{
+    public GameObject Next = null!;
+    private bool going, gone;
+
+    protected override void Update()
+    {
+        // Gone for good, even if the stage's hint shows later than the first pick.
+        if (gone) { if (gameObject.LocalScale != Vector3.Zero) { World.Tweens.Kill(gameObject); gameObject.LocalScale = Vector3.Zero; } return; }
+        if (going || !Next.ActiveSelf) return;
+        going = true;
+        World.Tweens.Kill(gameObject);
+        World.Tweens.Scale(gameObject, 0f, 0.3f).SetEase(Ease.InBack).OnComplete(() => gone = true);
     }
 }

@@ -311,6 +311,7 @@ public abstract partial class MakeoverScene : SceneDefinition
         var hint = kit.Picture("working2", nav, "makeover/hint_bubble", -200, 140).gameObject;
         kit.Title("HintText", hint, "Tap an item!", 40, "#8a4fa3", 36, 8, 220);
         hint.LocalScale = Vector3.Zero;
+        hint.AddComponent<HintUntilPick>().Next = p.Next;
         p.Working2 = hint;
 
         var done = p.Grids[^1];
