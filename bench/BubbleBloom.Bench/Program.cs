@@ -5,6 +5,7 @@ var modes = new Dictionary<string, (string Help, Func<string[], int> Run)>(Strin
 {
     ["engine"] = ("per-frame cost of the main loop with a big scene tree and many running tweens", EngineBench.Run),
     ["window"] = ("main-thread and wall time per frame in a real window: splash and a stress scene, plain Raylib beside it, the photo path", WindowBench.Run),
+    ["window-spa"] = ("the spa's busiest moment in a window (shower spray, bubbles fading, every overlay on) beside plain Raylib: [WxH]", SpaBench.Run),
     ["window-ads"] = ("what the house ads cost in a window: no ad, two banners, the medium rectangle, an interstitial", AdsBench.Run),
     ["window-layers"] = ("what masked layers and clipped lists cost in a window: [WxH] [FOLDER for pictures]", LayerBench.Run),
     ["scene-churn"] = ("the real game in a window, 50 changes between the selection screen and a stage: textures, assets, memory, load times", SceneChurn.Run),

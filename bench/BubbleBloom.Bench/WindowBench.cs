@@ -149,7 +149,7 @@ public static class WindowBench
     /// The same quads as our last frame (same places, sizes and turns, the backdrop included), drawn
     /// with DrawTexturePro from one texture: what plain Raylib costs for this picture.
     /// </summary>
-    private static unsafe List<double> PlainRaylib(Sprite bubble, RenderList list, ScreenInfo screen, int frames, int warmup)
+    internal static unsafe List<double> PlainRaylib(Sprite bubble, RenderList list, ScreenInfo screen, int frames, int warmup)
     {
         var image = bubble.Source.Rasterize(screen.Scale);
         Texture2D tex;
@@ -226,7 +226,7 @@ public static class WindowBench
         Console.WriteLine($"photo: longest frame {frames.Max():F2} ms (goal under 50 ms)");
     }
 
-    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+    internal static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
     private static double Median(List<double> v) => Percentile(v, 0.5);
 
@@ -236,6 +236,6 @@ public static class WindowBench
         return s[Math.Min(s.Length - 1, (int)(p * (s.Length - 1) + 0.5))];
     }
 
-    private static void Report(string what, List<double> v) =>
+    internal static void Report(string what, List<double> v) =>
         Console.WriteLine($"{what}: median {Median(v):F2} ms, p99 {Percentile(v, 0.99):F2} ms, max {v.Max():F2} ms ({v.Count} frames)");
 }

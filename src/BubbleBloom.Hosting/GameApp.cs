@@ -42,14 +42,13 @@ public sealed class GameApp
         Host.Draw(World);
         World.AfterDraw(Host.ReadFrame);
         script?.AfterDraw(Host.ReadFrame);
-        var submitted = System.Diagnostics.Stopwatch.GetTimestamp();
         Host.EndFrame();
         if (FrameLog is { } frames)
         {
-            var ended = System.Diagnostics.Stopwatch.GetTimestamp();
+            // Our main-thread time is the whole frame but what the host spent waiting for the swap and the cap.
+            var wall = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             frames.Write(new FrameRecord(World.Clock.FrameCount, World.Scenes.Active?.Name ?? "-",
-                System.Diagnostics.Stopwatch.GetElapsedTime(started, submitted).TotalMilliseconds,
-                System.Diagnostics.Stopwatch.GetElapsedTime(started, ended).TotalMilliseconds,
+                Math.Max(0, wall - Host.LastWaitMs), wall,
                 DateTime.UtcNow.Subtract(DateTime.UnixEpoch).TotalMilliseconds));
         }
         Prefs.SyncIfDue();

@@ -26,4 +26,7 @@ public interface IGameHost : IHostServices, IDisposable
 
     /// <summary>Shows the frame (buffer swap).</summary>
     void EndFrame();
+
+    /// <summary>Milliseconds the last <see cref="EndFrame"/> spent waiting (for the buffer swap and the frame cap), not working.</summary>
+    double LastWaitMs => 0;
 }

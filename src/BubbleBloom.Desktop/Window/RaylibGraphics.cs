@@ -125,7 +125,8 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
                 texts.Ahead(label, LabelScale(label.gameObject.WorldMatrix));
                 if (texts.PendingOf(label) is { } job) pipeline.WaitFor(job);
             }
-        Pump(wait ? double.PositiveInfinity : UploadBudgetMs);
+        // Pictures finished meanwhile are placed after the swap; only a scene shown at once waits here.
+        if (wait) Pump(double.PositiveInfinity);
         var ready = true;
         foreach (var label in labels)
             if (!label.gameObject.IsDestroyed && !texts.Ahead(label, LabelScale(label.gameObject.WorldMatrix))) ready = false;
@@ -179,9 +180,19 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         Submit(List, afterGame: () => world.AfterDraw(readFrame));
     }
 
-    public void Submit(RenderList list, Action? afterGame = null)
+    /// <summary>
+    /// Right after the buffer swap: packs and uploads the pictures the workers finished. Here, with the
+    /// frame shown, a software rasteriser has nothing in flight, so an upload does not wait for a frame
+    /// being drawn (during drawing it cost about 20 ms each time on this machine's software GL).
+    /// </summary>
+    public void AfterSwap()
     {
         Pump(UploadBudgetMs);
+        uploadSpentMs = 0;
+    }
+
+    public void Submit(RenderList list, Action? afterGame = null)
+    {
         var toPixel = RenderList.WorldToPixel(screen);
         // Clearing is far cheaper than filling a rectangle on a software rasteriser; the bars go on last.
         Raylib.ClearBackground(Backdrop);
@@ -209,7 +220,6 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         Raylib.EndBlendMode();
         sprites.EndFrame();
         texts.EndFrame();
-        uploadSpentMs = 0;
     }
 
     private void SubmitRange(RenderList list, int from, int to, Matrix3x2 toPixel)

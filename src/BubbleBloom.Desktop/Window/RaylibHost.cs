@@ -101,6 +101,8 @@ public sealed class RaylibHost : IGameHost, IWindowControl
         catch (Exception e) { log.Warning("The window icon could not be made: " + e.Message); }
     }
 
+    public double LastWaitMs { get; private set; }
+
     /// <summary>The frame cap that holds the rate where vsync does not (null when turned off).</summary>
     public FrameCap? Cap => frameCap;
 
@@ -253,9 +255,14 @@ public sealed class RaylibHost : IGameHost, IWindowControl
     public void EndFrame()
     {
         if (!drawing) Raylib.BeginDrawing();
+        var swap = Stopwatch.GetTimestamp();
         Raylib.EndDrawing(); // swaps, then polls the window's events for the next frame
         drawing = false;
+        var swapped = Stopwatch.GetTimestamp();
+        graphics.AfterSwap();
+        var uploaded = Stopwatch.GetTimestamp();
         frameCap?.EndFrame();
+        LastWaitMs = Stopwatch.GetElapsedTime(swap, swapped).TotalMilliseconds + Stopwatch.GetElapsedTime(uploaded).TotalMilliseconds;
         if (!iconSet && WindowIcon.Ready) SetIcon();
     }
 

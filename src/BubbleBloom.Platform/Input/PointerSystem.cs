@@ -208,22 +208,45 @@ public sealed class PointerSystem
         }
     }
 
-    /// <summary>The topmost live object under a world point that catches presses, or null.</summary>
+    /// <summary>
+    /// The topmost live object under a world point that catches presses, or null. What lies under a
+    /// <see cref="ScreenOverlay"/> is drawn over everything and is not moved by the camera: it is tested
+    /// last, at the point's place on the plain screen.
+    /// </summary>
     public GameObject? HitTest(Vector2 worldPoint)
     {
         GameObject? hit = null;
+        overlays.Clear();
         foreach (var scene in world.Scenes.LiveScenes())
             foreach (var root in scene.Roots.ToArray())
-                HitTree(root, worldPoint, ref hit);
+                HitTree(root, worldPoint, ref hit, overlays);
+        if (overlays.Count == 0) return hit;
+        var onScreen = Vector2.Transform(worldPoint, world.Cameras.View);
+        foreach (var o in overlays) HitTree(o, onScreen, ref hit, null);
         return hit;
     }
 
-    private static void HitTree(GameObject o, Vector2 p, ref GameObject? hit)
+    private readonly List<GameObject> overlays = new();
+
+    private static void HitTree(GameObject o, Vector2 p, ref GameObject? hit, List<GameObject>? overlays)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (overlays != null && o.GetComponent<ScreenOverlay>() is { Enabled: true })
+        {
+            overlays.Add(o);
+            return;
+        }
         if (Catches(o, p) && !ClippedByList(o, p)) hit = o;
         var children = o.Children;
-        for (var i = 0; i < children.Count; i++) HitTree(children[i], p, ref hit);
+        for (var i = 0; i < children.Count; i++) HitTree(children[i], p, ref hit, overlays);
+    }
+
+    /// <summary>Whether the object lies under a screen overlay (drawn on the plain screen, whatever the camera does).</summary>
+    private static bool UnderOverlay(GameObject o)
+    {
+        for (var q = o; q != null; q = q.Parent)
+            if (q.GetComponent<ScreenOverlay>() is { Enabled: true }) return true;
+        return false;
     }
 
     private static bool Catches(GameObject o, Vector2 p)
@@ -271,7 +294,8 @@ public sealed class PointerSystem
         var corners = WorldBounds(o);
         if (corners == null) return null;
         Span<Vector2> pixels = stackalloc Vector2[corners.Length];
-        for (var i = 0; i < corners.Length; i++) pixels[i] = world.WorldToScreen(corners[i]);
+        var plain = UnderOverlay(o);
+        for (var i = 0; i < corners.Length; i++) pixels[i] = plain ? world.Screen.WorldToPixel(corners[i]) : world.WorldToScreen(corners[i]);
         return PixelRect.Bounding(pixels);
     }
 

@@ -171,6 +171,45 @@ public class HouseAdsGameTests : IDisposable
         Assert.Equal(SoftwareFrame.Render(withoutAds, app.World.Screen, includeOverlay: true).Rgb, photo.Rgb);
     }
 
+    [Fact]
+    public void The_banners_follow_the_window_when_it_changes_shape()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, HouseConsent.FileName), "{\"choice\":\"agreed\"}");
+        var app = Play("house", 3, new[] { "wait-scene Selection 30", "wait 4" });
+        var layer = app.World.AllObjects().Select(o => o.GetComponent<HouseAdLayer>()).First(l => l != null)!;
+        foreach (var (w, h) in new[] { (900, 1000), (540, 1200), (1280, 720) })
+        {
+            app.World.Screen.Resize(w, h);
+            for (var i = 0; i < 3; i++) app.World.RunFrame(HeadlessHost.FrameTime);
+            var rects = layer.ShownBanners.ToDictionary(b => b.Position, b => app.World.Pointer.ScreenRect(b.View)!.Value);
+            Assert.Equal(app.World.Screen.ViewY, rects[BannerPosition.Top].Y, 1);
+            Assert.Equal(app.World.Screen.ViewY + app.World.Screen.ViewHeight, rects[BannerPosition.Bottom].Y + rects[BannerPosition.Bottom].Height, 1);
+        }
+        Assert.Equal(0, app.World.FailureCount);
+    }
+
+    private static string RepoFile(string relative)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "BubbleBloom.slnx"))) return Path.Combine(d.FullName, relative);
+        throw new FileNotFoundException(relative);
+    }
+
+    /// <summary>The whole play-through, twice round, with every load failing and with the house ads (the script closes what they show).</summary>
+    [Theory]
+    [InlineData("fail")]
+    [InlineData("house")]
+    public void The_play_through_completes_with_failing_ads_and_with_the_house_ads(string mode)
+    {
+        var app = Play(mode, 1, File.ReadAllLines(RepoFile("scripts/playthrough.txt")));
+        var errors = app.Log.History.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToArray();
+        Assert.All(errors, e => Assert.Matches("^(Interstitial 1 failed to load: |Failed to load Rewarded Video: |Failed to load App Open Ad: |(Top|Bottom|Rect) banner failed to load: )No fill", e));
+        if (mode == "fail") Assert.NotEmpty(errors);
+        Assert.Equal(0, app.World.FailureCount);
+        Assert.Equal("Selection", app.World.Scenes.Active!.Name);
+    }
+
     private static bool Overlap(PixelRect a, PixelRect b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 

@@ -78,4 +78,27 @@ public class GameOptionsTests
     [InlineData(540, 1200, 0, 0)]
     public void A_window_that_fits_or_a_screen_of_unknown_size_keeps_the_size_asked_for(int w, int h, int sw, int sh) =>
         Assert.Null(GameOptions.FitToScreen(w, h, sw, sh));
+
+    /// <summary>The ad mode a command line plays with: the window serves house ads, a headless run none, unless told.</summary>
+    [Theory]
+    [InlineData("", "house")]
+    [InlineData("--headless", "off")]
+    [InlineData("--ads fail", "fail")]
+    [InlineData("--headless --ads house", "house")]
+    [InlineData("--ads=off", "off")]
+    public void The_ad_mode_follows_the_host_unless_told(string args, string mode)
+    {
+        var o = GameOptions.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(mode, o.AdsMode);
+    }
+
+    [Fact]
+    public void An_unknown_ad_mode_is_refused_and_the_ad_switches_parse()
+    {
+        var e = Assert.Throws<ArgumentException>(() => GameOptions.Parse(["--ads", "loud"]));
+        Assert.StartsWith("--ads takes house, fail or off", e.Message);
+        var o = GameOptions.Parse(["--test-ads", "--reset-consent"]);
+        Assert.True(o.TestAds);
+        Assert.True(o.ResetConsent);
+    }
 }

@@ -211,6 +211,33 @@ public class CameraTests
         Assert.Equal(Vector2.Zero, w.World.ScreenToWorld(centre));
     }
 
+    [Fact]
+    public void TheOverlayIsPressedWhereItIsDrawnWhateverTheCameraDoes()
+    {
+        using var w = new InteractionWorld();
+        var under = w.Create("game button", 0, 0);
+        under.AddComponent<BoxCollider2D>().Size = new Vector2(2000, 4000);
+        var gamePresses = 0;
+        under.AddComponent<PressCounter>().Pressed = () => gamePresses++;
+        var ads = w.Create("ads");
+        ads.AddComponent<ScreenOverlay>();
+        var close = w.Create("ad close", 400, 800, ads);
+        close.AddComponent<BoxCollider2D>().Size = new Vector2(100, 100);
+        var closes = 0;
+        close.AddComponent<PressCounter>().Pressed = () => closes++;
+        var cameraObject = w.Create("Main Camera", 300, -200);
+        cameraObject.AddComponent<Camera>().Zoom = 1.5f;
+        w.Frames();
+
+        var rect = w.Pointer.ScreenRect(close)!.Value;
+        var plain = w.World.Screen.WorldToPixel(new Vector2(400, 800));
+        Assert.True(Vector2.Distance(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), plain) < 1f);
+        w.Pointer.Enqueue(new PointerEvent(PointerPhase.Down, plain));
+        w.Pointer.Enqueue(new PointerEvent(PointerPhase.Up, plain));
+        w.Frames();
+        Assert.Equal((1, 0), (closes, gamePresses));
+    }
+
     private sealed class PressCounter : Component, IPointerDownHandler
     {
         public Action? Pressed;
