@@ -141,6 +141,7 @@ public sealed class ScriptRunner
             "expect-active" => Check(() => W.Find(Arg(args, 0)) != null, () => "not active"),
             "expect-inactive" => Check(() => W.Find(Arg(args, 0)) == null, () => "is active"),
             "resize" => Resize(args),
+            "close-ads" => CloseAds(args.Length > 0 ? Seconds(args[0]) : 0),
             "key" => Key(Arg(args, 0)),
             "quit" => Once(() => { Finish(0, null); return null; }, instant: true),
             _ => throw new ScriptFailure($"unknown command '{verb}'"),
@@ -194,6 +195,7 @@ public sealed class ScriptRunner
                     if (!int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out _)) throw new ScriptFailure($"'{a}' is not a size in pixels");
                 break;
             case "key": Count(args, 1, 1); break;
+            case "close-ads": Count(args, 0, 1); if (args.Length > 0) Seconds(args[0]); break;
             default: break; // any other word is named as an unknown command when its line is reached
         }
     }
@@ -307,6 +309,33 @@ public sealed class ScriptRunner
         yield return null;
         Send(PointerPhase.Up, p);
         yield return null;
+    }
+
+    /// <summary>
+    /// close-ads [S]: for S seconds (none: just now) answers what the ads put over the game: agrees to the
+    /// consent form, waits out the "ad coming" overlay and taps an ad's close button once it shows; then
+    /// goes on as soon as nothing of them is up. Nothing to close, nothing happens (a run without ads).
+    /// </summary>
+    private IEnumerable<object?> CloseAds(double seconds)
+    {
+        // A run that serves no ads has nothing to wait for.
+        if (W.Services.Get<BubbleBloom.Content.Ads.AdSettings>() is not { Mode: not "off" }) yield break;
+        var until = W.Clock.Time + seconds;
+        var giveUp = W.Clock.Time + seconds + 15;
+        while (true)
+        {
+            var up = W.Find("Consent_Agree") ?? W.Find("AdClose");
+            if (up != null)
+            {
+                foreach (var step in Tap(new[] { up.Name })) yield return step;
+                continue;
+            }
+            var coming = W.Find("adloadingImage") != null || W.Find("HouseAd_Interstitial") != null
+                || W.Find("HouseAd_Rewarded") != null || W.Find("HouseAd_AppOpen") != null;
+            if (!coming && W.Clock.Time >= until - GameClock.Tolerance) yield break;
+            if (W.Clock.Time > giveUp) throw new ScriptFailure("an ad stayed on the screen");
+            yield return null;
+        }
     }
 
     private IEnumerable<object?> Press(string[] args)

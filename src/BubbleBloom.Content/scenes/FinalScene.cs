@@ -63,6 +63,16 @@ public sealed class FinalScene : SceneDefinition
 
         var stage = kit.Stage("Stage", camera);
         scene.light_bar = kit.Picture("light_bar", stage, "final/light_beam", 0, 420).gameObject;
+        // Over her head in the spotlight: the winner's ribbon, gently beating.
+        var winner = kit.Picture("Winner", scene.light_bar, "ui/ribbon", 0, 330).gameObject;
+        kit.Title("Text", winner, "WINNER!", 66, "#ffffff", 0, 8, 520).Outline = Rgba.Hex("#d6458a");
+        var beat = winner.AddComponent<Animator>();
+        beat.AddState(new AnimationClip("Beat", 1.2f, true, (o, t) =>
+        {
+            var k = 1f + 0.05f * MathF.Sin(t / 1.2f * MathF.Tau);
+            o.LocalScale = new Vector3(k, k, 1);
+        }));
+        beat.DefaultState = "Beat";
         scene.light_bar.SetActive(false);
         scene.step_bar = kit.Picture("step_bar", stage, "final/podium", 0, 174 - CharacterArt.CanvasSize.Y * GirlScale / 2 - 40).gameObject;
         scene.step_bar.SetActive(false);
@@ -104,8 +114,9 @@ public sealed class FinalScene : SceneDefinition
             scene.HeartBar.Add(bar);
             scene.Win_text.Add(text);
         }
-        (scene.HeartBar_t, scene.Win_text1) = HeartBar(kit, stage, "HeartBar_t", "Win_text1", 328, 700, "40");
-        (scene.HeartBar_t1, scene.Win_text2) = HeartBar(kit, stage, "HeartBar_t1", "Win_text2", -328, 700, "40");
+        // The rivals' hearts ride over their heads, so they leave the stage with them.
+        (scene.HeartBar_t, scene.Win_text1) = HeartBar(kit, scene.temp_ch, "HeartBar_t", "Win_text1", 0, 530, "40");
+        (scene.HeartBar_t1, scene.Win_text2) = HeartBar(kit, scene.temp_ch1, "HeartBar_t1", "Win_text2", 0, 530, "40");
 
         scene.before = Ribbon(kit, stage, "before", "BEFORE", "#8a5cd8");
         scene.afterText = Ribbon(kit, stage, "afterText", "AFTER", "#e8508a");

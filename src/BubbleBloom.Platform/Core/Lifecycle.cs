@@ -144,6 +144,9 @@ public sealed class Lifecycle
         }
     }
 
+    /// <summary>Whether the object is to be removed at the end of this frame.</summary>
+    internal bool IsQueuedForDestroy(GameObject o) => destroyQueue.Count > 0 && destroyQueue.Contains(o);
+
     internal void Destroy(GameObject o)
     {
         if (o.IsDestroyed || destroyQueue.Contains(o)) return;

@@ -12,10 +12,10 @@ namespace BubbleBloom.Platform;
 /// copy, prefs.json.bak, taken at every start that read the file whole, comes back.
 /// </summary>
 /// <remarks>
-/// Against a power cut: the file and its rename are forced onto the disk at most once a second; a save
-/// made sooner is forced by <see cref="SyncIfDue"/>, which the main loop calls every frame, or by
-/// <see cref="Flush"/> at the end of the run. So while the game runs, a power cut loses at most the
-/// changes of the last second or so.
+/// Against a power cut: the file and its rename are forced onto the disk by <see cref="SyncIfDue"/>,
+/// which the main loop calls every frame, at most once a second and on a worker (so no frame waits for
+/// the disk), or by <see cref="Flush"/> at the end of the run. So while the game runs, a power cut loses
+/// at most the changes of the last second or so.
 /// </remarks>
 public sealed class PreferenceStore
 {
@@ -31,6 +31,8 @@ public sealed class PreferenceStore
     private bool writeFailedLogged;
     private readonly Stopwatch lastDiskSync = new();
     private bool syncPending;
+    /// <summary>The forcing onto the disk running on a worker, if one is.</summary>
+    private Task? syncing;
     private int batchDepth;
     private bool batchDirty;
     private bool fileWritten;
@@ -93,12 +95,25 @@ public sealed class PreferenceStore
     /// <summary>Forces a save made in the last second onto the disk once a second has passed since the last forced one.</summary>
     public void SyncIfDue()
     {
-        if (syncPending && lastDiskSync.Elapsed >= DiskSyncInterval) Flush();
+        if (!syncPending || path == null || (lastDiskSync.IsRunning && lastDiskSync.Elapsed < DiskSyncInterval)) return;
+        if (syncing is { IsCompleted: false }) return;
+        // On a worker: forcing bytes onto a disk takes tens of milliseconds, a frame must not wait for it.
+        // A save made while it runs leaves the sync pending, so it is forced again a second later.
+        syncPending = false;
+        lastDiskSync.Restart();
+        var (file, dir) = (path, folder!);
+        syncing = Task.Run(() =>
+        {
+            DiskSync.File(file);
+            DiskSync.Folder(dir);
+        });
     }
 
     /// <summary>Forces every save made so far onto the disk now (the end of the run).</summary>
     public void Flush()
     {
+        try { syncing?.Wait(); }
+        catch (AggregateException) { }
         if (!syncPending || path == null) return;
         syncPending = false;
         DiskSync.File(path);
@@ -199,9 +214,9 @@ public sealed class PreferenceStore
     {
         if (path == null) return;
         // The rename alone survives a crash of the game. Against a power cut the bytes must be on the disk;
-        // that costs milliseconds, so it is forced at most once a second, and a save in between is forced
-        // by the main loop once the second is up.
-        var sync = !lastDiskSync.IsRunning || lastDiskSync.Elapsed >= DiskSyncInterval;
+        // that costs tens of milliseconds, so the main loop has a worker force it (SyncIfDue), at most
+        // once a second.
+        var sync = false;
         try
         {
             SafeFile.Write(path, Serialize(), syncToDisk: sync, root: folder);

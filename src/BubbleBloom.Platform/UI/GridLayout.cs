@@ -41,7 +41,7 @@ public sealed class GridLayout : Component
 
     protected override void Update() => Rebuild();
 
-    /// <summary>Lays the children out now.</summary>
+    /// <summary>Lays the children out now (a child being destroyed this frame already gives up its cell).</summary>
     public void Rebuild()
     {
         var children = gameObject.Children;
@@ -85,5 +85,6 @@ public sealed class GridLayout : Component
             list.ContentSize = Size;
     }
 
-    private static bool TakesCell(GameObject child) => child.ActiveSelf && !child.IsDestroyed;
+    private bool TakesCell(GameObject child) =>
+        child.ActiveSelf && !child.IsDestroyed && !World.Lifecycle.IsQueuedForDestroy(child);
 }

@@ -189,6 +189,27 @@ public class HouseAdsGameTests : IDisposable
         Assert.Equal(0, app.World.FailureCount);
     }
 
+    private static string RepoFile(string relative)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "BubbleBloom.slnx"))) return Path.Combine(d.FullName, relative);
+        throw new FileNotFoundException(relative);
+    }
+
+    /// <summary>The whole play-through, twice round, with every load failing and with the house ads (the script closes what they show).</summary>
+    [Theory]
+    [InlineData("fail")]
+    [InlineData("house")]
+    public void The_play_through_completes_with_failing_ads_and_with_the_house_ads(string mode)
+    {
+        var app = Play(mode, 1, File.ReadAllLines(RepoFile("scripts/playthrough.txt")));
+        var errors = app.Log.History.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToArray();
+        Assert.All(errors, e => Assert.Matches("^(Interstitial 1 failed to load: |Failed to load Rewarded Video: |Failed to load App Open Ad: |(Top|Bottom|Rect) banner failed to load: )No fill", e));
+        if (mode == "fail") Assert.NotEmpty(errors);
+        Assert.Equal(0, app.World.FailureCount);
+        Assert.Equal("Selection", app.World.Scenes.Active!.Name);
+    }
+
     private static bool Overlap(PixelRect a, PixelRect b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 

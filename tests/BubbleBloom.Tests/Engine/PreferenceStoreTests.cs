@@ -17,6 +17,25 @@ public class PreferenceStoreTests : IDisposable
     private string PrefsFile => Path.Combine(dir, PreferenceStore.FileName);
 
     [Fact]
+    public void Saves_reach_the_file_at_once_and_are_forced_onto_the_disk_by_the_main_loop_at_most_once_a_second()
+    {
+        var store = new PreferenceStore(dir, log);
+        store.Write("Unlcok", 1);
+        // The file holds it at once; forcing it onto the disk waits for the main loop.
+        Assert.Equal(1, new PreferenceStore(dir, new DebugLog()).Read("Unlcok"));
+        Assert.True(store.SyncPending);
+        store.SyncIfDue();
+        Assert.False(store.SyncPending);
+        // A save within the second stays pending until the second is up or the run ends.
+        store.Write("Unlcok", 2);
+        store.SyncIfDue();
+        Assert.True(store.SyncPending);
+        store.Flush();
+        Assert.False(store.SyncPending);
+        Assert.Equal(2, new PreferenceStore(dir, new DebugLog()).Read("Unlcok"));
+    }
+
+    [Fact]
     public void Unwritten_keys_read_zero_and_values_survive_a_restart()
     {
         var a = new PreferenceStore(dir, log);

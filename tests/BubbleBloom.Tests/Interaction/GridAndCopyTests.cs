@@ -71,6 +71,8 @@ public class GridLayoutTests
 
         cells[1].Destroy();
         cells[4].SetActive(false);
+        grid.Rebuild(); // as a delete button's handler would, in the same frame
+        Assert.Equal(At(cells[0]) + new Vector2(100, 0), At(cells[2]));
         w.Frames(2);
         // The third photo moved up into the second's cell, beside the first (the grid stays centred on its object).
         Assert.Equal(At(cells[0]) + new Vector2(100, 0), At(cells[2]));
