@@ -34,7 +34,7 @@ public static class ItemFocus
         ItemCategory.Shoes => new(214, 1400, 236, 150),
         ItemCategory.Tail => new(330, 560, 310, 360),
         ItemCategory.Wings => new(20, 380, 600, 640),
-        ItemCategory.Mix => new(360, 200, 270, 860),
+        ItemCategory.Mix => new(396, 470, 244, 520),
         ItemCategory.Hair => new(40, 60, 560, 1000),
         _ => new(0, 0, 640, 1560),
     };

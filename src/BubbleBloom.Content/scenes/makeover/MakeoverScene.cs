@@ -225,17 +225,15 @@ public abstract partial class MakeoverScene : SceneDefinition
         var kit = p.Kit;
         var card = kit.Button(ItemName(spec, index), items, "makeover/card", 0, 0, () => { });
         card.gameObject.GetComponent<Image>()!.Size = new Vector2(GridPager.Cell, GridPager.Cell);
-        var sprite = b.Use(content.Characters.Item(spec.Category, index));
-        var box = ItemFocus.Of(spec.Category);
-        var fit = Math.Min(150f / box.W, 150f / box.H);
+        // The item's picture (what the girl wears) is the first child's sprite; the card shows it cropped
+        // to the category's part of her, so nothing of it spills over the card's edge.
         var picture = kit.Empty("Picture", card.gameObject);
         var image = picture.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Size = CharacterArt.CanvasSize;
+        image.Sprite = b.Use(content.Characters.Item(spec.Category, index));
+        image.Size = new Vector2(2, 2);
+        image.Color = Rgba.White.WithAlpha(0);
         image.RaycastTarget = false;
-        picture.LocalScale = new Vector3(fit, fit, 1);
-        var c = ItemFocus.RigPoint(spec.Category);
-        picture.LocalPosition = new Vector3(-c.X * fit, -c.Y * fit + 4, 0);
+        kit.Picture("Crop", picture, Crop(kit, spec.Category, index, 150f), 0, 4);
         var mark = kit.Picture("Mark", card.gameObject, "makeover/card_mark");
         mark.Size = new Vector2(GridPager.Cell, GridPager.Cell);
         mark.gameObject.SetActive(false);
@@ -267,16 +265,30 @@ public abstract partial class MakeoverScene : SceneDefinition
     }
 
     /// <summary>The task icon of a category: its first item cropped into a round badge.</summary>
-    private Sprite Icon(SceneKit kit, ItemCategory category)
+    private static Sprite Icon(SceneKit kit, ItemCategory category)
+    {
+        var ring = InnerSvg(kit.Art.SvgText("makeover/icon_ring"));
+        return kit.B.Use(kit.Art.Generated($"makeover/icon/{category}", new Vector2(170, 170), ring + Cropped(category, 0, 112f, new Vector2(85, 85))));
+    }
+
+    /// <summary>An item cropped to its category's part of the girl and fitted into a square of <paramref name="fit"/> units.</summary>
+    private static Sprite Crop(SceneKit kit, ItemCategory category, int index, float fit)
     {
         var box = ItemFocus.Of(category);
-        var fit = Math.Min(112f / box.W, 112f / box.H);
-        var inner = InnerSvg(CharacterArt.ItemSvg(category, 0));
-        var ring = InnerSvg(kit.Art.SvgText("makeover/icon_ring"));
-        var tx = 85 - box.Centre.X * fit;
-        var ty = 85 - box.Centre.Y * fit;
-        var body = ring + $"<g transform=\"translate({tx:0.##},{ty:0.##}) scale({fit:0.####})\">{inner}</g>";
-        return kit.B.Use(kit.Art.Generated($"makeover/icon/{category}", new Vector2(170, 170), body));
+        var s = Math.Min(fit / box.W, fit / box.H);
+        var size = new Vector2(MathF.Ceiling(box.W * s), MathF.Ceiling(box.H * s));
+        var clip = $"<defs><clipPath id=\"crop\"><rect width=\"{size.X}\" height=\"{size.Y}\"/></clipPath></defs>";
+        return kit.B.Use(kit.Art.Generated($"makeover/card/{category}/{index}", size, clip + $"<g clip-path=\"url(#crop)\">{Cropped(category, index, fit, size / 2)}</g>"));
+    }
+
+    private static string Cropped(ItemCategory category, int index, float fit, Vector2 centre)
+    {
+        var box = ItemFocus.Of(category);
+        var s = Math.Min(fit / box.W, fit / box.H);
+        var inner = InnerSvg(CharacterArt.ItemSvg(category, index));
+        var tx = centre.X - box.Centre.X * s;
+        var ty = centre.Y - box.Centre.Y * s;
+        return $"<g transform=\"translate({tx.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)},{ty.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}) scale({s.ToString("0.####", System.Globalization.CultureInfo.InvariantCulture)})\">{inner}</g>";
     }
 
     private static string InnerSvg(string svg)
