@@ -164,8 +164,11 @@ public sealed class SelectionScene : SceneDefinition
         BuildSettings(kit, canvas, selection);
         var gallery = BuildGallery(kit, canvas, selection);
         yield return 0.85f;
+        // The panels one a step: each asks for a dozen pictures and labels.
         BuildDaily(kit, canvas, selection);
+        yield return 0.86f;
         BuildLockInfo(kit, canvas, selection);
+        yield return 0.87f;
         // Over the panels: the daily reward's coins fly while its panel is up.
         BuildWallet(kit, canvas, () =>
         {
@@ -173,6 +176,7 @@ public sealed class SelectionScene : SceneDefinition
             if (AnyOpen(selection)) return;
             PanelAnimations.OpenPanel(b.World.Find("CoinCounter"), selection.Daily_reward, selection.Daily_rewardChild, Character_Selection.DailyOpenScale);
         });
+        yield return 0.88f;
         GalleryPanel.BuildOverlays(kit, canvas, gallery);
         yield return 0.9f;
         selection.Loading = LoadingScreen.Build(kit, canvas, FirstStage, mid: true);

@@ -48,6 +48,8 @@ public sealed class RaylibHost : IGameHost, IWindowControl
     {
         this.log = log;
         DataFolder = options.DataFolder;
+        // A window must not stop for a blocking full collection: full collections run in the background.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         SystemMemoryMb = options.MemoryMb ?? MachineInfo.TotalMemoryMb();
         offline = options.Offline;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
