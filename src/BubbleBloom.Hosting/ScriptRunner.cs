@@ -324,6 +324,7 @@ public sealed class ScriptRunner
         var giveUp = W.Clock.Time + seconds + 15;
         while (true)
         {
+            if (W.Clock.Time > giveUp) throw new ScriptFailure("an ad stayed on the screen");
             var up = W.Find("Consent_Agree") ?? W.Find("AdClose");
             if (up != null)
             {
@@ -333,7 +334,6 @@ public sealed class ScriptRunner
             var coming = W.Find("adloadingImage") != null || W.Find("HouseAd_Interstitial") != null
                 || W.Find("HouseAd_Rewarded") != null || W.Find("HouseAd_AppOpen") != null;
             if (!coming && W.Clock.Time >= until - GameClock.Tolerance) yield break;
-            if (W.Clock.Time > giveUp) throw new ScriptFailure("an ad stayed on the screen");
             yield return null;
         }
     }

@@ -136,8 +136,8 @@ public sealed class HouseAdLayer : Component
         {
             var art = Picture("Boutique", root, content.Art.Get("selection/background"), new Vector2(size.X - 40, size.Y - 200), 0, 70);
             art.Color = Rgba.White.WithAlpha(0.9f);
-            Girl("Girl", root, c.Girl, 360, -170, 90);
-            Girl("Friend", root, (c.Girl + 5) % content.Characters.GirlCount, 320, 170, 60);
+            Girl("Girl", root, c.Girl, size.Y - 260, -170, 80, 320);
+            Girl("Friend", root, (c.Girl + 5) % content.Characters.GirlCount, (size.Y - 260) * 0.9f, 170, 60, 300);
             Label("Logo", root, "Bubble & Bloom", 60, "#d6458a", 0, -size.Y / 2 + 120, size.X - 80, outline: "#ffffff");
             Label("Pitch", root, c.Headline, 34, "#7a4f96", 0, -size.Y / 2 + 60, size.X - 80, bold: false);
         }
@@ -175,9 +175,9 @@ public sealed class HouseAdLayer : Component
         var artH = cardSize.Y * 0.58f;
         var artY = cardSize.Y / 2 - 40 - artH / 2;
         Picture("Boutique", card, content.Art.Get("selection/background"), new Vector2(cardSize.X - 60, artH), 0, artY);
-        var girlH = Math.Min(artH * 0.62f, 400f);
-        Girl("Girl", card, c.Girl, girlH, -200, artY + artH * 0.05f);
-        Girl("Friend", card, (c.Girl + 5) % content.Characters.GirlCount, girlH * 0.9f, 200, artY - artH * 0.1f);
+        var girlH = artH * 0.86f;
+        Girl("Girl", card, c.Girl, girlH, -200, artY, 400);
+        Girl("Friend", card, (c.Girl + 5) % content.Characters.GirlCount, girlH * 0.9f, 200, artY - artH * 0.04f, 380);
         // What the game holds, in three chips under the pitch.
         string[] chips = { "Spa day", "Dress up", "Win prizes" };
         for (var i = 0; i < chips.Length; i++)
@@ -267,12 +267,13 @@ public sealed class HouseAdLayer : Component
         Label("MarkText", pill.gameObject, text, 26, c.IsTest ? "#6b4a00" : "#777777", 0, 0, w);
     }
 
-    /// <summary>A girl's portrait fitted into a box of <paramref name="height"/> (and as wide at most), in its own shape.</summary>
-    private Image Girl(string name, GameObject parent, int girl, float height, float x, float y)
+    /// <summary>A girl's portrait fitted into a box <paramref name="height"/> tall and <paramref name="width"/> wide (default: square), in its own shape.</summary>
+    private Image Girl(string name, GameObject parent, int girl, float height, float x, float y, float width = 0)
     {
         var sprite = content.Characters.Portrait(girl);
         var native = sprite.Size;
-        var scale = native.X > 0 && native.Y > 0 ? Math.Min(height / native.Y, height / native.X) : 1f;
+        if (width <= 0) width = height;
+        var scale = native.X > 0 && native.Y > 0 ? Math.Min(height / native.Y, width / native.X) : 1f;
         return Picture(name, parent, sprite, native.X > 0 ? native * scale : new Vector2(height), x, y);
     }
 

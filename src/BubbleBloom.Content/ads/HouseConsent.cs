@@ -151,6 +151,8 @@ public sealed class HouseConsentForm : Component
     {
         var o = world.CreateObject("ConsentForm");
         o.DontDestroyOnLoad();
+        // Over the whole game and over the ads, never in a photo.
+        o.AddComponent<ScreenOverlay>();
         var form = o.AddComponent<HouseConsentForm>();
         form.content = content;
         return form;

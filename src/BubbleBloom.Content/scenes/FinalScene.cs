@@ -359,6 +359,8 @@ public sealed class FinalScene : SceneDefinition
         {
             if (shot.Started) return;
             PanelAnimations.ButtonSquash(cameraObject);
+            // Eyes open for the photo: the shot is taken about two seconds after the press.
+            CharacterLife.HoldEyesOpen(cameraObject, 4f);
             shot.TakeScreenShot();
         });
         cameraObject = kit.Anchor(cameraButton.gameObject, Edge.Bottom, 190);

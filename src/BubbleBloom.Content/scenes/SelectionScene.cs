@@ -21,6 +21,12 @@ public sealed class SelectionScene : SceneDefinition
     public const int StarterCoins = 200;
     public const string FirstStage = "Spa";
 
+    /// <summary>
+    /// Starts, on a worker, what the screen's build reads first and is slow only the first time: the
+    /// item catalogue behind the daily reward's locked items (about 90 ms of first use on this machine).
+    /// </summary>
+    public static void WarmUp() => Task.Run(() => Makeover.MakeoverScene.DailyLockItems().Count());
+
     private readonly GameContent content;
 
     public SelectionScene(GameContent content) => this.content = content;
@@ -164,8 +170,11 @@ public sealed class SelectionScene : SceneDefinition
         BuildSettings(kit, canvas, selection);
         var gallery = BuildGallery(kit, canvas, selection);
         yield return 0.85f;
+        // The panels one a step: each asks for a dozen pictures and labels.
         BuildDaily(kit, canvas, selection);
+        yield return 0.86f;
         BuildLockInfo(kit, canvas, selection);
+        yield return 0.87f;
         // Over the panels: the daily reward's coins fly while its panel is up.
         BuildWallet(kit, canvas, () =>
         {
@@ -173,6 +182,7 @@ public sealed class SelectionScene : SceneDefinition
             if (AnyOpen(selection)) return;
             PanelAnimations.OpenPanel(b.World.Find("CoinCounter"), selection.Daily_reward, selection.Daily_rewardChild, Character_Selection.DailyOpenScale);
         });
+        yield return 0.88f;
         GalleryPanel.BuildOverlays(kit, canvas, gallery);
         yield return 0.9f;
         selection.Loading = LoadingScreen.Build(kit, canvas, FirstStage, mid: true);

@@ -67,6 +67,7 @@ public sealed class SplashScene : SceneDefinition
 
         // It lives with the manager, over every scene: its art stays loaded for the whole run.
         var overlay = kit.Empty("adloadingImage", ads);
+        overlay.AddComponent<ScreenOverlay>();
         var shade = overlay.AddComponent<Image>();
         shade.Sprite = kit.B.UseSurviving(kit.Art.Generated("box/white", new Vector2(16, 16), ArtLibrary.RoundedRect(16, 16, 0, "#ffffff", null)));
         shade.Color = new Rgba(0.24f, 0.12f, 0.3f, 0.6f);

@@ -31,11 +31,11 @@ public class HouseAdsGameTests : IDisposable
     }
 
     private GameApp Play(string mode, int seed, string[] lines, int width = 540, int height = 1200, int memoryMb = 8192, bool offline = false,
-        Action<GameApp>? before = null)
+        Action<GameApp>? before = null, bool testUnits = false)
     {
         ResetShared();
         var host = new HeadlessHost(dir, width, height) { SystemMemoryMb = memoryMb, NetworkReachable = !offline };
-        var app = new GameApp(host, new DebugLog(), seed, new AdSettings { Mode = mode });
+        var app = new GameApp(host, new DebugLog(), seed, new AdSettings { Mode = mode, TestUnits = testUnits });
         before?.Invoke(app);
         app.Boot();
         var script = new ScriptRunner(lines);
@@ -208,6 +208,24 @@ public class HouseAdsGameTests : IDisposable
         if (mode == "fail") Assert.NotEmpty(errors);
         Assert.Equal(0, app.World.FailureCount);
         Assert.Equal("Selection", app.World.Scenes.Active!.Name);
+    }
+
+    [Theory]
+    [InlineData(true, "TestAdMark", "Test ad")]
+    [InlineData(false, "AdMark", "Ad")]
+    public void Test_units_carry_a_test_ad_mark_and_live_units_an_ad_mark(bool testUnits, string mark, string text)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, HouseConsent.FileName), "{\"choice\":\"agreed\"}");
+        var app = Play("house", 3, new[] { "wait-scene Selection 30", "wait 4" }, testUnits: testUnits);
+        Assert.Equal(testUnits ? AdsType.TestAds : AdsType.LiveAds, AdsManager.instance!.adsType);
+        var layer = app.World.AllObjects().Select(o => o.GetComponent<HouseAdLayer>()).First(l => l != null)!;
+        foreach (var banner in layer.ShownBanners)
+        {
+            var found = banner.View.Find(mark);
+            Assert.NotNull(found);
+            Assert.Equal(text, found!.Find("MarkText")!.GetComponent<TextLabel>()!.Text);
+        }
     }
 
     private static bool Overlap(PixelRect a, PixelRect b) =>

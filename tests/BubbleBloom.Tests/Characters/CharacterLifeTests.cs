@@ -95,6 +95,23 @@ public class CharacterLifeTests
     }
 
     [Fact]
+    public void Held_for_a_photo_every_girl_of_the_scene_keeps_her_eyes_open_then_blinks_again()
+    {
+        var world = new RigWorld(Art, 0, 1, 2, 3, 4, 5, 6, 7);
+        Run(world, 0.4);
+        world.Rigs[2].Life.Cheer();
+        CharacterLife.HoldEyesOpen(world.Rigs[0].Root, 6f);
+        Assert.All(world.Rigs, r => Assert.Equal((false, false), r.EyesClosed));
+        Assert.Same(Art.Base(2, BaseLayer.Mouth), world.Rigs[2].ImageOf(CharacterLayer.OwnMouth).Sprite);
+        // Six seconds hold more than one blink of every girl; none comes, and a tap's cheer waits too.
+        world.Rigs[5].Life.Cheer();
+        Run(world, 5.9, () => Assert.All(world.Rigs, r => Assert.False(r.EyesClosed.Closed)));
+        var blinked = new bool[world.Rigs.Count];
+        Run(world, 5.5, () => { for (var g = 0; g < blinked.Length; g++) blinked[g] |= world.Rigs[g].EyesClosed.Closed; });
+        Assert.All(blinked, Assert.True);
+    }
+
+    [Fact]
     public void A_cheer_shows_the_happy_face_for_about_a_second_and_then_her_eyes_open_again()
     {
         var world = new RigWorld(Art, 4);

@@ -22,7 +22,7 @@ public sealed class CharacterLife : Component
     private CharacterRig rig = null!;
     private GameObject[] front = [], back = [], rest = [];
     private Random random = null!;
-    private float clock, nextBlink, blinkLeft, cheerLeft;
+    private float clock, nextBlink, blinkLeft, cheerLeft, openLeft;
 
     /// <summary>Seconds of the breath and sway cycles this girl starts at, so two girls never move in step.</summary>
     public float Phase { get; private set; }
@@ -45,9 +45,28 @@ public sealed class CharacterLife : Component
     /// <summary>A happy face (eyes closed in a smile) for <see cref="CheerSeconds"/>.</summary>
     public void Cheer()
     {
+        if (openLeft > 0) return;
         cheerLeft = CheerSeconds;
         blinkLeft = 0;
         rig.CloseEyes(true, smiling: true);
+    }
+
+    /// <summary>
+    /// Opens her eyes now and keeps them open (no blink, no happy face) for <paramref name="seconds"/>:
+    /// a photo never catches her mid-blink.
+    /// </summary>
+    public void HoldEyesOpen(float seconds)
+    {
+        openLeft = Math.Max(openLeft, seconds);
+        blinkLeft = cheerLeft = 0;
+        rig.CloseEyes(false);
+    }
+
+    /// <summary><see cref="HoldEyesOpen"/> for every girl of the scene <paramref name="anyObject"/> is in.</summary>
+    public static void HoldEyesOpen(GameObject anyObject, float seconds)
+    {
+        foreach (var o in anyObject.Scene?.AllObjects() ?? [])
+            if (o.GetComponent<CharacterLife>() is { } life) life.HoldEyesOpen(seconds);
     }
 
     protected override void Update() => Advance(Time.DeltaTime);
@@ -56,7 +75,8 @@ public sealed class CharacterLife : Component
     public void Advance(float seconds)
     {
         clock += seconds;
-        if (cheerLeft > 0)
+        if (openLeft > 0) openLeft -= seconds;
+        else if (cheerLeft > 0)
         {
             cheerLeft -= seconds;
             if (cheerLeft <= 0) rig.CloseEyes(false);

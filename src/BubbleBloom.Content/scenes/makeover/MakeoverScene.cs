@@ -128,8 +128,7 @@ public abstract partial class MakeoverScene : SceneDefinition
             yield return 0.05f + 0.45f * (g + 1) / Girls;
         }
 
-        BuildTray(p, b);
-        yield return 0.75f;
+        foreach (var step in BuildTray(p, b)) yield return 0.5f + 0.25f * step;
         BuildTopBar(p);
         BuildNavigation(p);
         yield return 0.82f;
@@ -153,7 +152,8 @@ public abstract partial class MakeoverScene : SceneDefinition
 
     // ---- the tray and its grids ----
 
-    private void BuildTray(Parts p, SceneBuilder b)
+    /// <summary>Builds the tray one grid a step (each grid makes ten cards), saying how far it has come (0 to 1).</summary>
+    private IEnumerable<float> BuildTray(Parts p, SceneBuilder b)
     {
         var kit = p.Kit;
         p.Tray = kit.Empty("Tray", p.Canvas);
@@ -215,6 +215,7 @@ public abstract partial class MakeoverScene : SceneDefinition
             p.Grids.Add(grid);
             p.GridParts.Add(gp);
             p.Icons.Add(Icon(kit, spec.Category));
+            yield return p.Grids.Count / (float)Categories.Count;
         }
         BuildCompletion(p);
     }
