@@ -286,7 +286,8 @@ public abstract partial class MakeoverScene : SceneDefinition
     {
         var box = ItemFocus.Of(category);
         var s = Math.Min(fit / box.W, fit / box.H);
-        var inner = InnerSvg(CharacterArt.ItemSvg(category, index));
+        // A hairdo's card shows its back layer behind the front, as she will wear it.
+        var inner = (category == ItemCategory.Hair ? InnerSvg(CharacterArt.ItemSvg(category, index, back: true)) : "") + InnerSvg(CharacterArt.ItemSvg(category, index));
         var tx = centre.X - box.Centre.X * s;
         var ty = centre.Y - box.Centre.Y * s;
         return $"<g transform=\"translate({tx.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)},{ty.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}) scale({s.ToString("0.####", System.Globalization.CultureInfo.InvariantCulture)})\">{inner}</g>";
