@@ -15,6 +15,7 @@ var modes = new Dictionary<string, (string Help, Func<string[], int> Run)>(Strin
     ["idle-cpu"] = ("the idle selection screen with vsync off and the frame cap: frames a second and cores busy [--no-cap]", SmoothBench.IdleCpu),
     ["startup"] = ("five runs of the game: first frame and selection screen active after the process starts, beside a plain Raylib window", SmoothBench.Startup),
     ["empty-window"] = ("a plain Raylib window showing one frame (the baseline of startup)", SmoothBench.EmptyWindow),
+    ["makeover"] = ("the makeover stages in a window: each stage's load, then its busiest grid with picks and sparkles; wall and main-thread ms", MakeoverBench.Run),
     ["contact-sheet"] = ("pictures of the eight girls, their faces at the spa close-up and every item on two of them, the art library: [FOLDER] [GIRL,GIRL]", ContactSheet.Run),
     ["sounds"] = ("writes every effect and tune as a WAV and reports loudness, spectrum, loop seams: [OUT_DIR]", SoundReport.Run),
     ["audio-cpu"] = ("what the sound costs: a looping tone for SECONDS, the CPU of the audio threads [--seconds S] [--null-device]", AudioCpu.Run),

@@ -37,6 +37,8 @@ public static class SmoothBench
         var returns = new List<double>();
         try
         {
+            // As the game's own start does.
+            BubbleBloom.Desktop.Program.WarmUp();
             using (var host = new RaylibHost(new DesktopOptions(540, 1200, data.FullName) { VSync = false, Audio = false, FrameCap = false }, log))
             using (var frames = new FrameLog(logFile))
             {

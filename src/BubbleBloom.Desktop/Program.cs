@@ -14,6 +14,18 @@ public static class Program
 {
     public const int ScriptFailed = 1, BadArguments = 2, NoWindow = 3, FolderInUse = 4;
 
+    /// <summary>
+    /// Work started on workers at once, while the window opens: the splash's first pictures are parsed
+    /// (paying the vector library's start off the main thread), the selection screen's slow first reads
+    /// are made, and the icon is drawn after them.
+    /// </summary>
+    public static void WarmUp()
+    {
+        Content.Scenes.SplashScene.ParseAhead();
+        Content.Scenes.SelectionScene.WarmUp();
+        Window.WindowIcon.Begin();
+    }
+
     public static int Main(string[] args)
     {
         GameOptions options;
@@ -46,10 +58,7 @@ public static class Program
         string? sizeMessage = null;
         if (!options.Headless)
         {
-            // The splash's first pictures are parsed on workers while the window opens (this pays the
-            // vector library's start off the main thread); the icon is drawn after them.
-            Content.Scenes.SplashScene.ParseAhead();
-            Window.WindowIcon.Begin();
+            WarmUp();
             var (problem, screen) = Display.Probe();
             if (problem != null)
             {

@@ -21,6 +21,12 @@ public sealed class SelectionScene : SceneDefinition
     public const int StarterCoins = 200;
     public const string FirstStage = "Spa";
 
+    /// <summary>
+    /// Starts, on a worker, what the screen's build reads first and is slow only the first time: the
+    /// item catalogue behind the daily reward's locked items (about 90 ms of first use on this machine).
+    /// </summary>
+    public static void WarmUp() => Task.Run(() => Makeover.MakeoverScene.DailyLockItems().Count());
+
     private readonly GameContent content;
 
     public SelectionScene(GameContent content) => this.content = content;

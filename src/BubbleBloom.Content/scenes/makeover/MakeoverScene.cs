@@ -128,8 +128,7 @@ public abstract partial class MakeoverScene : SceneDefinition
             yield return 0.05f + 0.45f * (g + 1) / Girls;
         }
 
-        BuildTray(p, b);
-        yield return 0.75f;
+        foreach (var step in BuildTray(p, b)) yield return 0.5f + 0.25f * step;
         BuildTopBar(p);
         BuildNavigation(p);
         yield return 0.82f;
@@ -153,7 +152,8 @@ public abstract partial class MakeoverScene : SceneDefinition
 
     // ---- the tray and its grids ----
 
-    private void BuildTray(Parts p, SceneBuilder b)
+    /// <summary>Builds the tray one grid a step (each grid makes ten cards), saying how far it has come (0 to 1).</summary>
+    private IEnumerable<float> BuildTray(Parts p, SceneBuilder b)
     {
         var kit = p.Kit;
         p.Tray = kit.Empty("Tray", p.Canvas);
@@ -215,6 +215,7 @@ public abstract partial class MakeoverScene : SceneDefinition
             p.Grids.Add(grid);
             p.GridParts.Add(gp);
             p.Icons.Add(Icon(kit, spec.Category));
+            yield return p.Grids.Count / (float)Categories.Count;
         }
         BuildCompletion(p);
     }
@@ -285,7 +286,8 @@ public abstract partial class MakeoverScene : SceneDefinition
     {
         var box = ItemFocus.Of(category);
         var s = Math.Min(fit / box.W, fit / box.H);
-        var inner = InnerSvg(CharacterArt.ItemSvg(category, index));
+        // A hairdo's card shows its back layer behind the front, as she will wear it.
+        var inner = (category == ItemCategory.Hair ? InnerSvg(CharacterArt.ItemSvg(category, index, back: true)) : "") + InnerSvg(CharacterArt.ItemSvg(category, index));
         var tx = centre.X - box.Centre.X * s;
         var ty = centre.Y - box.Centre.Y * s;
         return $"<g transform=\"translate({tx.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)},{ty.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}) scale({s.ToString("0.####", System.Globalization.CultureInfo.InvariantCulture)})\">{inner}</g>";
