@@ -460,6 +460,26 @@ public abstract partial class MakeoverScene : SceneDefinition
         gp.Cross.RequireComponent<Button>().AddListener(cross);
     }
 
+    /// <summary>Where the makeup is shown again: her own face layers and the makeup slots, in the order of its saved keys.</summary>
+    protected static readonly (CharacterLayer Layer, ItemCategory Category)[] MakeupSlots =
+    {
+        (CharacterLayer.Blush, ItemCategory.Blush), (CharacterLayer.OwnBrows, ItemCategory.Eyebrow), (CharacterLayer.OwnMouth, ItemCategory.Lips),
+        (CharacterLayer.Tattoo, ItemCategory.Tattoo), (CharacterLayer.Necklace, ItemCategory.Necklace), (CharacterLayer.OwnEyes, ItemCategory.Eyes),
+    };
+
+    /// <summary>Where the dress is shown again, in the order of its saved keys.</summary>
+    protected static readonly (CharacterLayer Layer, ItemCategory Category)[] DressSlots =
+    {
+        (CharacterLayer.Frock, ItemCategory.Frock), (CharacterLayer.Shirt, ItemCategory.Shirt), (CharacterLayer.Pants, ItemCategory.Pants),
+        (CharacterLayer.Bag, ItemCategory.Bag), (CharacterLayer.HairBand, ItemCategory.HairBand), (CharacterLayer.Earrings, ItemCategory.Earrings),
+    };
+
+    /// <summary>The saved picks of a stage, each on its layer of the girl, read by a carry-over component.</summary>
+    protected void CarryOver(CharacterRig rig, (CharacterLayer Layer, ItemCategory Category)[] slots, string[] keys, SceneBuilder b)
+    {
+        for (var i = 0; i < slots.Length; i++) CarryOver(rig, slots[i].Layer, slots[i].Category, keys[i], b);
+    }
+
     /// <summary>A carry-over component on one of the girl's layers: it shows the saved pick of a category.</summary>
     protected void CarryOver(CharacterRig rig, CharacterLayer layer, ItemCategory category, string key, SceneBuilder b)
     {
