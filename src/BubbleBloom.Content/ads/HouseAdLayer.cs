@@ -25,6 +25,8 @@ public sealed class HouseAdLayer : Component
 
     private GameContent content = null!;
     private HouseAdNetwork network = null!;
+    private OverlayKit? kit;
+    private OverlayKit Kit => kit ??= new OverlayKit(World, content, "housead");
     private readonly Dictionary<HouseBanner, GameObject> banners = new();
     private float placedHeight = float.NaN;
 
@@ -121,25 +123,25 @@ public sealed class HouseAdLayer : Component
         };
         var root = World.CreateObject(name, gameObject);
         root.AddComponent<PointerBlocker>().Size = size;
-        Box("Back", root, size, "#fff3f9", "#f08cbd", 0, 0, banner.Size == AdSize.Banner ? 26 : 40);
+        Kit.Box("Back", root, size, "#fff3f9", "#f08cbd", 0, 0, banner.Size == AdSize.Banner ? 26 : 40);
         if (banner.Size == AdSize.Banner)
         {
             var girlH = size.Y * 0.9f;
             Girl("Girl", root, c.Girl, girlH, -size.X / 2 + 75, 0);
             Girl("Friend", root, (c.Girl + 3) % content.Characters.GirlCount, girlH * 0.85f, -size.X / 2 + 165, -6);
-            Label("Logo", root, "Bubble & Bloom", 44, "#d6458a", 20, 26, 520, outline: "#ffffff");
-            Label("Pitch", root, c.Headline, 26, "#7a4f96", 20, -30, 520, bold: false);
-            Box("Cta", root, new Vector2(170, 76), "#5fcf6a", "#3ea84b", size.X / 2 - 110, 0, 38);
-            Label("CtaText", root, "PLAY", 36, "#ffffff", size.X / 2 - 110, 0, 170, outline: "#3ea84b");
+            Kit.Label("Logo", root, "Bubble & Bloom", 44, "#d6458a", 20, 26, 520, outline: "#ffffff");
+            Kit.Label("Pitch", root, c.Headline, 26, "#7a4f96", 20, -30, 520, bold: false);
+            Kit.Box("Cta", root, new Vector2(170, 76), "#5fcf6a", "#3ea84b", size.X / 2 - 110, 0, 38);
+            Kit.Label("CtaText", root, "PLAY", 36, "#ffffff", size.X / 2 - 110, 0, 170, outline: "#3ea84b");
         }
         else
         {
-            var art = Picture("Boutique", root, content.Art.Get("selection/background"), new Vector2(size.X - 40, size.Y - 200), 0, 70);
+            var art = Kit.Picture("Boutique", root, content.Art.Get("selection/background"), new Vector2(size.X - 40, size.Y - 200), 0, 70);
             art.Color = Rgba.White.WithAlpha(0.9f);
             Girl("Girl", root, c.Girl, size.Y - 260, -170, 80, 320);
             Girl("Friend", root, (c.Girl + 5) % content.Characters.GirlCount, (size.Y - 260) * 0.9f, 170, 60, 300);
-            Label("Logo", root, "Bubble & Bloom", 60, "#d6458a", 0, -size.Y / 2 + 120, size.X - 80, outline: "#ffffff");
-            Label("Pitch", root, c.Headline, 34, "#7a4f96", 0, -size.Y / 2 + 60, size.X - 80, bold: false);
+            Kit.Label("Logo", root, "Bubble & Bloom", 60, "#d6458a", 0, -size.Y / 2 + 120, size.X - 80, outline: "#ffffff");
+            Kit.Label("Pitch", root, c.Headline, 34, "#7a4f96", 0, -size.Y / 2 + 60, size.X - 80, bold: false);
         }
         Mark(root, c, size);
         return root;
@@ -165,16 +167,16 @@ public sealed class HouseAdLayer : Component
         var h = World.Screen.UnitsHeight;
         full = World.CreateObject("HouseAd_" + ad.Kind, gameObject);
         full.SetAsLastSibling();
-        var shade = Box("Shade", full, new Vector2(1280, h + 200), "#3d1f4d", null, 0, 0, 0);
+        var shade = Kit.Box("Shade", full, new Vector2(1280, h + 200), "#3d1f4d", null, 0, 0, 0);
         shade.Color = Rgba.White.WithAlpha(0.82f);
         full.AddComponent<PointerBlocker>().Size = new Vector2(1280, h + 200);
 
         var cardSize = new Vector2(960, Math.Min(1760, h - 180));
         var card = World.CreateObject("Card", full);
-        Box("CardBack", card, cardSize, "#fff3f9", "#f08cbd", 0, 0, 60);
+        Kit.Box("CardBack", card, cardSize, "#fff3f9", "#f08cbd", 0, 0, 60);
         var artH = cardSize.Y * 0.58f;
         var artY = cardSize.Y / 2 - 40 - artH / 2;
-        Picture("Boutique", card, content.Art.Get("selection/background"), new Vector2(cardSize.X - 60, artH), 0, artY);
+        Kit.Picture("Boutique", card, content.Art.Get("selection/background"), new Vector2(cardSize.X - 60, artH), 0, artY);
         var girlH = artH * 0.86f;
         Girl("Girl", card, c.Girl, girlH, -200, artY, 400);
         Girl("Friend", card, (c.Girl + 5) % content.Characters.GirlCount, girlH * 0.9f, 200, artY - artH * 0.04f, 380);
@@ -182,19 +184,19 @@ public sealed class HouseAdLayer : Component
         string[] chips = { "Spa day", "Dress up", "Win prizes" };
         for (var i = 0; i < chips.Length; i++)
         {
-            var chip = Box("Chip_" + i, card, new Vector2(270, 84), i == 1 ? "#fde3f0" : "#efe3fb", i == 1 ? "#f08cbd" : "#b99ad6", (i - 1) * 290, artY - artH / 2 - 290, 42);
-            Label("ChipText", chip.gameObject, chips[i], 38, "#7a4f96", 0, 0, 260);
+            var chip = Kit.Box("Chip_" + i, card, new Vector2(270, 84), i == 1 ? "#fde3f0" : "#efe3fb", i == 1 ? "#f08cbd" : "#b99ad6", (i - 1) * 290, artY - artH / 2 - 290, 42);
+            Kit.Label("ChipText", chip.gameObject, chips[i], 38, "#7a4f96", 0, 0, 260);
         }
         var below = artY - artH / 2;
         var headline = ad.Kind == HouseAdKind.AppOpen ? "Welcome back!" : "Bubble & Bloom";
-        Label("Logo", card, headline, 88, "#d6458a", 0, below - 90, cardSize.X - 80, outline: "#ffffff");
-        Label("Pitch", card, c.Headline, 44, "#7a4f96", 0, below - 180, cardSize.X - 80, bold: false);
+        Kit.Label("Logo", card, headline, 88, "#d6458a", 0, below - 90, cardSize.X - 80, outline: "#ffffff");
+        Kit.Label("Pitch", card, c.Headline, 44, "#7a4f96", 0, below - 180, cardSize.X - 80, bold: false);
 
         var ctaY = -cardSize.Y / 2 + 110;
-        var cta = Box("AdCta", card, new Vector2(520, 130), "#5fcf6a", "#3ea84b", 0, ctaY, 65);
+        var cta = Kit.Box("AdCta", card, new Vector2(520, 130), "#5fcf6a", "#3ea84b", 0, ctaY, 65);
         cta.RaycastTarget = true;
         cta.gameObject.AddComponent<Button>().AddListener(() => fullAd?.Clicked());
-        Label("AdCtaText", cta.gameObject, ad.Kind == HouseAdKind.AppOpen ? "CONTINUE" : "PLAY NOW", 52, "#ffffff", 0, 0, 500, outline: "#3ea84b");
+        Kit.Label("AdCtaText", cta.gameObject, ad.Kind == HouseAdKind.AppOpen ? "CONTINUE" : "PLAY NOW", 52, "#ffffff", 0, 0, 500, outline: "#3ea84b");
         if (ad.Kind == HouseAdKind.AppOpen) cta.gameObject.GetComponent<Button>()!.AddListener(Close);
 
         countdown = null;
@@ -202,14 +204,14 @@ public sealed class HouseAdLayer : Component
         if (ad.Kind == HouseAdKind.Rewarded)
         {
             var barY = ctaY + 130;
-            Box("BarBack", card, new Vector2(700, 34), "#f6d3e6", null, 0, barY, 17);
-            progress = Box("AdProgress", card, new Vector2(700, 34), "#f06aa8", null, 0, barY, 17);
+            Kit.Box("BarBack", card, new Vector2(700, 34), "#f6d3e6", null, 0, barY, 17);
+            progress = Kit.Box("AdProgress", card, new Vector2(700, 34), "#f06aa8", null, 0, barY, 17);
             progress.Filled = true;
             progress.FillMethod = FillMethod.Horizontal;
-            countdown = Label("AdCountdown", card, "", 40, "#7a4f96", 0, barY + 56, 800);
+            countdown = Kit.Label("AdCountdown", card, "", 40, "#7a4f96", 0, barY + 56, 800);
         }
 
-        var close = Picture("AdClose", card, content.Art.Get("ui/button_close"), null, cardSize.X / 2 - 70, cardSize.Y / 2 - 70);
+        var close = Kit.Picture("AdClose", card, content.Art.Get("ui/button_close"), null, cardSize.X / 2 - 70, cardSize.Y / 2 - 70);
         close.RaycastTarget = true;
         close.gameObject.AddComponent<Button>().AddListener(Close);
         close.gameObject.AddComponent<CloseOnEscape>();
@@ -263,8 +265,8 @@ public sealed class HouseAdLayer : Component
     {
         var text = c.IsTest ? "Test ad" : "Ad";
         var w = c.IsTest ? 150f : 70f;
-        var pill = Box(c.IsTest ? "TestAdMark" : "AdMark", parent, new Vector2(w, 40), c.IsTest ? "#ffe066" : "#ffffff", c.IsTest ? "#d9a400" : "#bbbbbb", -size.X / 2 + w / 2 + 14, size.Y / 2 - 34, 20);
-        Label("MarkText", pill.gameObject, text, 26, c.IsTest ? "#6b4a00" : "#777777", 0, 0, w);
+        var pill = Kit.Box(c.IsTest ? "TestAdMark" : "AdMark", parent, new Vector2(w, 40), c.IsTest ? "#ffe066" : "#ffffff", c.IsTest ? "#d9a400" : "#bbbbbb", -size.X / 2 + w / 2 + 14, size.Y / 2 - 34, 20);
+        Kit.Label("MarkText", pill.gameObject, text, 26, c.IsTest ? "#6b4a00" : "#777777", 0, 0, w);
     }
 
     /// <summary>A girl's portrait fitted into a box <paramref name="height"/> tall and <paramref name="width"/> wide (default: square), in its own shape.</summary>
@@ -274,43 +276,7 @@ public sealed class HouseAdLayer : Component
         var native = sprite.Size;
         if (width <= 0) width = height;
         var scale = native.X > 0 && native.Y > 0 ? Math.Min(height / native.Y, width / native.X) : 1f;
-        return Picture(name, parent, sprite, native.X > 0 ? native * scale : new Vector2(height), x, y);
+        return Kit.Picture(name, parent, sprite, native.X > 0 ? native * scale : new Vector2(height), x, y);
     }
 
-    private Image Box(string name, GameObject parent, Vector2 size, string fill, string? stroke, float x, float y, float radius)
-    {
-        var key = $"housead/box/{size.X}x{size.Y}/{radius}/{fill}/{stroke}";
-        var sprite = content.Art.Generated(key, size, ArtLibrary.RoundedRect(size.X, size.Y, radius, fill, stroke));
-        return Picture(name, parent, sprite, size, x, y);
-    }
-
-    private Image Picture(string name, GameObject parent, Sprite sprite, Vector2? size, float x, float y)
-    {
-        var o = World.CreateObject(name, parent);
-        o.LocalPosition = new Vector3(x, y, 0);
-        var image = o.AddComponent<Image>();
-        image.Sprite = World.Assets.UseSurviving(sprite);
-        if (size is { } s) image.Size = s;
-        else image.SetNativeSize();
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    private TextLabel Label(string name, GameObject parent, string text, float fontSize, string colour, float x, float y, float w, string? outline = null, bool bold = true)
-    {
-        var o = World.CreateObject(name, parent);
-        o.LocalPosition = new Vector3(x, y, 0);
-        var label = o.AddComponent<TextLabel>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Bold = bold;
-        label.Color = Rgba.Hex(colour);
-        label.Size = new Vector2(w, fontSize * 1.6f);
-        if (outline != null)
-        {
-            label.Outline = Rgba.Hex(outline);
-            label.OutlineWidth = Math.Max(3f, fontSize / 12f);
-        }
-        return label;
-    }
 }

@@ -143,6 +143,8 @@ public sealed class HouseConsent : IConsentService
 public sealed class HouseConsentForm : Component
 {
     private GameContent content = null!;
+    private OverlayKit? kit;
+    private OverlayKit Kit => kit ??= new OverlayKit(World, content, "consent");
     private GameObject? card;
     private Action<string?>? answered;
     private float builtFor = float.NaN;
@@ -187,16 +189,16 @@ public sealed class HouseConsentForm : Component
         var h = World.Screen.UnitsHeight;
         builtFor = h;
         card = World.CreateObject("ConsentCard", gameObject);
-        var shade = Box("Shade", card, new Vector2(1280, h + 200), "#3d1f4d", null, 0, 0, 0);
+        var shade = Kit.Box("Shade", card, new Vector2(1280, h + 200), "#3d1f4d", null, 0, 0, 0);
         shade.Color = Rgba.White.WithAlpha(0.7f);
         card.AddComponent<PointerBlocker>().Size = new Vector2(1280, h + 200);
 
-        Box("Card", card, new Vector2(940, 1280), "#fff3f9", "#f08cbd", 0, 0, 60);
-        var ribbon = Box("Ribbon", card, new Vector2(700, 130), "#f06aa8", "#d6458a", 0, 560, 65);
-        Label("Title", ribbon.gameObject, "Your privacy", 68, "#ffffff", 0, 0, 680, outline: "#d6458a");
+        Kit.Box("Card", card, new Vector2(940, 1280), "#fff3f9", "#f08cbd", 0, 0, 60);
+        var ribbon = Kit.Box("Ribbon", card, new Vector2(700, 130), "#f06aa8", "#d6458a", 0, 560, 65);
+        Kit.Label("Title", ribbon.gameObject, "Your privacy", 68, "#ffffff", 0, 0, 680, outline: "#d6458a");
         var portrait = content.Characters.Portrait(2);
         var ph = 400f;
-        Picture("Girl", card, portrait, portrait.Size.Y > 0 ? new Vector2(portrait.Size.X * ph / portrait.Size.Y, ph) : new Vector2(0.41f * ph, ph), 0, 290);
+        Kit.Picture("Girl", card, portrait, portrait.Size.Y > 0 ? new Vector2(portrait.Size.X * ph / portrait.Size.Y, ph) : new Vector2(0.41f * ph, ph), 0, 290);
         var lines = new[]
         {
             "Bubble & Bloom shows ads for itself:",
@@ -206,54 +208,20 @@ public sealed class HouseConsentForm : Component
             "May we remember that you agree?",
         };
         for (var i = 0; i < lines.Length; i++)
-            Label("Text_" + i, card, lines[i], 42, "#6c4a8c", 0, 20 - i * 62, 860, bold: i == lines.Length - 1);
+            Kit.Label("Text_" + i, card, lines[i], 42, "#6c4a8c", 0, 20 - i * 62, 860, bold: i == lines.Length - 1);
         Button("Consent_Agree", card, "AGREE", "#5fcf6a", "#3ea84b", 0, -380, () => Answer("agreed"));
         Button("Consent_Decline", card, "NO, THANKS", "#b9a3cc", "#8c72a6", 0, -530, () => Answer("declined"));
-        var close = Picture("Consent_Close", card, content.Art.Get("ui/button_close"), null, 400, 560);
+        var close = Kit.Picture("Consent_Close", card, content.Art.Get("ui/button_close"), null, 400, 560);
         close.RaycastTarget = true;
         close.gameObject.AddComponent<Button>().AddListener(() => Answer(null));
     }
 
     private void Button(string name, GameObject parent, string text, string fill, string stroke, float x, float y, Action onClick)
     {
-        var box = Box(name, parent, new Vector2(560, 120), fill, stroke, x, y, 60);
+        var box = Kit.Box(name, parent, new Vector2(560, 120), fill, stroke, x, y, 60);
         box.RaycastTarget = true;
         box.gameObject.AddComponent<Button>().AddListener(onClick);
-        Label(name + "_Text", box.gameObject, text, 50, "#ffffff", 0, 0, 540, outline: stroke);
+        Kit.Label(name + "_Text", box.gameObject, text, 50, "#ffffff", 0, 0, 540, outline: stroke);
     }
 
-    private Image Box(string name, GameObject parent, Vector2 size, string fill, string? stroke, float x, float y, float radius)
-    {
-        var key = $"consent/box/{size.X}x{size.Y}/{radius}/{fill}/{stroke}";
-        return Picture(name, parent, content.Art.Generated(key, size, ArtLibrary.RoundedRect(size.X, size.Y, radius, fill, stroke)), size, x, y);
-    }
-
-    private Image Picture(string name, GameObject parent, Sprite sprite, Vector2? size, float x, float y)
-    {
-        var o = World.CreateObject(name, parent);
-        o.LocalPosition = new Vector3(x, y, 0);
-        var image = o.AddComponent<Image>();
-        image.Sprite = World.Assets.UseSurviving(sprite);
-        if (size is { } s) image.Size = s;
-        else image.SetNativeSize();
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    private void Label(string name, GameObject parent, string text, float fontSize, string colour, float x, float y, float w, string? outline = null, bool bold = true)
-    {
-        var o = World.CreateObject(name, parent);
-        o.LocalPosition = new Vector3(x, y, 0);
-        var label = o.AddComponent<TextLabel>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Bold = bold;
-        label.Color = Rgba.Hex(colour);
-        label.Size = new Vector2(w, fontSize * 1.6f);
-        if (outline != null)
-        {
-            label.Outline = Rgba.Hex(outline);
-            label.OutlineWidth = Math.Max(3f, fontSize / 12f);
-        }
-    }
 }

@@ -16,6 +16,20 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
     public long BytesPerAsset { get; set; }
 
     public long BytesOf(Asset asset) => BytesPerAsset;
+
+    /// <summary>Assets whose picture is still being made (tests of scenes that wait for their art); all are ready unless a test adds some.</summary>
+    public HashSet<Asset> Pending { get; } = new();
+
+    /// <summary>The assets waited for at once, in order.</summary>
+    public List<Asset> WaitedFor { get; } = new();
+
+    public bool IsReady(Asset asset) => !Pending.Contains(asset);
+
+    public void CompleteNow(Asset asset)
+    {
+        WaitedFor.Add(asset);
+        Pending.Remove(asset);
+    }
 }
 
 /// <summary>A silent audio device that remembers what was played, for the headless host and tests.</summary>

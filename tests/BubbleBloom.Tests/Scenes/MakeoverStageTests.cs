@@ -282,5 +282,37 @@ public class MakeoverStageTests : IDisposable
             "expect-pref Frok_CH 6");
     }
 
+    public static TheoryData<string, int, int> Resizes() => new()
+    {
+        { "Makeup", 1920, 1080 },   // 16:9, pillarboxed
+        { "Dress", 600, 2150 },     // taller than any phone
+        { "Accessories", 300, 400 },
+        { "Dress", 1080, 2400 },
+    };
+
+    [Theory, MemberData(nameof(Resizes))]
+    public void After_a_resize_everything_a_player_needs_stays_on_the_screen(string scene, int width, int height)
+    {
+        Start(scene);
+        var first = app.World.Find("Grid_" + (scene == "Makeup" ? "Blush" : scene == "Dress" ? "Frok" : "Socks"))!;
+        var category = first.Name["Grid_".Length..];
+        Taps($"{category}_1; Next; Previos");
+        Play($"resize {width} {height}", "wait 0.3", $"tap {category}_2", "wait 0.8");
+        var w = app.World;
+        var view = new PixelRect(w.Screen.ViewX, w.Screen.ViewY, w.Screen.ViewWidth, w.Screen.ViewHeight);
+        bool Inside(PixelRect r) => r.X >= view.X - 0.5f && r.Y >= view.Y - 0.5f && r.X + r.Width <= view.X + view.Width + 0.5f && r.Y + r.Height <= view.Y + view.Height + 0.5f;
+        foreach (var name in new[] { "Seettintbn", "CoinCounter", "EarnByReward", "working1", "taskIcon", "Next", $"Cross_{category}", $"NextPage_{category}",
+                     $"{category}_0", $"{category}_3", $"{category}_4", $"{category}_7" })
+        {
+            var rect = w.Pointer.ScreenRect(w.Find(name)!) ?? throw new Xunit.Sdk.XunitException($"{name} has no area");
+            Assert.True(Inside(rect), $"{name} at {rect} leaves the drawn area {view}");
+        }
+        // Her face, wherever the pick's framing has put her, is on the screen and above the tray.
+        var face = System.Numerics.Vector2.Transform(RigAnchors.ToRig(RigAnchors.FaceCentre), Girl().FindDeep("Character_0")!.WorldMatrix);
+        var pixel = w.Screen.WorldToPixel(face);
+        var tray = w.Pointer.ScreenRect(w.Find($"{category}_0")!)!.Value;
+        Assert.True(pixel.X > view.X && pixel.X < view.X + view.Width && pixel.Y > view.Y && pixel.Y < tray.Y, $"her face at {pixel} is off the screen {view} or under the tray");
+    }
+
     private static double HouseAdLayerSeconds => Content.Ads.HouseAdLayer.VideoSeconds;
 }

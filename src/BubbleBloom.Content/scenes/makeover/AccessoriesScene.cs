@@ -36,18 +36,8 @@ public sealed class AccessoriesScene : MakeoverScene
     {
         var rig = p.Rigs[girl];
         var kit = p.Kit;
-        CarryOver(rig, CharacterLayer.Blush, ItemCategory.Blush, PrefKeys.MakeupLook[0], b);
-        CarryOver(rig, CharacterLayer.OwnBrows, ItemCategory.Eyebrow, PrefKeys.MakeupLook[1], b);
-        CarryOver(rig, CharacterLayer.OwnMouth, ItemCategory.Lips, PrefKeys.MakeupLook[2], b);
-        CarryOver(rig, CharacterLayer.Tattoo, ItemCategory.Tattoo, PrefKeys.MakeupLook[3], b);
-        CarryOver(rig, CharacterLayer.Necklace, ItemCategory.Necklace, PrefKeys.MakeupLook[4], b);
-        CarryOver(rig, CharacterLayer.OwnEyes, ItemCategory.Eyes, PrefKeys.MakeupLook[5], b);
-        CarryOver(rig, CharacterLayer.Frock, ItemCategory.Frock, PrefKeys.DressLook[0], b);
-        CarryOver(rig, CharacterLayer.Shirt, ItemCategory.Shirt, PrefKeys.DressLook[1], b);
-        CarryOver(rig, CharacterLayer.Pants, ItemCategory.Pants, PrefKeys.DressLook[2], b);
-        CarryOver(rig, CharacterLayer.Bag, ItemCategory.Bag, PrefKeys.DressLook[3], b);
-        CarryOver(rig, CharacterLayer.HairBand, ItemCategory.HairBand, PrefKeys.DressLook[4], b);
-        CarryOver(rig, CharacterLayer.Earrings, ItemCategory.Earrings, PrefKeys.DressLook[5], b);
+        CarryOver(rig, MakeupSlots, PrefKeys.MakeupLook, b);
+        CarryOver(rig, DressSlots, PrefKeys.DressLook, b);
         // She arrives in the outfit she chose: her own clothes stay in the wardrobe.
         rig.Layer(CharacterLayer.Outfit).SetActive(false);
 

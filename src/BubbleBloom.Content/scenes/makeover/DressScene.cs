@@ -35,22 +35,11 @@ public sealed class DressScene : MakeoverScene
     protected override void DressFigure(Parts p, int girl, SceneBuilder b)
     {
         var rig = p.Rigs[girl];
-        CarryMakeup(rig, b);
+        CarryOver(rig, MakeupSlots, PrefKeys.MakeupLook, b);
         var under = p.Kit.Picture("Under", rig.Layer(CharacterLayer.Body),
             p.Kit.Art.Generated(UnderLayer.Key, CharacterArt.CanvasSize, UnderLayer.Body));
         under.Size = CharacterArt.CanvasSize;
         under.gameObject.SetActive(false);
-    }
-
-    /// <summary>The makeup saved in the makeup stage, on her own face layers.</summary>
-    internal void CarryMakeup(CharacterRig rig, SceneBuilder b)
-    {
-        CarryOver(rig, CharacterLayer.Blush, ItemCategory.Blush, PrefKeys.MakeupLook[0], b);
-        CarryOver(rig, CharacterLayer.OwnBrows, ItemCategory.Eyebrow, PrefKeys.MakeupLook[1], b);
-        CarryOver(rig, CharacterLayer.OwnMouth, ItemCategory.Lips, PrefKeys.MakeupLook[2], b);
-        CarryOver(rig, CharacterLayer.Tattoo, ItemCategory.Tattoo, PrefKeys.MakeupLook[3], b);
-        CarryOver(rig, CharacterLayer.Necklace, ItemCategory.Necklace, PrefKeys.MakeupLook[4], b);
-        CarryOver(rig, CharacterLayer.OwnEyes, ItemCategory.Eyes, PrefKeys.MakeupLook[5], b);
     }
 
     protected override void Wire(Parts p, SceneBuilder b)

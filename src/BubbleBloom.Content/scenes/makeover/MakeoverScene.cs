@@ -286,7 +286,8 @@ public abstract partial class MakeoverScene : SceneDefinition
     {
         var box = ItemFocus.Of(category);
         var s = Math.Min(fit / box.W, fit / box.H);
-        var inner = InnerSvg(CharacterArt.ItemSvg(category, index));
+        // A hairdo's card shows its back layer behind the front, as she will wear it.
+        var inner = (category == ItemCategory.Hair ? InnerSvg(CharacterArt.ItemSvg(category, index, back: true)) : "") + InnerSvg(CharacterArt.ItemSvg(category, index));
         var tx = centre.X - box.Centre.X * s;
         var ty = centre.Y - box.Centre.Y * s;
         return $"<g transform=\"translate({tx.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)},{ty.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}) scale({s.ToString("0.####", System.Globalization.CultureInfo.InvariantCulture)})\">{inner}</g>";
@@ -457,6 +458,26 @@ public abstract partial class MakeoverScene : SceneDefinition
             gp.Buttons[i].RequireComponent<Button>().AddListener(() => pick(index));
         }
         gp.Cross.RequireComponent<Button>().AddListener(cross);
+    }
+
+    /// <summary>Where the makeup is shown again: her own face layers and the makeup slots, in the order of its saved keys.</summary>
+    protected static readonly (CharacterLayer Layer, ItemCategory Category)[] MakeupSlots =
+    {
+        (CharacterLayer.Blush, ItemCategory.Blush), (CharacterLayer.OwnBrows, ItemCategory.Eyebrow), (CharacterLayer.OwnMouth, ItemCategory.Lips),
+        (CharacterLayer.Tattoo, ItemCategory.Tattoo), (CharacterLayer.Necklace, ItemCategory.Necklace), (CharacterLayer.OwnEyes, ItemCategory.Eyes),
+    };
+
+    /// <summary>Where the dress is shown again, in the order of its saved keys.</summary>
+    protected static readonly (CharacterLayer Layer, ItemCategory Category)[] DressSlots =
+    {
+        (CharacterLayer.Frock, ItemCategory.Frock), (CharacterLayer.Shirt, ItemCategory.Shirt), (CharacterLayer.Pants, ItemCategory.Pants),
+        (CharacterLayer.Bag, ItemCategory.Bag), (CharacterLayer.HairBand, ItemCategory.HairBand), (CharacterLayer.Earrings, ItemCategory.Earrings),
+    };
+
+    /// <summary>The saved picks of a stage, each on its layer of the girl, read by a carry-over component.</summary>
+    protected void CarryOver(CharacterRig rig, (CharacterLayer Layer, ItemCategory Category)[] slots, string[] keys, SceneBuilder b)
+    {
+        for (var i = 0; i < slots.Length; i++) CarryOver(rig, slots[i].Layer, slots[i].Category, keys[i], b);
     }
 
     /// <summary>A carry-over component on one of the girl's layers: it shows the saved pick of a category.</summary>
