@@ -93,6 +93,8 @@ public class ScriptRunnerTests : IDisposable
     [InlineData("release now", "unexpected 'now'")]
     [InlineData("resize 1800", "missing argument 2")]
     [InlineData("resize 1800 NaN", "'NaN' is not a size")]
+    [InlineData("close-ads soon", "'soon' is not a number")]
+    [InlineData("close-ads 3 4", "unexpected '4'")]
     public void A_line_that_cannot_mean_anything_fails_before_the_game_plays_a_frame_for_it(string bad, string reason)
     {
         var (code, script, app) = Play("# a long wait first: a bad line later must fail at once", "wait 30", bad, "quit");
@@ -113,11 +115,21 @@ public class ScriptRunnerTests : IDisposable
     [InlineData("move 10.5 20 0.2")]
     [InlineData("drag 1 2 3 4 0.1 0")]
     [InlineData("expect-pref firstopen -1")]
+    [InlineData("close-ads")]
+    [InlineData("close-ads 4")]
     public void Well_formed_lines_pass_the_check(string line)
     {
         // Checked before the first line runs, so the first line's own failure shows the check let it pass.
         var (code, script, _) = Play("expect-scene Nowhere", line);
         Assert.Equal(1, code);
         Assert.StartsWith("script line 1 failed: expect-scene Nowhere", script.Failure);
+    }
+
+    [Fact]
+    public void Close_ads_in_a_run_without_ads_goes_on_at_once()
+    {
+        var (code, script, app) = Play("wait-scene Selection 30", "close-ads 30", "expect-scene Selection", "quit");
+        Assert.True(code == 0, script.Failure);
+        Assert.True(app.World.Clock.Time < 20, $"waited until {app.World.Clock.Time} s");
     }
 }
