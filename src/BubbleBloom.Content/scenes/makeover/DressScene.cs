@@ -65,7 +65,8 @@ public sealed class DressScene : MakeoverScene
         var (panel, card) = kit.Panel("Replace_Panel", p.Canvas, "ReplaceCard", "Swap outfit?");
         kit.Picture("Illustration", card, p.Icons[0], -150, 90).gameObject.LocalScale = new System.Numerics.Vector3(1.3f, 1.3f, 1);
         kit.Picture("Arrow", card, "makeover/page_right", 0, 90);
-        kit.Picture("Illustration2", card, p.Icons[1], 150, 90).gameObject.LocalScale = new System.Numerics.Vector3(1.3f, 1.3f, 1);
+        var swapTo = kit.Picture("Illustration2", card, p.Icons[1], 150, 90);
+        swapTo.gameObject.LocalScale = new System.Numerics.Vector3(1.3f, 1.3f, 1);
         kit.Label("Question", card, "Take off the frock\nto wear this instead?", 48, "#8a4fa3", 0, -160, 780, 160);
         var yes = kit.Button("yes", card, "ui/button_ok", -170, -400, () => { });
         kit.Title("YesText", yes.gameObject, "YES", 56, "#ffffff", 0, 4, 260).Outline = Rgba.Hex("#3f8f2a");
@@ -84,6 +85,12 @@ public sealed class DressScene : MakeoverScene
             script.yes = yes;
             script.no = no;
             WireGrid(script, gp, script.ClickChangeItem, script.CrossButtonFunc);
+            // The question pictures the garment that asks: the shirt, or the pants.
+            if (script.GetItem is Item_script2.Item.Shirt or Item_script2.Item.pent)
+            {
+                var icon = p.Icons[k];
+                foreach (var button in gp.Buttons) button.RequireComponent<Button>().AddListener(() => swapTo.Sprite = icon);
+            }
         }
     }
 }
