@@ -726,7 +726,7 @@ public sealed class SpaScene : SceneDefinition
         tick.SetActive(false);
         spa.taskTick = tick;
 
-        var (panel, cross) = StageChrome.Settings(kit, canvas, spa.Settingcross, spa.ClickSound);
+        var (panel, cross) = SettingsPanel.Build(kit, canvas, spa.Settingcross, spa.ClickSound);
         spa.setting_panel = panel;
         spa.Cross_btn = cross;
     }

@@ -5,38 +5,13 @@ using BubbleBloom.Platform;
 namespace BubbleBloom.Content.Scenes;
 
 /// <summary>
-/// What every screen's top bar opens: the settings pop-up with its three switches, and the home
-/// confirmation that leaves a stage for the selection screen.
+/// The top bar's home button and its confirmation pop-up, which leaves a stage for the selection
+/// screen (the settings pop-up is <see cref="SettingsPanel"/>).
 /// </summary>
 public static class StageChrome
 {
     /// <summary>Height of the top bar's centre under the screen's top edge.</summary>
     public const float BarInset = 120;
-
-    /// <summary>
-    /// The settings pop-up (closed): its card holds the sound, music and vibration switches; the close
-    /// button runs <paramref name="onClose"/> and every switch also plays <paramref name="onSwitch"/>.
-    /// </summary>
-    public static (GameObject Panel, GameObject Cross) Settings(SceneKit kit, GameObject canvas, Action onClose, Action onSwitch)
-    {
-        var (panel, card) = kit.Panel("setting_panel", canvas, "SettingCard", "Settings");
-        var cross = kit.CloseButton(card, "Cross_btn", onClose).gameObject;
-        var settings = card.AddComponent<Setting_Assistant>();
-        (GameObject On, GameObject Off) Switch(string name, string label, float y, Action flip)
-        {
-            kit.Title(name + "_Label", card, label, 62, "#8a4fa3", -150, y, 420).Align = TextAlign.Left;
-            var on = kit.Button(name + "_On", card, $"ui/{name.ToLowerInvariant()}_on", 230, y, flip).gameObject;
-            var off = kit.Button(name + "_Off", card, $"ui/{name.ToLowerInvariant()}_off", 230, y, flip).gameObject;
-            off.SetActive(false);
-            return (on, off);
-        }
-        (settings.Sound_On, settings.Sound_Off) = Switch("Sound", "Sound", 220, settings.OnCheckSound);
-        (settings.Music_On, settings.Music_Off) = Switch("Music", "Music", -20, settings.OnCheckMusic);
-        (settings.Vibrate_On, settings.Vibrate_Off) = Switch("Vibration", "Vibration", -260, settings.OnCheckVibrate);
-        foreach (var o in new[] { settings.Sound_On, settings.Sound_Off, settings.Music_On, settings.Music_Off, settings.Vibrate_On, settings.Vibrate_Off })
-            o.RequireComponent<Button>().AddListener(onSwitch);
-        return (panel, cross);
-    }
 
     /// <summary>
     /// The home button at the top bar's <paramref name="x"/> and its confirmation pop-up: "Yes" switches
