@@ -348,6 +348,27 @@ public class SpaSceneTests : IDisposable
         Assert.Equal(0, sound.Level_Comlete!.PlayCount);
     }
 
+    [Fact]
+    public void A_held_tool_switched_off_lets_go_and_does_not_follow_the_pointer_when_it_comes_back()
+    {
+        Start();
+        Play(Lines("wait-scene Spa 60", "tap next_btn_2"));
+        Play("wait-active Hand_3 10", "press Tip_0", $"move {Pixel(new Vector2(300, -300))} 0.2");
+        var tool = Find("Drag_Tool_0");
+        Assert.True(app.World.Pointer.IsFollowing(tool));
+        tool.SetActive(false);
+        Wait(0.1);
+        Assert.False(app.World.Pointer.IsFollowing(tool));
+        tool.SetActive(true);
+        Wait(0.7); // the hop back
+        var rest = tool.LocalPosition;
+        Play($"move {Pixel(new Vector2(-300, 300))} 0.3", "release", "wait 0.2");
+        Assert.True(Vector3.Distance(rest, tool.LocalPosition) < 1f, $"the tool followed the pointer to {tool.LocalPosition}");
+        // It can still be taken up and used.
+        Play("press Tip_0", "move Face 0.4", "release");
+        Assert.Equal(1, app.Log.Count("Trigger 11"));
+    }
+
     [Theory]
     [InlineData(12)]
     [InlineData(-3)]
