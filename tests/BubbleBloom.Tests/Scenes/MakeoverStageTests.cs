@@ -282,6 +282,35 @@ public class MakeoverStageTests : IDisposable
             "expect-pref Frok_CH 6");
     }
 
+    [Fact]
+    public void Taps_given_twice_count_once()
+    {
+        Start("Dress", prefs: p => { p.Write(PrefKeys.StarterCoinGiven, 1); p.Write(PrefKeys.CurrentCoinAmount, 400); });
+        // A coin lock tapped twice on the spot is paid once; the second tap picks the opened frock.
+        var spot = app.World.Pointer.ScreenRect(app.World.Find("Frok_5_Lock")!)!.Value.Center;
+        Play($"tap {spot.X} {spot.Y}", $"tap {spot.X} {spot.Y}", "wait 0.8");
+        Assert.Equal(240, app.Prefs.Read(PrefKeys.CurrentCoinAmount));
+        Assert.Equal(5, app.Prefs.Read("Frok_CH"));
+        // The question answered yes twice, then no: one answer, the shirt stays on.
+        Taps("Next");
+        Play("tap Shirt_2", "wait 0.6", "tap yes", "tap yes", "wait 0.1");
+        if (Active("no")) Play("tap no");
+        Play("wait 1");
+        Assert.False(Active("Replace_Panel"));
+        Assert.True(Layer(CharacterLayer.Shirt).ActiveSelf);
+        Assert.False(Layer(CharacterLayer.Frock).ActiveSelf);
+        Assert.Equal(0, app.Prefs.Read(PrefKeys.FrokSet));
+        // Next tapped twice turns one page: the second tap finds it hidden.
+        Play("tap Next", "wait 0.05");
+        Assert.False(Active("Next"));
+        Assert.Equal(2, app.Prefs.Read(PrefKeys.NextGrid));
+        // The continue button tapped twice loads the next stage once.
+        Taps("pent_1; Next; Bag_1; Next; HairBand_1; Next; Earing_1; Next");
+        Play("wait-active Continue_btn 5", "wait 1.2", "tap Continue_btn", "tap Continue_btn", "wait-scene Accessories 60", "wait 1");
+        Assert.Equal("Accessories", app.World.Scenes.Active!.Name);
+        Assert.Equal(240, app.Prefs.Read(PrefKeys.CurrentCoinAmount));
+    }
+
     public static TheoryData<string, int, int> Resizes() => new()
     {
         { "Makeup", 1920, 1080 },   // 16:9, pillarboxed
