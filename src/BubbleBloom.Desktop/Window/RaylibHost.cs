@@ -239,15 +239,19 @@ public sealed class RaylibHost : IGameHost, IWindowControl
         int w = Screen.PixelWidth, h = Screen.PixelHeight;
         var rgba = Rlgl.ReadScreenPixels(w, h); // flipped to rows from the top already
         if (rgba == null) throw new InvalidOperationException("The frame could not be read back.");
-        var rgb = new byte[w * h * 3];
+        var rgb = GC.AllocateUninitializedArray<byte>(w * h * 3);
         try
         {
-            var n = w * h;
-            for (var i = 0; i < n; i++)
+            // Four bytes in, three out, by pointer: the conversion of a 1080x2400 frame is a few milliseconds.
+            fixed (byte* outStart = rgb)
             {
-                rgb[i * 3] = rgba[i * 4];
-                rgb[i * 3 + 1] = rgba[i * 4 + 1];
-                rgb[i * 3 + 2] = rgba[i * 4 + 2];
+                byte* from = rgba, to = outStart, end = rgba + (long)w * h * 4;
+                for (; from < end; from += 4, to += 3)
+                {
+                    to[0] = from[0];
+                    to[1] = from[1];
+                    to[2] = from[2];
+                }
             }
         }
         finally { Raylib.MemFree(rgba); }

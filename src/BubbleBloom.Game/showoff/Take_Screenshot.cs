@@ -35,6 +35,7 @@ public sealed class Take_Screenshot : Component
 
     private bool started;
     private bool saved;
+    private RasterImage? preview;
 
     /// <summary>Whether a photo sequence has started (a second press takes no second photo).</summary>
     public bool Started => started;
@@ -115,11 +116,14 @@ public sealed class Take_Screenshot : Component
         try { number = PhotoFolder.NextFree(data, Prefs.Read(PrefKeys.Take_SS)); }
         catch (Exception e) { return Task.FromResult<string?>(e.Message); }
         SavedNumber = -1;
+        preview = null;
         return Task.Run<string?>(() =>
         {
             try
             {
                 PhotoFolder.Write(data, number, codec.EncodePng(image));
+                // The preview's smaller picture is made here too, off the main thread.
+                preview = PixelSprite.FromRgb(image, PreviewSide);
                 return null;
             }
             catch (Exception e) { return e.Message; }
@@ -150,7 +154,7 @@ public sealed class Take_Screenshot : Component
             var shape = screenshot.Width / (float)screenshot.Height;
             var size = area.X / area.Y > shape ? new Vector2(area.Y * shape, area.Y) : new Vector2(area.X, area.X / shape);
             capturedPhoto.Size = size;
-            photoTexture = new Sprite("photo/preview/" + SavedNumber, new PixelSprite(PixelSprite.FromRgb(screenshot, PreviewSide), size));
+            photoTexture = new Sprite("photo/preview/" + SavedNumber, new PixelSprite(preview ?? PixelSprite.FromRgb(screenshot, PreviewSide), size));
             World.Assets.UseInActiveScene(photoTexture);
             if (old != null) World.Assets.ReleaseNow(old);
             capturedPhoto.Sprite = photoTexture;
