@@ -13,7 +13,7 @@ using BubbleBloom.Platform;
 namespace BubbleBloom.Content.Scenes.Makeover;
 
 /// <summary>One category grid as a stage shows it: the grid's name in the scene and the items it offers.</summary>
-public sealed record CategorySpec(string Name, string Title, ItemCategory Category);
+public sealed record CategoryInfo(string Name, string Title, ItemCategory Category);
 
 /// <summary>
 /// What the three makeover scenes share: the room, the chosen girl among all eight figures, the top bar
@@ -31,7 +31,7 @@ public abstract partial class MakeoverScene : SceneDefinition
 
     protected abstract string RoomKey { get; }
     protected abstract string NextScene { get; }
-    protected abstract IReadOnlyList<CategorySpec> Categories { get; }
+    protected abstract IReadOnlyList<CategoryInfo> Categories { get; }
 
     /// <summary>The coin prices a lock of this stage can be given.</summary>
     protected abstract int[] Prices { get; }
@@ -49,12 +49,12 @@ public abstract partial class MakeoverScene : SceneDefinition
 
     /// <summary>Every item of every stage that opens with the daily reward's day-7 prize.</summary>
     public static IEnumerable<string> DailyLockItems() =>
-        new[] { MakeupScene.Specs, DressScene.Specs, AccessoriesScene.Specs }.SelectMany(specs => specs)
-            .SelectMany(spec => Enumerable.Range(0, ItemCatalog.Count(spec.Category))
-                .Where(i => LockOf(i, ItemCatalog.Count(spec.Category)) == Locking.daily_reward)
-                .Select(i => ItemName(spec, i)));
+        new[] { MakeupScene.Specs, DressScene.Specs, AccessoriesScene.Specs }.SelectMany(infos => infos)
+            .SelectMany(info => Enumerable.Range(0, ItemCatalog.Count(info.Category))
+                .Where(i => LockOf(i, ItemCatalog.Count(info.Category)) == Locking.daily_reward)
+                .Select(i => ItemName(info, i)));
 
-    public static string ItemName(CategorySpec spec, int index) => $"{spec.Name}_{index}";
+    public static string ItemName(CategoryInfo info, int index) => $"{info.Name}_{index}";
 
     /// <summary>The parts every stage builds and then wires to its own controller.</summary>
     protected sealed class Parts
@@ -80,7 +80,7 @@ public abstract partial class MakeoverScene : SceneDefinition
     /// <summary>One grid's objects: its buttons (by item index), its cross, its sparkles.</summary>
     protected sealed class GridParts
     {
-        public CategorySpec Spec = null!;
+        public CategoryInfo Info = null!;
         public GameObject Grid = null!;
         public readonly List<GameObject> Buttons = new();
         public GameObject Cross = null!;
@@ -160,14 +160,14 @@ public abstract partial class MakeoverScene : SceneDefinition
         var trayImage = kit.Picture("TrayCard", p.Tray, "makeover/tray");
         trayImage.Size = new Vector2(1060, MakeoverLayout.TrayHeight);
         var sparkle = b.Use(kit.Art.Get("selection/sparkle"));
-        foreach (var spec in Categories)
+        foreach (var info in Categories)
         {
-            var gp = new GridParts { Spec = spec };
-            var grid = kit.Empty($"Grid_{spec.Name}", p.Tray);
+            var gp = new GridParts { Info = info };
+            var grid = kit.Empty($"Grid_{info.Name}", p.Tray);
             gp.Grid = grid;
             var header = MakeoverLayout.TrayHeight / 2f - 78f;
-            kit.Title("Heading", grid, spec.Title, 60, "#c2407e", 0, header, 560);
-            var cross = kit.Button($"Cross_{spec.Name}", grid, "makeover/cross_card", -400, header - 4, () => { });
+            kit.Title("Heading", grid, info.Title, 60, "#c2407e", 0, header, 560);
+            var cross = kit.Button($"Cross_{info.Name}", grid, "makeover/cross_card", -400, header - 4, () => { });
             cross.gameObject.LocalScale = new Vector3(1, 1, 1);
             cross.gameObject.GetComponent<Image>()!.Size = new Vector2(136, 136);
             var crossMark = kit.Picture("Mark", cross.gameObject, "makeover/card_mark");
@@ -179,19 +179,19 @@ public abstract partial class MakeoverScene : SceneDefinition
             gp.Cross = cross.gameObject;
 
             var items = kit.Empty("Items", grid, 0, -58);
-            var count = ItemCatalog.Count(spec.Category);
-            for (var i = 0; i < count; i++) gp.Buttons.Add(ItemButton(p, b, items, spec, i, count));
+            var count = ItemCatalog.Count(info.Category);
+            for (var i = 0; i < count; i++) gp.Buttons.Add(ItemButton(p, b, items, info, i, count));
 
             var pager = grid.AddComponent<GridPager>();
             pager.Items = items;
-            pager.PrevPage = kit.Button($"PrevPage_{spec.Name}", grid, "makeover/page_left", -484, -58, pager.ShowPreviousPage).gameObject;
-            pager.NextPage = kit.Button($"NextPage_{spec.Name}", grid, "makeover/page_right", 484, -58, pager.ShowNextPage).gameObject;
+            pager.PrevPage = kit.Button($"PrevPage_{info.Name}", grid, "makeover/page_left", -484, -58, pager.ShowPreviousPage).gameObject;
+            pager.NextPage = kit.Button($"NextPage_{info.Name}", grid, "makeover/page_right", 484, -58, pager.ShowNextPage).gameObject;
             foreach (var arrow in new[] { pager.PrevPage, pager.NextPage })
                 arrow.RequireComponent<Button>().AddListener(() => SoundManager.Instance?.ClickPlay());
             pager.PageLabel = kit.Title("PageNumber", grid, "", 40, "#8a4fa3", 410, header, 160);
 
             // The sparkles of a pick follow the spot on the girl where the item sits.
-            var effect = StepCompletePanel.Burst(kit, p.Canvas, $"Sparkle_{spec.Name}", sparkle, 0, 0, 90, 360, 16);
+            var effect = StepCompletePanel.Burst(kit, p.Canvas, $"Sparkle_{info.Name}", sparkle, 0, 0, 90, 360, 16);
             effect.SpeedMin = 120;
             effect.SpeedMax = 420;
             effect.Gravity = new Vector2(0, -300);
@@ -201,7 +201,7 @@ public abstract partial class MakeoverScene : SceneDefinition
             effect.EndSize = 8;
             effect.EmitRadius = 60;
             var follow = effect.gameObject.AddComponent<FollowGirlPoint>();
-            follow.Point = ItemFocus.RigPoint(spec.Category);
+            follow.Point = ItemFocus.RigPoint(info.Category);
             var figures = p.Figures;
             var rigs = p.Rigs;
             follow.Rig = () =>
@@ -214,27 +214,27 @@ public abstract partial class MakeoverScene : SceneDefinition
             grid.SetActive(false);
             p.Grids.Add(grid);
             p.GridParts.Add(gp);
-            p.Icons.Add(Icon(kit, spec.Category));
+            p.Icons.Add(Icon(kit, info.Category));
             yield return p.Grids.Count / (float)Categories.Count;
         }
         BuildCompletion(p);
     }
 
     /// <summary>An item's card: the item itself fitted on a rounded card, the picked mark, and maybe a lock.</summary>
-    private GameObject ItemButton(Parts p, SceneBuilder b, GameObject items, CategorySpec spec, int index, int count)
+    private GameObject ItemButton(Parts p, SceneBuilder b, GameObject items, CategoryInfo info, int index, int count)
     {
         var kit = p.Kit;
-        var card = kit.Button(ItemName(spec, index), items, "makeover/card", 0, 0, () => { });
+        var card = kit.Button(ItemName(info, index), items, "makeover/card", 0, 0, () => { });
         card.gameObject.GetComponent<Image>()!.Size = new Vector2(GridPager.Cell, GridPager.Cell);
         // The item's picture (what the girl wears) is the first child's sprite; the card shows it cropped
         // to the category's part of her, so nothing of it spills over the card's edge.
         var picture = kit.Empty("Picture", card.gameObject);
         var image = picture.AddComponent<Image>();
-        image.Sprite = b.Use(content.Characters.Item(spec.Category, index));
+        image.Sprite = b.Use(content.Characters.Item(info.Category, index));
         image.Size = new Vector2(2, 2);
         image.Color = Rgba.White.WithAlpha(0);
         image.RaycastTarget = false;
-        kit.Picture("Crop", picture, Crop(kit, spec.Category, index, 150f), 0, 4);
+        kit.Picture("Crop", picture, Crop(kit, info.Category, index, 150f), 0, 4);
         var mark = kit.Picture("Mark", card.gameObject, "makeover/card_mark");
         mark.Size = new Vector2(GridPager.Cell, GridPager.Cell);
         mark.gameObject.SetActive(false);
@@ -451,7 +451,7 @@ public abstract partial class MakeoverScene : SceneDefinition
     {
         script.Select = gp.Buttons.ToList();
         script.crossButton = gp.Cross;
-        script.Sibling_Pref = $"Grid_{gp.Spec.Name}_Opened";
+        script.Sibling_Pref = $"Grid_{gp.Info.Name}_Opened";
         for (var i = 0; i < gp.Buttons.Count; i++)
         {
             var index = i;
