@@ -12,8 +12,6 @@ namespace BubbleBloom.Bench;
 /// </summary>
 public static class MakeoverBench
 {
-    private const double Smooth = 1000.0 / 60.0, Hitch = 1000.0 / 30.0;
-
     public static int Run(string[] args)
     {
         var data = Directory.CreateTempSubdirectory("bubble-makeover");
@@ -70,7 +68,7 @@ public static class MakeoverBench
 
             var lines = FrameLog.Read(logFile);
             Console.WriteLine($"{"phase",-50} {"frames",6} {"median",7} {"p99",7} {"worst",7} {">16.7",6} {">33",5}   (wall ms; main-thread ms below)");
-            foreach (var (name, a, b) in phases) Row(name, lines.Where(l => l.Frame >= a && l.Frame <= b).ToList());
+            foreach (var (name, a, b) in phases) SmoothBench.Row(name, lines.Where(l => l.Frame >= a && l.Frame <= b).ToList());
             Console.WriteLine($"errors logged {errors}");
             return 0;
         }
@@ -80,18 +78,4 @@ public static class MakeoverBench
         }
     }
 
-    private static void Row(string name, List<FrameRecord> part)
-    {
-        if (part.Count == 0) { Console.WriteLine($"{name,-50} no frames"); return; }
-        var wall = part.Select(p => p.WallMs).ToList();
-        var main = part.Select(p => p.MainMs).ToList();
-        Console.WriteLine($"{name,-50} {part.Count,6} {Percentile(wall, 0.5),7:F2} {Percentile(wall, 0.99),7:F2} {wall.Max(),7:F1} {wall.Count(w => w > Smooth),6} {wall.Count(w => w > Hitch),5}");
-        Console.WriteLine($"{"  main thread",-50} {"",6} {Percentile(main, 0.5),7:F2} {Percentile(main, 0.99),7:F2} {main.Max(),7:F1} {main.Count(w => w > Smooth),6} {main.Count(w => w > Hitch),5}");
-    }
-
-    private static double Percentile(List<double> values, double p)
-    {
-        var s = values.Order().ToList();
-        return s[Math.Clamp((int)Math.Ceiling(p * s.Count) - 1, 0, s.Count - 1)];
-    }
 }

@@ -112,7 +112,8 @@ public static class SmoothBench
         }
     }
 
-    private static void Row(string name, List<FrameRecord> part)
+    /// <summary>One phase of a frame log: frames, median, p99, worst and counts over 16.7 and 33 ms, wall and main thread.</summary>
+    internal static void Row(string name, List<FrameRecord> part)
     {
         if (part.Count == 0) { Console.WriteLine($"{name,-50} no frames"); return; }
         var wall = part.Select(p => p.WallMs).ToList();

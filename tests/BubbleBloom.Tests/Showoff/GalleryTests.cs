@@ -1,29 +1,22 @@
 using BubbleBloom.Game.Showoff;
 using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Showoff;
 
 /// <summary>The selection screen's gallery with photos on the disk, played headless.</summary>
 public class GalleryTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-gallery-" + Guid.NewGuid().ToString("N"));
-    private GameApp app = null!;
+    private readonly RealGame game = new();
     private static readonly byte[] Photo = new SkiaImageCodec().EncodePng(new RgbImage(54, 120, new byte[54 * 120 * 3]));
 
-    public GalleryTests()
-    {
-        Reset();
-        Directory.CreateDirectory(Path.Combine(dir, "Screenshots"));
-    }
+    public GalleryTests() => Directory.CreateDirectory(Path.Combine(game.Dir, "Screenshots"));
 
-    private static void Reset() => BubbleBloom.Tests.Game.GameTestWorld.ResetShared();
+    public void Dispose() => game.Dispose();
 
-    public void Dispose()
-    {
-        Reset();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    private GameApp app => game.App;
+    private string dir => game.Dir;
 
     private void Photos(params int[] numbers)
     {
@@ -32,15 +25,9 @@ public class GalleryTests : IDisposable
 
     private Loading_Gallery OpenGallery(int counter, params string[] more)
     {
-        Reset();
-        var host = new HeadlessHost(dir);
-        app = new GameApp(host, new DebugLog(), 2);
-        app.Prefs.Write("Take_SS", counter);
-        app.Boot();
-        var script = new ScriptRunner(new[] { "wait-scene Selection 30", "wait 0.6", "tap Daily_Crossbtn", "wait 0.7", "tap Gallery_btn", "wait 1" }.Concat(more));
-        var code = app.Run(script, maxFrames: 100_000);
-        Assert.True(code == 0, script.Failure);
-        return app.World.Find("GalleryCard", activeOnly: false)!.RequireComponent<Loading_Gallery>();
+        game.Boot(prefs: $"{{\"Take_SS\": {counter}}}", seed: 2);
+        game.Run(new[] { "wait-scene Selection 30", "wait 0.6", "tap Daily_Crossbtn", "wait 0.7", "tap Gallery_btn", "wait 1" }.Concat(more).ToArray());
+        return game.Obj("GalleryCard").RequireComponent<Loading_Gallery>();
     }
 
     private int Retuns => app.Log.History.Count(e => e.Text == "Retun");
@@ -113,8 +100,7 @@ public class GalleryTests : IDisposable
             "wait 0.3", "tap Gallery_Crossbtn", "wait 1");
         Assert.Empty(gallery.Cells);
         Assert.DoesNotContain(app.World.Assets.Loaded, a => a.Key.StartsWith("photo/", StringComparison.Ordinal));
-        var script = new ScriptRunner(new[] { "tap Gallery_btn", "wait 1", "expect-active Gllery_0" });
-        Assert.True(app.Run(script, maxFrames: 10_000) == 0, script.Failure);
+        game.Run("tap Gallery_btn", "wait 1", "expect-active Gllery_0");
         Assert.Equal(5, gallery.Cells.Count);
     }
 }

@@ -1,7 +1,3 @@
-using BubbleBloom.Game.Ads;
-using BubbleBloom.Game.Audio;
-using BubbleBloom.Game.Economy;
-using BubbleBloom.Game.Selection;
 using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
 
@@ -19,14 +15,7 @@ public sealed class RealGame : IDisposable
     public GameApp App { get; private set; } = null!;
     public GameWorld World => App.World;
 
-    public static void ResetShared()
-    {
-        AdsManager.instance = null;
-        SoundManager.Instance = null;
-        CoinCollectionSystem.instance = null;
-        OutsideLockHandling.instance = null;
-        Character_Selection.randomBg = 0;
-    }
+    public static void ResetShared() => BubbleBloom.Tests.Game.GameTestWorld.ResetShared();
 
     /// <summary>Starts a run; <paramref name="prefs"/>, when given, is the saved game it finds.</summary>
     public void Boot(string? prefs = null, int seed = 3)
