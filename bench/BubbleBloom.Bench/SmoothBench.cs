@@ -245,6 +245,9 @@ public static class SmoothBench
         if (!File.Exists(game)) { Console.Error.WriteLine("build the game in Release first: dotnet build -c Release src/BubbleBloom.Desktop"); return 2; }
         var first = new List<double>();
         var interactive = new List<double>();
+        var drawn = new List<double>();
+        var freshSplash = new List<FrameRecord>();
+        var laterSplash = new List<FrameRecord>();
         var empty = new List<double>();
         // One data folder for all runs, as a player's: the first run is a fresh install, the later ones
         // start with what the earlier ones kept (the splash's first picture among it).
@@ -267,8 +270,13 @@ public static class SmoothBench
                 var lines = FrameLog.Read(frames);
                 if (lines.Count == 0) { Console.Error.WriteLine("the game wrote no frames"); continue; }
                 first.Add(lines[0].UnixMs - started);
+                // Frame 0 is the launch screen (the frame kept by the last start); frame 1 the game's own first.
+                if (lines.FirstOrDefault(l => l.Frame >= 1) is { Scene: not null } own) drawn.Add(own.UnixMs - started);
                 var sel = lines.FirstOrDefault(l => l.Scene == "Selection");
                 if (sel.Scene != null) interactive.Add(sel.UnixMs - started);
+                // The splash's frames as a player's start has them (vsync and the frame cap on, so wall
+                // frames are at least an interval; a frame over 33 ms is a hitch all the same).
+                (run == 0 ? freshSplash : laterSplash).AddRange(lines.TakeWhile(l => l.Scene != "Selection"));
             }
         }
         finally
@@ -277,7 +285,11 @@ public static class SmoothBench
         }
         Console.WriteLine($"plain Raylib window, first frame:     {Runs(empty)}");
         Console.WriteLine($"the game, first frame (the splash):   {Runs(first)} (the first run is a fresh install)");
+        Console.WriteLine($"the game, its own first frame drawn:  {Runs(drawn)}");
         Console.WriteLine($"the game, selection screen active:    {Runs(interactive)}");
+        Console.WriteLine($"{"splash frames",-50} frames  median     p99   worst  >16.7   >33   (wall ms; main-thread ms below)");
+        Row("splash, the fresh install's start", freshSplash);
+        Row($"splash, the {runs - 1} later starts", laterSplash);
         return 0;
     }
 

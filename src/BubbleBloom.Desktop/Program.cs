@@ -56,8 +56,10 @@ public static class Program
         // drawing call after it ends the process with no word said.
         var windowSize = (options.Width, options.Height);
         string? sizeMessage = null;
+        string? jitProblem = null;
         if (!options.Headless)
         {
+            jitProblem = JitProfile.Start(options.DataFolder);
             WarmUp();
             var (problem, screen) = Display.Probe();
             if (problem != null)
@@ -82,6 +84,7 @@ public static class Program
         var log = LogSinks.Create(options.DataFolder);
         if (folderLock == null) log.Warning($"Could not lock the data folder ({reason}); going on without the lock.");
         if (sizeMessage != null) log.Warning(sizeMessage);
+        if (jitProblem != null) log.Info($"The start-up profile is not kept ({jitProblem}); this start compiles as it goes.");
         IGameHost host;
         try
         {
@@ -91,7 +94,7 @@ public static class Program
                     SystemMemoryMb = options.MemoryMb ?? 8192,
                     NetworkReachable = !options.Offline,
                 }
-                : new RaylibHost(new DesktopOptions(windowSize.Width, windowSize.Height, options.DataFolder) { MemoryMb = options.MemoryMb, Offline = options.Offline }, log);
+                : new RaylibHost(new DesktopOptions(windowSize.Width, windowSize.Height, options.DataFolder) { MemoryMb = options.MemoryMb, Offline = options.Offline, LaunchScreen = options.FirstScene is null or GameApp.FirstScene }, log);
         }
         catch (Exception e)
         {
@@ -110,6 +113,9 @@ public static class Program
             var app = new GameApp(host, log, options.Seed, ads);
             using var frameLog = FrameLog.TryOpen(options.FrameLogFile, log);
             app.FrameLog = frameLog;
+            // The launch screen is the run's first frame on screen: frame 0 of the log.
+            if (host is RaylibHost { Launch: { ShownUnixMs: { } shownAt } launch })
+                frameLog?.Write(new FrameRecord(0, GameApp.FirstScene, launch.ShowMs, launch.ShowMs, shownAt));
             // A window spreads scene building over frames so the loading bars move; headless builds at once.
             if (!options.Headless) app.World.Scenes.BuildBudgetMs = 6;
             if (options.FirstScene is { } first && !app.World.Scenes.IsRegistered(first))

@@ -21,6 +21,12 @@ public sealed record DesktopOptions(int? Width, int? Height, string DataFolder, 
     /// <summary>The device memory the game is told of, in MB (null: the machine's installed memory).</summary>
     public int? MemoryMb { get; init; }
 
+    /// <summary>
+    /// Show the frame the last start kept of the splash the moment the window opens, and keep this
+    /// start's (off when the game starts in another scene, whose first picture is not the splash's).
+    /// </summary>
+    public bool LaunchScreen { get; init; } = true;
+
     /// <summary>Tell the game the internet cannot be reached, whatever the machine's network says.</summary>
     public bool Offline { get; init; }
 }

@@ -80,11 +80,18 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 
     private bool firstWaited;
 
+    /// <summary>Where the splash's first frame is kept for the next start's launch screen (null: not kept).</summary>
+    public LaunchScreen? Launch { get; set; }
+
+    /// <summary>The first picture, and the key its frame is to be kept under, while that frame is still to be read.</summary>
+    private (Sprite Sprite, string Key)? launchCapture;
+
     public void CompleteNow(Asset asset)
     {
         if (asset is not Sprite s || SpriteTextures.PendingOf(s) is not { } job) return;
         var keep = !firstWaited && FirstPictureFile != null ? sprites.KeptPictureKey(s) : null;
         firstWaited = true;
+        if (keep != null && Launch?.WantedKey(keep) is { } launchKey) launchCapture = (s, launchKey);
         if (keep != null && PictureCache.TryLoad(FirstPictureFile!, keep) is { } kept)
         {
             sprites.PlaceReady(s, kept);
@@ -229,13 +236,35 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         {
             var item = items[i];
             SetClip(item.Clip, toPixel);
-            if (item.Mask == MaskInteraction.None) { Submit(item, toPixel); i++; continue; }
+            if (item.Mask == MaskInteraction.None)
+            {
+                Submit(item, toPixel);
+                if (i == 0 && launchCapture is { } wanted && item.Sprite == wanted.Sprite && item.Clip == null) KeepLaunchFrame(wanted.Key);
+                i++;
+                continue;
+            }
             var end = i + 1;
             while (end < to && items[end].Mask == item.Mask && items[end].MaskGroup == item.MaskGroup && items[end].Clip == item.Clip) end++;
             DrawMasked(list, i, end, toPixel);
             i = end;
         }
         SetClip(null, toPixel);
+    }
+
+    /// <summary>
+    /// Reads the frame with only the first picture drawn (and the bars, which end every frame the same) and
+    /// keeps it for the next start's launch screen; the frame then goes on as before.
+    /// </summary>
+    private unsafe void KeepLaunchFrame(string key)
+    {
+        launchCapture = null;
+        DrawBars();
+        Rlgl.DrawRenderBatchActive();
+        int w = screen.PixelWidth, h = screen.PixelHeight;
+        var rgba = Rlgl.ReadScreenPixels(w, h);
+        if (rgba == null) return;
+        try { Launch!.Keep(key, w, h, new ReadOnlySpan<byte>(rgba, w * h * 4).ToArray()); }
+        finally { Raylib.MemFree(rgba); }
     }
 
     private ClipRect? scissor;

@@ -79,6 +79,12 @@ public sealed class RaylibHost : IGameHost, IWindowControl
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
+        // Before anything else: the splash's first picture as the last start drew it.
+        if (options.LaunchScreen)
+        {
+            Launch = new LaunchScreen(DataFolder);
+            Launch.TryShow(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
         // Escape closes panels (the game's own handling); only closing the window ends the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         // The icon is drawn on a worker and set after the first frame: the splash comes first.
@@ -93,6 +99,7 @@ public sealed class RaylibHost : IGameHost, IWindowControl
         {
             TrimSprites = options.TrimSprites,
             FirstPictureFile = Path.Combine(DataFolder, "cache", "first-picture.bin"),
+            Launch = Launch,
         };
     }
 
@@ -104,6 +111,9 @@ public sealed class RaylibHost : IGameHost, IWindowControl
     }
 
     public double LastWaitMs { get; private set; }
+
+    /// <summary>The launch screen: the frame shown before the game is built, and the one kept for the next start.</summary>
+    public LaunchScreen? Launch { get; }
 
     /// <summary>The frame cap that holds the rate where vsync does not (null when turned off).</summary>
     public FrameCap? Cap => frameCap;

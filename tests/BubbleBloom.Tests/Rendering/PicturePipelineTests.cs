@@ -249,3 +249,61 @@ public class PictureCacheTests : IDisposable
         Assert.Null(PictureCache.TryLoad(file, "k"));
     }
 }
+
+public class LaunchFrameTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-launch-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch { }
+    }
+
+    private static byte[] Frame(int w, int h) => Enumerable.Range(0, w * h * 4).Select(i => (byte)(i * 7)).ToArray();
+
+    [Fact]
+    public void A_kept_frame_is_shown_only_for_its_own_window_size_and_build()
+    {
+        var file = Path.Combine(dir, "cache", "launch.bin");
+        var rgba = Frame(6, 4);
+        Assert.True(LaunchFrame.Save(file, "build-a|splash|abc|0.5", 6, 4, rgba, dir));
+
+        var back = LaunchFrame.TryLoad(file, 6, 4, "build-a");
+        Assert.NotNull(back);
+        Assert.Equal(("build-a|splash|abc|0.5", 6, 4), (back.Key, back.Width, back.Height));
+        Assert.Equal(rgba, back.Rgba);
+        // A window of another size, another build (also one whose name starts the same), no file: not shown.
+        Assert.Null(LaunchFrame.TryLoad(file, 4, 6, "build-a"));
+        Assert.Null(LaunchFrame.TryLoad(file, 6, 5, "build-a"));
+        Assert.Null(LaunchFrame.TryLoad(file, 6, 4, "build-b"));
+        Assert.Null(LaunchFrame.TryLoad(file, 6, 4, "build"));
+        Assert.Null(LaunchFrame.TryLoad(Path.Combine(dir, "none.bin"), 6, 4, "build-a"));
+        // Pixels that do not fill the frame are not written.
+        Assert.False(LaunchFrame.Save(file, "build-a|x", 6, 4, rgba.AsSpan(1)));
+    }
+
+    [Theory]
+    [InlineData("cut")]
+    [InlineData("long")]
+    [InlineData("garbage")]
+    [InlineData("empty")]
+    [InlineData("key length")]
+    public void A_damaged_file_is_not_shown(string damage)
+    {
+        var file = Path.Combine(dir, "launch.bin");
+        Directory.CreateDirectory(dir);
+        Assert.True(LaunchFrame.Save(file, "b|k", 3, 2, Frame(3, 2), dir));
+        var bytes = File.ReadAllBytes(file);
+        const int keyLengthAt = 10 + 8;
+        bytes = damage switch
+        {
+            "cut" => bytes[..^5],
+            "long" => [.. bytes, 1, 2, 3, 4],
+            "garbage" => bytes.Select((b, i) => i < 9 ? (byte)'x' : b).ToArray(),
+            "empty" => [],
+            _ => bytes.Select((b, i) => i == keyLengthAt + 3 ? (byte)0x7f : b).ToArray(),
+        };
+        File.WriteAllBytes(file, bytes);
+        Assert.Null(LaunchFrame.TryLoad(file, 3, 2, "b"));
+    }
+}
