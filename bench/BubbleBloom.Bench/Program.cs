@@ -13,6 +13,7 @@ var modes = new Dictionary<string, (string Help, Func<string[], int> Run)>(Strin
     ["window-trim"] = ("girls' layers drawn from trimmed and from whole pictures must match pixel for pixel: [OUT.png]", TrimCheck.Run),
     ["frames"] = ("the real game's frame log: splash, idle selection screen, 30 changes of scene; median, p99, worst, frames over 16.7 and 33 ms per phase", SmoothBench.Frames),
     ["idle-cpu"] = ("the idle selection screen with vsync off and the frame cap: frames a second and cores busy [--no-cap]", SmoothBench.IdleCpu),
+    ["raster-floor"] = ("a plain Raylib window held at 60 frames a second drawing 0, 1, 2 and 4 window-sized pictures: the cores the renderer itself takes", SmoothBench.RasterFloor),
     ["startup"] = ("five runs of the game: first frame and selection screen active after the process starts, beside a plain Raylib window", SmoothBench.Startup),
     ["empty-window"] = ("a plain Raylib window showing one frame (the baseline of startup)", SmoothBench.EmptyWindow),
     ["makeover"] = ("the makeover stages in a window: each stage's load, then its busiest grid with picks and sparkles; wall and main-thread ms", MakeoverBench.Run),

@@ -186,6 +186,45 @@ public static class SmoothBench
         }
     }
 
+    /// <summary>
+    /// The floor under any game on this machine's renderer: a plain Raylib window at 540x1200 held at 60
+    /// frames a second by the game's frame cap, drawing nothing, then 1, 2 and 4 window-sized pictures
+    /// (blended, as the game draws): the cores each costs.
+    /// </summary>
+    public static int RasterFloor(string[] args)
+    {
+        var seconds = Option(args, "--seconds", 4);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(540, 1200, "raster floor");
+        var image = Raylib.GenImageGradientLinear(540, 1200, 0, Color.SkyBlue, Color.Pink);
+        var picture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        var cap = new FrameCap(new SystemWaitClock(), 60);
+        using var self = Process.GetCurrentProcess();
+        foreach (var layers in new[] { 0, 1, 2, 4 })
+        {
+            void Frame()
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.White);
+                for (var l = 0; l < layers; l++) Raylib.DrawTexture(picture, 0, 0, new Color(255, 255, 255, 230));
+                Raylib.EndDrawing();
+                cap.EndFrame();
+            }
+            for (var i = 0; i < 30; i++) Frame();
+            self.Refresh();
+            var cpu0 = self.TotalProcessorTime;
+            var wall = Stopwatch.StartNew();
+            var frames = 0;
+            while (wall.Elapsed.TotalSeconds < seconds) { Frame(); frames++; }
+            self.Refresh();
+            Console.WriteLine($"plain Raylib window 540x1200, {layers} window-sized pictures a frame: {frames / wall.Elapsed.TotalSeconds:F1} frames a second, {(self.TotalProcessorTime - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds:F2} cores busy");
+        }
+        Raylib.UnloadTexture(picture);
+        Raylib.CloseWindow();
+        return 0;
+    }
+
     /// <summary>What the frame draws: every item's area on screen, biggest first (where the fill rate goes).</summary>
     private static void Overdraw(RaylibHost host, GameApp app)
     {
