@@ -23,15 +23,29 @@ internal sealed class AtlasPicture(AtlasRegion region, uint textureId, TrimArea 
 /// GPU pages for an <see cref="AtlasPacker"/>: a texture is made for a new page and freed with its last picture.
 /// Pictures are uploaded straight from premultiplied pixels, with their transparent padding; asked to,
 /// only the part inside their transparent borders is stored.
+/// One empty page texture is kept spare: making a page's texture costs about 1 ms a megabyte on a software
+/// renderer (4 ms for 1024x1024, 13–16 ms for 2048x2048), so a new page takes the spare at once and the
+/// next spare is made in a quiet frame (<see cref="MakeSpare"/>); a page freed with its last picture
+/// becomes the spare when there is none.
 /// </summary>
 internal sealed unsafe class AtlasTextures(int pageSize, int padding)
 {
     private readonly AtlasPacker packer = new(pageSize, padding);
+    private uint spare;
 
-    public int LiveTextures => packer.Pages.Count;
+    public int LiveTextures => packer.Pages.Count + (spare != 0 ? 1 : 0);
 
-    /// <summary>Bytes of GPU memory the pages take (four bytes a texel).</summary>
-    public long TextureBytes => packer.Pages.Sum(p => (long)p.Width * p.Height * 4);
+    /// <summary>Bytes of GPU memory the pages and the spare take (four bytes a texel).</summary>
+    public long TextureBytes => packer.Pages.Sum(p => (long)p.Width * p.Height * 4) + (spare != 0 ? (long)pageSize * pageSize * 4 : 0);
+
+    /// <summary>Whether an empty page texture is ready for the next new page.</summary>
+    public bool HasSpare => spare != 0;
+
+    /// <summary>Makes the spare page texture now, if there is none (the cost of a whole page's texture).</summary>
+    public void MakeSpare()
+    {
+        if (spare == 0) spare = NewTexture(pageSize, pageSize);
+    }
 
     public int Padding => packer.Padding;
 
@@ -61,18 +75,26 @@ internal sealed unsafe class AtlasTextures(int pageSize, int padding)
     private static TrimArea AreaOf(PixelArea kept, int fullWidth, int fullHeight) =>
         kept == new PixelArea(0, 0, fullWidth, fullHeight) ? TrimArea.Whole : TrimArea.Of(kept, fullWidth, fullHeight);
 
-    private static uint PageTexture(AtlasPage page)
+    private uint PageTexture(AtlasPage page)
     {
         if (page.HostData is uint id) return id;
-        id = Rlgl.LoadTexture(null, page.Width, page.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        var tex = new Texture2D { Id = id, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        // What the spare held before is never sampled: every picture is uploaded with its padding.
+        if (spare != 0 && page.Width == pageSize && page.Height == pageSize) (id, spare) = (spare, 0);
+        else id = NewTexture(page.Width, page.Height);
         page.HostData = id;
         return id;
     }
 
-    /// <summary>Pages whose textures were freed since the count was last taken.</summary>
+    private static uint NewTexture(int width, int height)
+    {
+        var id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return id;
+    }
+
+    /// <summary>Pages freed with their last picture since the count was last taken (one may live on as the spare).</summary>
     public int TakeDroppedPages()
     {
         var n = droppedPages;
@@ -86,8 +108,10 @@ internal sealed unsafe class AtlasTextures(int pageSize, int padding)
     {
         if (packer.Free(picture.Region) && picture.Region.Page.HostData is uint id)
         {
-            Rlgl.UnloadTexture(id);
-            picture.Region.Page.HostData = null;
+            var page = picture.Region.Page;
+            if (spare == 0 && page.Width == pageSize && page.Height == pageSize) spare = id;
+            else Rlgl.UnloadTexture(id);
+            page.HostData = null;
             droppedPages++;
         }
     }
@@ -109,5 +133,7 @@ internal sealed unsafe class AtlasTextures(int pageSize, int padding)
     {
         foreach (var page in packer.Pages)
             if (page.HostData is uint id) { Rlgl.UnloadTexture(id); page.HostData = null; }
+        if (spare != 0) Rlgl.UnloadTexture(spare);
+        spare = 0;
     }
 }

@@ -154,18 +154,22 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     /// Packs and uploads pictures the workers finished, until this frame's share of
     /// <see cref="UploadBudgetMs"/> is spent; at least one a frame, so a big picture cannot wait forever.
     /// </summary>
-    private void Pump(double budgetMs)
+    /// <summary>Places finished pictures until the budget is spent (at least one); how many it placed.</summary>
+    private int Pump(double budgetMs)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var first = uploadSpentMs == 0;
+        var placed = 0;
         while ((first || uploadSpentMs < budgetMs) && pipeline.TryTake(out var job))
         {
             first = false;
+            placed++;
             if (!sprites.TryPlace(job)) texts.TryPlace(job);
             pipeline.Finish(job);
             uploadSpentMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds + uploadSpentMs;
             started = System.Diagnostics.Stopwatch.GetTimestamp();
         }
+        return placed;
     }
 
     public void Release(Asset asset)
@@ -183,9 +187,16 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     /// </summary>
     public void Draw(GameWorld world, Func<RgbImage> readFrame)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         List.Build(world);
         Submit(List, afterGame: () => world.AfterDraw(readFrame));
+        lastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
+
+    private double lastDrawMs;
+
+    /// <summary>A frame whose drawing took less than this and which had nothing to upload makes a spare atlas page.</summary>
+    public const double QuietDrawMs = 4;
 
     /// <summary>
     /// Right after the buffer swap: packs and uploads the pictures the workers finished. Here, with the
@@ -194,8 +205,14 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     /// </summary>
     public void AfterSwap()
     {
-        Pump(UploadBudgetMs);
+        var placed = Pump(UploadBudgetMs);
         uploadSpentMs = 0;
+        // A quiet frame readies the next page, so a scene that fills a page never waits for a new one.
+        if (placed == 0 && lastDrawMs < QuietDrawMs)
+        {
+            if (!sprites.HasSparePage) sprites.MakeSpare();
+            else if (!texts.HasSparePage) texts.MakeSpare();
+        }
     }
 
     public void Submit(RenderList list, Action? afterGame = null)

@@ -19,11 +19,18 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline) : I
     private const int MaxSide = 4096;
     private const int MaxRedosPerFrame = 8;
 
-    private readonly AtlasTextures atlas = new(2048, 2);
+    // Pages of 1024x1024: one is made within a frame's upload budget even on a software renderer, and a
+    // scene's pictures fill them more tightly than 2048x2048 pages (57 MB of pages for the selection
+    // screen instead of 80-96 MB); a picture larger than a page gets a page of its own size.
+    private readonly AtlasTextures atlas = new(1024, 2);
     private readonly List<Sprite> wanted = new();
     private readonly HashSet<string> failed = new();
 
     public int LiveTextures => atlas.LiveTextures;
+
+    /// <summary>Whether an empty page is ready for the next new page; <see cref="MakeSpare"/> makes one.</summary>
+    public bool HasSparePage => atlas.HasSpare;
+    public void MakeSpare() => atlas.MakeSpare();
     /// <summary>Store only the part of each picture inside its transparent borders (the girls' layers are mostly empty canvas).</summary>
     public bool Trim { get; set; } = true;
     public long TextureBytes => atlas.TextureBytes;

@@ -27,6 +27,10 @@ internal sealed class TextTextures(PicturePipeline pipeline) : IDisposable
     public static void WarmUp() => _ = Bold.FamilyName + Regular.FamilyName;
 
     public int LiveTextures => atlas.LiveTextures;
+
+    /// <summary>Whether an empty page is ready for the next new page; <see cref="MakeSpare"/> makes one.</summary>
+    public bool HasSparePage => atlas.HasSpare;
+    public void MakeSpare() => atlas.MakeSpare();
     public long TextureBytes => atlas.TextureBytes;
     public int Entries => entries.Count;
     public int RenderCount { get; private set; }
