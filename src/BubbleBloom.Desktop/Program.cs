@@ -15,12 +15,13 @@ public static class Program
     public const int ScriptFailed = 1, BadArguments = 2, NoWindow = 3, FolderInUse = 4;
 
     /// <summary>
-    /// Work started on workers at once, while the window opens: the splash's first pictures are parsed
-    /// (paying the vector library's start off the main thread), the selection screen's slow first reads
-    /// are made, and the icon is drawn after them.
+    /// Work started on workers at once, while the window opens: the game's code is compiled, the splash's
+    /// first pictures are parsed (paying the vector library's start off the main thread), the selection
+    /// screen's slow first reads are made, and the icon is drawn after them.
     /// </summary>
     public static void WarmUp()
     {
+        JitWarmUp.Begin();
         Content.Scenes.SplashScene.ParseAhead();
         Content.Scenes.SelectionScene.WarmUp();
         Window.WindowIcon.Begin();
@@ -56,10 +57,8 @@ public static class Program
         // drawing call after it ends the process with no word said.
         var windowSize = (options.Width, options.Height);
         string? sizeMessage = null;
-        string? jitProblem = null;
         if (!options.Headless)
         {
-            jitProblem = JitProfile.Start(options.DataFolder);
             WarmUp();
             var (problem, screen) = Display.Probe();
             if (problem != null)
@@ -84,7 +83,6 @@ public static class Program
         var log = LogSinks.Create(options.DataFolder);
         if (folderLock == null) log.Warning($"Could not lock the data folder ({reason}); going on without the lock.");
         if (sizeMessage != null) log.Warning(sizeMessage);
-        if (jitProblem != null) log.Info($"The start-up profile is not kept ({jitProblem}); this start compiles as it goes.");
         IGameHost host;
         try
         {
