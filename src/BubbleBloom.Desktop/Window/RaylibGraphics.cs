@@ -15,7 +15,8 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 {
     private const int GlZero = 0, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
     private static readonly Color Bars = new(236, 226, 246, 255);
-    private static readonly Color Backdrop = new(255, 247, 251, 255);
+    /// <summary>What shows where nothing is drawn (the game's own backdrop covers it).</summary>
+    internal static readonly Color Backdrop = new(255, 247, 251, 255);
 
     private readonly ScreenInfo screen;
     private readonly RaylibAudioDevice? audio;

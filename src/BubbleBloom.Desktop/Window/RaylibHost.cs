@@ -77,6 +77,7 @@ public sealed class RaylibHost : IGameHost, IWindowControl
                 Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
             }
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            SettleFramebuffer();
         }
         Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
         // Before anything else: the splash's first picture as the last start drew it.
@@ -101,6 +102,26 @@ public sealed class RaylibHost : IGameHost, IWindowControl
             FirstPictureFile = Path.Combine(DataFolder, "cache", "first-picture.bin"),
             Launch = Launch,
         };
+    }
+
+    /// <summary>
+    /// A size set on the window reaches the window library only with the window's events, and the frame
+    /// buffers only at the next buffer swap: takes the events until the size has arrived (a fraction of a
+    /// second at most), then shows one cleared frame, so the launch screen and the first frame are drawn
+    /// at the size the window has, not into the corner the size it opened at would fill.
+    /// </summary>
+    private static void SettleFramebuffer()
+    {
+        var waited = Stopwatch.StartNew();
+        while (waited.ElapsedMilliseconds < 250)
+        {
+            Raylib.PollInputEvents();
+            if (Raylib.IsWindowResized()) break;
+            Thread.Sleep(2);
+        }
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RaylibGraphics.Backdrop);
+        Raylib.EndDrawing();
     }
 
     private void SetIcon()
