@@ -77,7 +77,7 @@ public sealed class RaylibHost : IGameHost, IWindowControl
                 Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
             }
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-            SettleFramebuffer();
+            if ((w, h) != (WindowSize.FallbackWidth, WindowSize.FallbackHeight)) SettleFramebuffer();
         }
         Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
         // Before anything else: the splash's first picture as the last start drew it.
