@@ -154,8 +154,8 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     /// <summary>
     /// Packs and uploads pictures the workers finished, until this frame's share of
     /// <see cref="UploadBudgetMs"/> is spent; at least one a frame, so a big picture cannot wait forever.
+    /// Returns how many it placed.
     /// </summary>
-    /// <summary>Places finished pictures until the budget is spent (at least one); how many it placed.</summary>
     private int Pump(double budgetMs)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -230,6 +230,8 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         }
 
         SubmitRange(list, 0, list.OverlayStart, toPixel);
+        // The launch frame is read in the first frame after the first picture, or not at all.
+        launchCapture = null;
         DrawBars();
         if (afterGame != null)
         {

@@ -53,16 +53,7 @@ public static class LaunchFrame
     /// </summary>
     public static Kept? TryLoad(string path, int width, int height, string build)
     {
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path)) return null;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return null;
-        }
+        if (PictureCache.ReadKept(path) is not { } bytes) return null;
         var span = bytes.AsSpan();
         if (span.Length < Magic.Length + 12 || !span[..Magic.Length].SequenceEqual(Magic)) return null;
         var at = Magic.Length;

@@ -43,19 +43,20 @@ public static class PictureCache
         }
     }
 
-    /// <summary>The picture kept for <paramref name="key"/>, ready to upload; null when there is none for it or the file is damaged.</summary>
-    public static PictureJob? TryLoad(string path, string key, object? owner = null)
+    /// <summary>A kept file's bytes; null when it is missing or cannot be read (a kept file is only ever a shortcut).</summary>
+    internal static byte[]? ReadKept(string path)
     {
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path)) return null;
-            bytes = File.ReadAllBytes(path);
-        }
+        try { return File.Exists(path) ? File.ReadAllBytes(path) : null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return null;
         }
+    }
+
+    /// <summary>The picture kept for <paramref name="key"/>, ready to upload; null when there is none for it or the file is damaged.</summary>
+    public static PictureJob? TryLoad(string path, string key, object? owner = null)
+    {
+        if (ReadKept(path) is not { } bytes) return null;
         if (bytes.Length < Magic.Length + 4 || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic)) return null;
         var at = Magic.Length;
         bool Int(out int v)
