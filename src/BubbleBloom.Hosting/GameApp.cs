@@ -13,7 +13,9 @@ public sealed class GameApp
     {
         Host = host;
         Log = log;
-        Prefs = new PreferenceStore(host.DataFolder, log);
+        // What a run cut short left behind goes before the saved game is read.
+        Leftovers.Clean(host.DataFolder, log);
+        Prefs = new PreferenceStore(host.DataFolder, log, Game.Shell.PrefRanges.Mend);
         World = new GameWorld(host, log, Prefs, seed) { Images = new SkiaImageCodec() };
         host.Attach(World);
         if (ads != null) AdServices.Install(World, ads, seed);

@@ -128,8 +128,8 @@ public sealed class HouseConsent : IConsentService
 
     private string? ReadChoice()
     {
-        if (FilePath is not { } path || !File.Exists(path)) return null;
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+        if (FilePath is not { } path || RegularFile.ReadSideFile(path) is not { } bytes) return null;
+        using var doc = JsonDocument.Parse(bytes);
         if (doc.RootElement.ValueKind == JsonValueKind.Object
             && doc.RootElement.TryGetProperty("choice", out var c)
             && c.ValueKind == JsonValueKind.String
