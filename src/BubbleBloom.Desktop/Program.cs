@@ -109,6 +109,7 @@ public static class Program
                 ResetConsent = options.ResetConsent,
             };
             var app = new GameApp(host, log, options.Seed, ads);
+            using var signals = SystemSignals.EndGameOn(app);
             using var frameLog = FrameLog.TryOpen(options.FrameLogFile, log);
             app.FrameLog = frameLog;
             // The launch screen is the run's first frame on screen: frame 0 of the log.

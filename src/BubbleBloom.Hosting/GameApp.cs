@@ -30,6 +30,14 @@ public sealed class GameApp
     /// <summary>Where every frame's times go (<c>--frame-log</c>), if anywhere.</summary>
     public FrameLog? FrameLog { get; set; }
 
+    private volatile string? endRequestedBy;
+
+    /// <summary>Whether something outside the game (a signal) asked it to end.</summary>
+    public bool EndRequested => endRequestedBy != null;
+
+    /// <summary>Ends the run after the frame in hand, as closing the window does; safe from any thread.</summary>
+    public void RequestEnd(string by) => endRequestedBy ??= by;
+
     /// <summary>Loads the first scene; it is shown as soon as its backdrop is ready, the rest of its art follows.</summary>
     public void Boot(string firstScene = FirstScene) => World.Scenes.LoadFirst(firstScene);
 
@@ -71,6 +79,11 @@ public sealed class GameApp
     {
         for (long i = 0; i < maxFrames && !Host.ShouldClose; i++)
         {
+            if (endRequestedBy is { } by)
+            {
+                Log.Info($"{by}: the game ends as when its window is closed.");
+                return 0;
+            }
             Frame(script);
             if (script is { Finished: true })
             {
