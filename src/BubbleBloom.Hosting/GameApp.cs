@@ -61,6 +61,7 @@ public sealed class GameApp
                 Math.Max(0, wall - Host.LastWaitMs), wall,
                 DateTime.UtcNow.Subtract(DateTime.UnixEpoch).TotalMilliseconds));
         }
+        Prefs.RetryIfDue(World.Clock.RealTime);
         Prefs.SyncIfDue();
     }
 

@@ -62,6 +62,27 @@ public sealed class PreferenceStore
     /// <summary>Saves made and not yet forced onto the disk.</summary>
     public bool SyncPending => syncPending;
 
+    /// <summary>
+    /// Whether the last save failed (a full disk, a folder that cannot be written). Every value decided
+    /// since is held in memory and saved, all of them, by the first save that works:
+    /// <see cref="RetryIfDue"/> tries again every <see cref="RetryInterval"/> seconds.
+    /// </summary>
+    public bool SaveFailing => writeFailedLogged;
+
+    /// <summary>Seconds between two tries of a save that failed.</summary>
+    public const double RetryInterval = 1.0;
+
+    private double lastRetry = double.NegativeInfinity;
+
+    /// <summary>Tries a failed save again once <see cref="RetryInterval"/> has passed on the main loop's clock (<paramref name="now"/>, in seconds).</summary>
+    public void RetryIfDue(double now)
+    {
+        if (!writeFailedLogged || path == null || batchDepth > 0) return;
+        if (now < lastRetry + RetryInterval && now >= lastRetry) return;
+        lastRetry = now;
+        Save();
+    }
+
     /// <summary>The number of times the file was replaced in this run.</summary>
     public int SaveCount { get; private set; }
 
@@ -120,6 +141,8 @@ public sealed class PreferenceStore
     {
         try { syncing?.Wait(); }
         catch (AggregateException) { }
+        // One last try for what could not be saved yet.
+        if (writeFailedLogged) Save();
         if (!syncPending || path == null) return;
         syncPending = false;
         DiskSync.File(path);
