@@ -63,6 +63,9 @@ public sealed record GameOptions
         Switch("--help", "print this help and exit", o => o with { Help = true }),
     ];
 
+    /// <summary>Every option's name as the player types it (<c>--data-dir</c>, …), in the order of the usage.</summary>
+    public static IReadOnlyList<string> Names => Array.ConvertAll(Table, o => o.Name);
+
     public static string DefaultDataFolder()
     {
         var baseDir = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

@@ -327,16 +327,29 @@ public sealed partial class AdsManager : Component
             rewardedVideoAd = ad;
             ad.OnAdFullScreenContentClosed += () => OnMain(() =>
             {
-                // Closed before its end: the video earns nothing, now or with a later one.
-                if (watching != null && !rewardReported)
-                {
-                    waiting.Remove(watching);
-                    watching = null;
-                }
+                DropUnearned();
                 if (rewardedVideoAd == ad) HandleRewardedAdClosed();
+            });
+            ad.OnAdFullScreenContentFailed += e => OnMain(() =>
+            {
+                Log.Warning("Rewarded video could not be shown: " + e.Message);
+                DropUnearned();
+                if (rewardedVideoAd == ad) RequestRewardedAds();
             });
         }));
     }
+
+    // A video closed before its end, or one that never came on screen, earns nothing, now or with a later
+    // one: its callback leaves the list, so the button that asked for it is as it was before the tap.
+    private void DropUnearned()
+    {
+        if (watching == null || rewardReported) return;
+        waiting.Remove(watching);
+        watching = null;
+    }
+
+    /// <summary>Whether <paramref name="callback"/> is waiting for the next earned reward.</summary>
+    public bool IsWaitingForReward(Action callback) => waiting.Contains(callback);
 
     public void HandleRewardedAdClosed() => RequestRewardedAds();
 
@@ -385,7 +398,8 @@ public sealed partial class AdsManager : Component
 
     public void nullifyEvent()
     {
-        waiting.Clear();
+        // The callback of a video on the screen now stays: that video pays when it is watched to its end.
+        waiting.RemoveAll(c => c != watching);
     }
 
     /// <summary>
