@@ -30,7 +30,11 @@ public sealed class Hair_Spa : Component, ITriggerHandler
         StartRoutine(LoadHair());
         part.gameObject.SetActive(true);
         // Straight on the source: the cutting sound plays whatever the effects switch says.
-        SoundManager.Instance?.Fail?.Play();
+        if (SoundManager.Instance is { } sound)
+        {
+            sound.Fail?.Play();
+            sound.TieLoop(sound.Fail, this);
+        }
     }
 
     private IEnumerator LoadHair()
