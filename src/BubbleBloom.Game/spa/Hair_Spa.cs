@@ -71,7 +71,11 @@ public sealed class Hair_Spa : Component, ITriggerHandler
         gameObject.RequireComponent<Animator>().Enabled = on;
         scisor.RequireComponent<Animator>().Enabled = on;
         // Straight on the source: the cutting sound plays whatever the effects switch says.
-        if (on && sound is { IsPlaying: false }) sound.Play();
+        if (on && sound is { IsPlaying: false })
+        {
+            sound.Play();
+            SoundManager.Instance!.TieLoop(sound, this);
+        }
         else if (!on && sound is { IsPlaying: true }) sound.Stop();
     }
 

@@ -33,8 +33,18 @@ public abstract class SpaTool : Component, IPointerDownHandler, IPointerDragHand
     protected Vector3 originalPosition;
     protected bool is_Clip;
 
-    /// <summary>Set when the chore's completion has begun.</summary>
-    public bool CompletionBegun { get; protected set; }
+    private bool completionBegun, rubbing;
+
+    /// <summary>Set when the chore's completion has begun; the rubbing stops then, held or not.</summary>
+    public bool CompletionBegun
+    {
+        get => completionBegun;
+        protected set
+        {
+            completionBegun = value;
+            if (value) StopRubbing();
+        }
+    }
 
     public bool IsHeld => isDragging;
 
@@ -86,7 +96,12 @@ public abstract class SpaTool : Component, IPointerDownHandler, IPointerDragHand
     public void OnPointerDrag(PointerData data)
     {
         if (!isDragging || !is_Clip) return;
-        if (Rubs) SoundManager.Instance?.HandRubbingPlay();
+        if (Rubs && SoundManager.Instance is { } sound)
+        {
+            sound.HandRubbingPlay();
+            sound.TieLoop(sound.Hand_Rubbing, this);
+            rubbing = true;
+        }
         is_Clip = false;
     }
 
@@ -103,6 +118,7 @@ public abstract class SpaTool : Component, IPointerDownHandler, IPointerDragHand
     protected override void OnDestroy()
     {
         if (held == this) held = null;
+        StopRubbing();
     }
 
     private void Release()
@@ -131,7 +147,15 @@ public abstract class SpaTool : Component, IPointerDownHandler, IPointerDragHand
         isDragging = false;
         is_Clip = false;
         if (held == this) held = null;
-        if (Rubs) SoundManager.Instance?.Hand_Rubbing?.Stop();
+        StopRubbing();
+    }
+
+    /// <summary>Stops the rubbing sound if this tool started it.</summary>
+    private void StopRubbing()
+    {
+        if (!rubbing) return;
+        rubbing = false;
+        SoundManager.Instance?.Hand_Rubbing?.Stop();
     }
 
     private void RunReleaseCheck(bool decided)
@@ -173,5 +197,6 @@ public abstract class SpaTool : Component, IPointerDownHandler, IPointerDragHand
         isDragging = false;
         is_Clip = false;
         if (held == this) held = null;
+        StopRubbing();
     }
 }
