@@ -21,5 +21,6 @@ public static class GameScenes
         SaveNoticeView.Install(world, content);
         // Every play-through comes back to the selection screen: its art (and the shared UI on it) stays ready.
         world.Scenes.KeepArtOf.Add("Selection");
+        FocusRingView.Install(world, content);
     }
 }
