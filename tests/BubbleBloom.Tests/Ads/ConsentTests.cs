@@ -22,7 +22,7 @@ public class ConsentTests
         {
             Updates++;
             Request = request;
-            Task.Run(() => updated(UpdateError == null ? null : new FormError(UpdateError))).Wait();
+            FakeAdNetwork.OnWorker(() => updated(UpdateError == null ? null : new FormError(UpdateError)));
         }
 
         public PrivacyOptionsRequirementStatus PrivacyOptionsRequirementStatus =>
@@ -33,7 +33,7 @@ public class ConsentTests
         public void LoadAndShowConsentFormIfRequired(Action<FormError?> dismissed)
         {
             Forms++;
-            Task.Run(() => dismissed(FormError == null ? null : new FormError(FormError))).Wait();
+            FakeAdNetwork.OnWorker(() => dismissed(FormError == null ? null : new FormError(FormError)));
         }
 
         public bool CanRequestAds() => CanRequest;
