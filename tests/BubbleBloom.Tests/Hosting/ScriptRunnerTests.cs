@@ -1,6 +1,7 @@
 using BubbleBloom.Game.Ads;
 using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Hosting;
 
@@ -8,11 +9,11 @@ public class ScriptRunnerTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-script-" + Guid.NewGuid().ToString("N"));
 
-    public ScriptRunnerTests() => AdsManager.instance = null;
+    public ScriptRunnerTests() => SharedInstances.Clear();
 
     public void Dispose()
     {
-        AdsManager.instance = null;
+        SharedInstances.Clear();
         try { Directory.Delete(dir, true); } catch { }
     }
 

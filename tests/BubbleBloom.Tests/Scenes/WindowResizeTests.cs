@@ -5,6 +5,7 @@ using BubbleBloom.Game.Economy;
 using BubbleBloom.Game.Selection;
 using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Scenes;
 
@@ -14,20 +15,11 @@ public class WindowResizeTests : IDisposable
     private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-resize-" + Guid.NewGuid().ToString("N"));
     private GameApp app = null!;
 
-    public WindowResizeTests() => ResetShared();
-
-    private static void ResetShared()
-    {
-        AdsManager.instance = null;
-        SoundManager.Instance = null;
-        CoinCollectionSystem.instance = null;
-        OutsideLockHandling.instance = null;
-        Character_Selection.randomBg = 0;
-    }
+    public WindowResizeTests() => SharedInstances.Clear();
 
     public void Dispose()
     {
-        ResetShared();
+        SharedInstances.Clear();
         try { Directory.Delete(dir, true); } catch { }
     }
 
@@ -35,7 +27,7 @@ public class WindowResizeTests : IDisposable
 
     private void Play(params string[] lines)
     {
-        ResetShared();
+        SharedInstances.Clear();
         app = new GameApp(new HeadlessHost(dir), new DebugLog(), seed: 3);
         app.Boot();
         var script = new ScriptRunner(lines);
