@@ -33,6 +33,7 @@ public sealed class DragObject : SpaTool, ITriggerHandler
 
     protected override bool Rubs => true;
     protected override bool HasReleaseCheck => true;
+    protected override bool Finishes => Spa_Controller.instance!.Soap_Counter >= Counter;
     protected override GameObject PressHand => Hand;
 
     protected override void Start()
