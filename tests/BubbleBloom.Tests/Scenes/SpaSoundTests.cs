@@ -88,9 +88,8 @@ public class SpaSoundTests : IDisposable
                 for (var i = 0; i < 600 && !Source(source).IsPlaying; i++) app.Frame();
                 return Find("DragObject");
             case "Fail":
-                Play(Upto("move Hair_Spa 0.5"));
-                Play("release");
-                Frames(6);
+                // The scissors held on the fringe, cutting its first lock.
+                Play(Upto("move all_Hair_7 0.5"));
                 return Find("Hair_Spa");
         }
         throw new ArgumentException(source);
@@ -122,6 +121,7 @@ public class SpaSoundTests : IDisposable
             case "completes":
             {
                 // The chore runs its course: by its finale the loop has stopped.
+                if (source == "Fail") Play("move all_Hair_4 0.4", "move all_Hair_0 0.5");
                 var finales = Source("Level_Comlete").PlayCount;
                 for (var i = 0; i < 1200 && Source("Level_Comlete").PlayCount == finales; i++) app.Frame();
                 Assert.True(Source("Level_Comlete").PlayCount > finales, "the chore reached its finale");
