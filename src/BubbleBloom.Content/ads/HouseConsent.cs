@@ -25,8 +25,8 @@ public sealed class HouseConsent : IConsentService
     private HouseConsentForm? form;
     private volatile bool damaged;
 
-    /// <summary>A kept answer is a few dozen bytes; a bigger file is not read.</summary>
-    public const int MaxFileBytes = 64 * 1024;
+    /// <summary>A kept answer is a few dozen bytes; a file beyond the side files' limit is not read.</summary>
+    public const long MaxFileBytes = RegularFile.SideFileLimit;
 
     private readonly bool waitForWorker;
 
@@ -158,7 +158,8 @@ public sealed class HouseConsent : IConsentService
             var info = new FileInfo(path);
             if (!info.Exists) return (null, null);
             if (info.Length > MaxFileBytes) return (null, $"{info.Length} bytes, far more than an answer");
-            var bytes = File.ReadAllBytes(path).AsMemory();
+            // Only a plain file is opened: a pipe in its place would never answer.
+            var bytes = RegularFile.ReadAll(path, MaxFileBytes).AsMemory();
             // A hand edit may leave a byte-order mark in front.
             if (bytes.Span.StartsWith(new byte[] { 0xEF, 0xBB, 0xBF })) bytes = bytes[3..];
             using var doc = JsonDocument.Parse(bytes);

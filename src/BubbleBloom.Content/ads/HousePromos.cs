@@ -126,15 +126,15 @@ public sealed class HousePromos
     private static string Name(int girl) => CharacterLooks.All[girl].Name;
 
     private static string Title(ItemCategory category) =>
-        MakeupScene.Specs.Concat(DressScene.Specs).Concat(AccessoriesScene.Specs).First(s => s.Category == category).Title;
+        MakeupScene.CategoryDescriptions.Concat(DressScene.CategoryDescriptions).Concat(AccessoriesScene.CategoryDescriptions).First(s => s.Category == category).Title;
 
     private static (string, ItemCategory, string, string, string)[] BuildLooks()
     {
         var looks = new List<(string, ItemCategory, string, string, string)>();
         // The saved keys of each stage follow its slots; the accessories' keys are in an order of their own.
         ItemCategory[] accessories = { ItemCategory.Socks, ItemCategory.Shoes, ItemCategory.Tail, ItemCategory.Wings, ItemCategory.Mix, ItemCategory.Hair };
-        for (var i = 0; i < PrefKeys.MakeupLook.Length; i++) looks.Add((PrefKeys.MakeupLook[i], MakeupScene.Specs[i].Category, "vanity", "makeover/room_vanity", "Makeup"));
-        for (var i = 0; i < PrefKeys.DressLook.Length; i++) looks.Add((PrefKeys.DressLook[i], DressScene.Specs[i].Category, "wardrobe", "makeover/room_wardrobe", "Dress"));
+        for (var i = 0; i < PrefKeys.MakeupLook.Length; i++) looks.Add((PrefKeys.MakeupLook[i], MakeupScene.CategoryDescriptions[i].Category, "vanity", "makeover/room_vanity", "Makeup"));
+        for (var i = 0; i < PrefKeys.DressLook.Length; i++) looks.Add((PrefKeys.DressLook[i], DressScene.CategoryDescriptions[i].Category, "wardrobe", "makeover/room_wardrobe", "Dress"));
         for (var i = 0; i < PrefKeys.AccessoriesLook.Length; i++) looks.Add((PrefKeys.AccessoriesLook[i], accessories[i], "boutique", "makeover/room_boutique", "Accessories"));
         return looks.ToArray();
     }
