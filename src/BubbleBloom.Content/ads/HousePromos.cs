@@ -68,9 +68,9 @@ public sealed class HousePromos
         var prefs = world.Prefs;
         var list = new List<HousePromo>(5);
         var girls = content.Characters.GirlCount;
-        var picked = Math.Clamp(prefs.Read(PrefKeys.CharacterSelect), 0, girls - 1);
-
         var open = Math.Clamp(prefs.Read(PrefKeys.Unlcok), 0, girls - 1);
+        // The girl to dress up next: the one picked, if she is open (browsing may rest on a locked one).
+        var picked = Math.Clamp(prefs.Read(PrefKeys.CharacterSelect), 0, open);
         if (open < girls - 1)
         {
             var next = open + 1;
