@@ -63,8 +63,12 @@ public sealed class SceneKit
         return o;
     }
 
+    /// <summary>Where a landscape stage reaching <paramref name="halfWidth"/> units either side stands: in the girl's side, kept that far inside the left edge.</summary>
+    public static float StageX(ScreenLayout l, float halfWidth = ColumnHalf) =>
+        Math.Max(l.FigureArea.X, -l.ContentWidth / 2f + halfWidth * l.StageScale);
+
     /// <summary>Half the portrait column's width: what a top bar's places are measured in.</summary>
-    private const float ColumnHalf = 540f;
+    public const float ColumnHalf = 540f;
     /// <summary>A top-bar object this near the middle stays in the middle on a landscape screen.</summary>
     private const float MiddleBand = 100f;
 
@@ -122,16 +126,17 @@ public sealed class SceneKit
     /// The stage: a holder at the centre (plus <paramref name="y"/>) for what is drawn for a 9:20 screen,
     /// such as the girl, shrunk on shorter screens so it fits between the top and the bottom bars. On a
     /// landscape screen it fills the height of the girl's side, <see cref="ScreenLayout.FigureArea"/>, or
-    /// given <paramref name="centred"/> the middle of the screen.
+    /// given <paramref name="centred"/> the middle of the screen; a stage whose tools reach
+    /// <paramref name="halfWidth"/> units either side of its middle keeps them on the screen.
     /// </summary>
-    public GameObject Stage(string name, GameObject? parent, float y = 0, bool centred = false)
+    public GameObject Stage(string name, GameObject? parent, float y = 0, bool centred = false, float halfWidth = ColumnHalf)
     {
         var stage = Empty(name, parent, 0, y);
         OnLayout(stage, l =>
         {
             var s = l.StageScale;
             stage.LocalScale = new Vector3(s, s, 1);
-            var x = l.Landscape && !centred ? l.FigureArea.X : 0f;
+            var x = l.Landscape && !centred ? StageX(l, halfWidth) : 0f;
             var baseY = l.Landscape ? l.FigureArea.Y : 0f;
             stage.LocalPosition = new Vector3(x, baseY + y * s, stage.LocalPosition.Z);
         });

@@ -25,6 +25,9 @@ public sealed partial class SpaScene : SceneDefinition
     public const int MaskSpotCount = 8;
     public const int NoseSpotCount = 4;
 
+    /// <summary>How far her tools reach either side of the stage's middle (the bowls at the sides).</summary>
+    public const float ToolsReach = 1000f;
+
     /// <summary>The girl's place and size before the zoom.</summary>
     public static readonly Vector3 GirlStart = new(0, -180, 0);
 
@@ -42,6 +45,7 @@ public sealed partial class SpaScene : SceneDefinition
     private GameObject onHer = null!;
     private GameObject tools = null!;
     private GameObject canvas = null!;
+    private GameObject nextArea = null!;
     private int girlIndex;
     private int toolsLayer, spotsLayer, grabLayer;
     private readonly List<GameObject> choreTools = new();
@@ -65,7 +69,14 @@ public sealed partial class SpaScene : SceneDefinition
 
         canvas = kit.Empty("Canvas");
         kit.Cover(kit.Picture("Background", canvas, "spa/background"));
-        var stage = kit.Stage("Stage", canvas);
+        // Her tools reach a bowl's width beyond the portrait column: a landscape screen keeps them on it.
+        var stage = kit.Stage("Stage", canvas, halfWidth: ToolsReach);
+        // On a landscape screen the list of chores and the next buttons are on the right, beside her and her tools.
+        nextArea = kit.WorkRegion("NextArea", canvas, new Vector2(720, 1500), 1.15f, l =>
+        {
+            var left = SceneKit.StageX(l, ToolsReach) + ToolsReach * l.StageScale;
+            return Area.FromEdges(left, l.ContentWidth / 2f - ScreenLayout.SideMargin, l.SafeBottom + 40, l.WorkArea.Top);
+        });
         spa = kit.Empty("Spa_Controller", canvas).AddComponent<Spa_Controller>();
         yield return 0.1f;
 
@@ -107,6 +118,7 @@ public sealed partial class SpaScene : SceneDefinition
         yield return 0.88f;
 
         BuildTopBar();
+        BuildChoreList();
         var loading = LoadingScreen.Build(kit, canvas, NextStage, mid: true);
         var home = LoadingScreen.Build(kit, canvas, "Selection", mid: true);
         home.Name = "Loading_Home";
@@ -182,7 +194,7 @@ public sealed partial class SpaScene : SceneDefinition
     private GameObject NextButton(string name, Action onTap)
     {
         var once = false;
-        var button = kit.Button(name, canvas, "ui/button_next", 0, 0, () =>
+        var button = kit.Button(name, nextArea, "ui/button_next", 0, 0, () =>
         {
             if (once) return;
             once = true;
