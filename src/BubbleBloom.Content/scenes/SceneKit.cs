@@ -127,14 +127,15 @@ public sealed class SceneKit
     /// such as the girl, shrunk on shorter screens so it fits between the top and the bottom bars. On a
     /// landscape screen it fills the height of the girl's side, <see cref="ScreenLayout.FigureArea"/>, or
     /// given <paramref name="centred"/> the middle of the screen; a stage whose tools reach
-    /// <paramref name="halfWidth"/> units either side of its middle keeps them on the screen.
+    /// <paramref name="halfWidth"/> units either side of its middle keeps them on the screen; one whose
+    /// figures are small in it is drawn <paramref name="wideZoom"/> times larger there.
     /// </summary>
-    public GameObject Stage(string name, GameObject? parent, float y = 0, bool centred = false, float halfWidth = ColumnHalf)
+    public GameObject Stage(string name, GameObject? parent, float y = 0, bool centred = false, float halfWidth = ColumnHalf, float wideZoom = 1f)
     {
         var stage = Empty(name, parent, 0, y);
         OnLayout(stage, l =>
         {
-            var s = l.StageScale;
+            var s = l.Landscape ? l.StageScale * wideZoom : l.StageScale;
             stage.LocalScale = new Vector3(s, s, 1);
             var x = l.Landscape && !centred ? StageX(l, halfWidth) : 0f;
             var baseY = l.Landscape ? l.FigureArea.Y : 0f;
