@@ -324,13 +324,13 @@ public sealed class FinalScene : SceneDefinition
     /// </summary>
     private static void SpreadContest(SceneKit kit, bg_Scene scene)
     {
-        const float portraitRival = 328f, portraitRivalY = 170f, rivalRoom = 420f, widestRival = 1050f;
+        const float portraitRival = 328f, portraitRivalY = 170f, rivalRoom = 420f, rivalShare = 0.62f, widestRival = 1600f;
         // Wide, the rivals stand on her floor: their feet level with hers.
         var wideRivalY = -133f - CharacterArt.CanvasSize.Y / 2f * (GirlScale - RivalScale);
         kit.OnLayout(scene.gameObject, l =>
         {
             var s = l.Landscape ? l.StageScale * WideZoom : l.StageScale;
-            var rival = l.Landscape ? Math.Clamp((l.ContentWidth / 2f - rivalRoom) / s, portraitRival, widestRival) : portraitRival;
+            var rival = l.Landscape ? Math.Clamp(rivalShare * l.Right / s, portraitRival, widestRival) : portraitRival;
             var wings = l.Landscape ? Math.Max(1f, (l.Width / 2f + rivalRoom) / s / 1079f) : 1f;
             var rivalY = l.Landscape ? wideRivalY : portraitRivalY;
             var girls = new List<GameObject> { scene.temp_ch, scene.temp_ch1 };
@@ -433,6 +433,12 @@ public sealed class FinalScene : SceneDefinition
             shot.TakeScreenShot();
         });
         cameraObject = kit.Anchor(cameraButton.gameObject, Edge.Bottom, 190);
+        // On a landscape screen the shutter is on the right of the frame, as a camera held sideways has it.
+        kit.OnLayout(cameraObject, l =>
+        {
+            if (l.Landscape) cameraObject.LocalPosition = new Vector3(Math.Min(l.Right - 220, 500 + 260), 0, 0);
+            else cameraObject.LocalPosition = cameraObject.LocalPosition with { X = 0 };
+        });
         cameraObject.SetActive(false);
         scene.Camera_btn = cameraObject;
         // The hint bubble and the guide show with the camera.

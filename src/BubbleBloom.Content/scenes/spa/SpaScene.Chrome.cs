@@ -40,7 +40,7 @@ public sealed partial class SpaScene
     /// </summary>
     private void BuildChoreList()
     {
-        var card = kit.Box("ChoreList", nextArea, 620, 820, "#fff7fb", 0, 250, 56, "#e27fb4").gameObject;
+        var card = kit.Box("ChoreList", nextArea, 620, 800, "#fff7fb", 0, ChoreListY, 56, "#e27fb4").gameObject;
         kit.Title("Heading", card, "Spa day", 64, "#c2407e", 0, 320, 560);
         var rows = new List<(Image Tick, Image Dot, TextLabel Name)>();
         for (var i = 0; i < ChoreNames.Length; i++)

@@ -25,9 +25,6 @@ public sealed partial class SpaScene : SceneDefinition
     public const int MaskSpotCount = 8;
     public const int NoseSpotCount = 4;
 
-    /// <summary>How far her tools reach either side of the stage's middle (the bowls at the sides).</summary>
-    public const float ToolsReach = 1000f;
-
     /// <summary>The girl's place and size before the zoom.</summary>
     public static readonly Vector3 GirlStart = new(0, -180, 0);
 
@@ -69,14 +66,9 @@ public sealed partial class SpaScene : SceneDefinition
 
         canvas = kit.Empty("Canvas");
         kit.Cover(kit.Picture("Background", canvas, "spa/background"));
-        // Her tools reach a bowl's width beyond the portrait column: a landscape screen keeps them on it.
-        var stage = kit.Stage("Stage", canvas, halfWidth: ToolsReach);
-        // On a landscape screen the list of chores and the next buttons are on the right, beside her and her tools.
-        nextArea = kit.WorkRegion("NextArea", canvas, new Vector2(720, 1500), 1.15f, l =>
-        {
-            var left = SceneKit.StageX(l, ToolsReach) + ToolsReach * l.StageScale;
-            return Area.FromEdges(left, l.ContentWidth / 2f - ScreenLayout.SideMargin, l.SafeBottom + 40, l.WorkArea.Top);
-        });
+        var stage = kit.Stage("Stage", canvas);
+        // On a landscape screen the list of chores, the tools and the next buttons are on the right, beside her.
+        nextArea = kit.WorkRegion("NextArea", canvas, WideColumnDesign, WideColumnMaxScale, WideColumn);
         spa = kit.Empty("Spa_Controller", canvas).AddComponent<Spa_Controller>();
         yield return 0.1f;
 
@@ -119,6 +111,7 @@ public sealed partial class SpaScene : SceneDefinition
 
         BuildTopBar();
         BuildChoreList();
+        LayToolsWide();
         var loading = LoadingScreen.Build(kit, canvas, NextStage, mid: true);
         var home = LoadingScreen.Build(kit, canvas, "Selection", mid: true);
         home.Name = "Loading_Home";
