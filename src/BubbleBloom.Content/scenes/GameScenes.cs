@@ -19,5 +19,6 @@ public static class GameScenes
         world.Scenes.Register("Final", () => new FinalScene(content));
         // Every play-through comes back to the selection screen: its art (and the shared UI on it) stays ready.
         world.Scenes.KeepArtOf.Add("Selection");
+        FocusRingView.Install(world, content);
     }
 }

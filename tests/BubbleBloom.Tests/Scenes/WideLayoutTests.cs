@@ -160,7 +160,7 @@ public class WideLayoutTests : IDisposable
             if (r.X >= window.Width || r.Y >= window.Height || r.X + r.Width <= 0 || r.Y + r.Height <= 0) continue;
             if (!Inside(r, window)) faults.Add($"{o.Path} at {r} leaves the window");
             var hit = w.Pointer.HitTest(w.ScreenToWorld(r.Center));
-            if (hit == null || !(Under(hit, o) || Under(o, hit))) faults.Add($"{o.Path} is covered by {hit?.Path ?? "nothing that takes it"}");
+            if (hit == null || !(Under(hit, o) || Under(o, hit) || SameTool(o, hit))) faults.Add($"{o.Path} is covered by {hit?.Path ?? "nothing that takes it"}");
             spanLeft = Math.Min(spanLeft, Math.Max(0, r.X));
             spanRight = Math.Max(spanRight, Math.Min(window.Width, r.X + r.Width));
         }
@@ -195,6 +195,10 @@ public class WideLayoutTests : IDisposable
             if (q.GetComponent<ScrollList>() is { } list && w.Pointer.ScreenRect(q) is { } view && !view.Contains(r.Center)) return true;
         return false;
     }
+
+    /// <summary>A tool's rest (the soap's dish) picks the tool up: the tool over it is what it presses.</summary>
+    private static bool SameTool(GameObject rest, GameObject hit) =>
+        rest.GetComponent<BubbleBloom.Game.Spa.ToolHandle>() is { Tool: { } tool } && Under(hit, tool.gameObject);
 
     private static bool Under(GameObject o, GameObject ancestor)
     {
