@@ -69,6 +69,8 @@ public sealed partial class SpaScene
             }
         }
         card.AddComponent<EveryFrame>().Action = Show;
+        // Right from its first frame on, when a resize brings it.
+        card.AddComponent<OnEnabled>().Action = Show;
         kit.OnLayout(card, l => card.SetActive(l.Landscape));
     }
 
