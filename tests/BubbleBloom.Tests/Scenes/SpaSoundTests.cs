@@ -86,7 +86,7 @@ public class SpaSoundTests : IDisposable
             case "Shower":
                 Play(Upto("release"));
                 for (var i = 0; i < 600 && !Source(source).IsPlaying; i++) app.Frame();
-                return Find("DragObject");
+                return Find("Shower");
             case "Fail":
                 // The scissors held on the fringe, cutting its first lock.
                 Play(Upto("move all_Hair_7 0.5"));

@@ -8,6 +8,7 @@ namespace BubbleBloom.Tests.Sound;
 /// that start in the same frame never reach full scale together, one effect alone comes out as it went
 /// in, and no start or change of tune is sharper than the sound itself.
 /// </summary>
+[Collection(BubbleBloom.Tests.Support.TestCollections.Pure)]
 public class MixHeadroomTests
 {
     private const int Rate = 44100;
