@@ -110,6 +110,7 @@ internal static class TestScene
         }
         var bg = manager.audio_src_Bg!;
         bg.Loop = true;
+        bg.IsMusic = true;
         bg.PlayOnAwake = musicPlaying;
         manager.bgClips = new List<AudioClip> { Clip("bg0"), Clip("bg1"), Clip("bg2") };
         return manager;
