@@ -28,6 +28,7 @@ public sealed class Drag_Brush : SpaTool
     protected override bool Rubs => true;
     protected override bool Tilts => true;
     protected override bool HasReleaseCheck => true;
+    protected override bool Finishes => Spa_Controller.instance!.Soap_Counter >= Count;
     protected override GameObject PressHand => Hand;
 
     protected override void Start() => StartRoutine(LoadWait());

@@ -26,6 +26,10 @@ public sealed class Drag_Stick : SpaTool
     protected override bool Rubs => true;
     protected override bool Tilts => true;
     protected override bool HasReleaseCheck => true;
+    protected override bool Finishes => Spa_Controller.instance!.Soap_Counter >= Count;
+
+    /// <summary>Held like a pen: the tip up at her nose, the handle down to the side, never across her mouth.</summary>
+    protected override Vector3 TiltAngles => new(0, 0, -164);
     protected override GameObject PressHand => Hand;
 
     protected override void Start()

@@ -37,11 +37,15 @@ public sealed class GameWorld
         Keys = new KeyboardFocus(this);
         Physics = new PhysicsWorld(this);
         Audio = new AudioScheduler();
+        AudioDevice = host.Audio;
         Dispatcher = new MainThreadDispatcher();
         Capture = new FrameCaptureQueue();
     }
 
     public IHostServices Host { get; }
+
+    /// <summary>What audio sources play through: the host's device, or something standing in front of it (the sound log).</summary>
+    public IAudioDevice AudioDevice { get; set; }
     public DebugLog Log { get; }
     public PreferenceStore Prefs { get; }
     /// <summary>Gameplay's random numbers (prices, shuffles, scores): nothing else draws from them, so a seed replays a game.</summary>
@@ -201,7 +205,7 @@ public sealed class GameWorld
         try { DelayedCalls.Run(); } catch (Exception e) { ReportEngineFailure("delayed calls", e); }
         try { Routines.RunEndOfFrame(); } catch (Exception e) { ReportEngineFailure("end-of-frame routines", e); }
         try { Lifecycle.FlushDestroyed(); } catch (Exception e) { ReportEngineFailure("removing destroyed objects", e); }
-        try { Host.Audio.Update(); } catch (Exception e) { ReportEngineFailure("audio", e); }
+        try { AudioDevice.Update(); } catch (Exception e) { ReportEngineFailure("audio", e); }
         Running = null;
     }
 
