@@ -326,6 +326,8 @@ public sealed class KeyboardFocus
     private static bool HearsPresses(GameObject o)
     {
         foreach (var c in o.Components)
+            if (c is IPressRelay && c.IsActiveAndEnabled) return false; // the ring goes to what it passes presses to
+        foreach (var c in o.Components)
             if (c is IPointerDownHandler or IPointerDragHandler or IPointerUpHandler && c.IsActiveAndEnabled) return true;
         return false;
     }
