@@ -59,6 +59,7 @@ public sealed class DragObject : SpaTool, ITriggerHandler
         Tweens.Scale(other.gameObject, 1f, 0.22f);
         Spa_Controller.instance!.CountSpot();
         bubble.Add(image);
+        if (SoundManager.Instance is { } sound) sound.PlayUnlessSounding(sound.soaps_drops);
     }
 
     // At least the threshold: a spot or two more marked before a release must not leave the chore unfinishable.
