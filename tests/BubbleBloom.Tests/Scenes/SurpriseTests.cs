@@ -44,7 +44,7 @@ public class SurpriseTests
     [MemberData(nameof(Stages))]
     public void Surprise_saves_what_the_same_picks_by_hand_save_and_never_opens_a_lock(string stage, int seed)
     {
-        var categories = stage switch { "Makeup" => MakeupScene.Specs, "Dress" => DressScene.Specs, _ => AccessoriesScene.Specs };
+        var categories = stage switch { "Makeup" => MakeupScene.CategoryDescriptions, "Dress" => DressScene.CategoryDescriptions, _ => AccessoriesScene.CategoryDescriptions };
         var keys = stage switch { "Makeup" => Item_script.Keys, "Dress" => Item_script2.Keys, _ => Item_script3.Keys };
         var lookKeys = keys.Append(PrefKeys.FrokSet).Append(PrefKeys.Mixtick).ToArray();
 
@@ -101,7 +101,7 @@ public class SurpriseTests
 
         public Stage(string stage, int seed)
         {
-            RealGame.ResetShared();
+            SharedInstances.Clear();
             App = new GameApp(new HeadlessHost(Dir), new DebugLog(), seed);
             App.Boot(stage);
             Run($"wait-scene {stage} 60", "wait 1.6");
@@ -118,7 +118,7 @@ public class SurpriseTests
 
         public void Dispose()
         {
-            RealGame.ResetShared();
+            SharedInstances.Clear();
             try { Directory.Delete(Dir, true); } catch { }
         }
     }
