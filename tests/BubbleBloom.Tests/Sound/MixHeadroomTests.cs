@@ -1,5 +1,6 @@
 using BubbleBloom.Content.Sound;
 using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Sound;
 
@@ -13,7 +14,7 @@ public class MixHeadroomTests
 {
     private const int Rate = 44100;
     private const float EffectVolume = 0.9f, MusicVolume = 0.45f;
-    private static readonly SoundLibrary Library = new();
+    private static SoundLibrary Library => TestSounds.Library;
 
     private static float[] Run(AudioMixer mixer, int samples, int block = 512)
     {
