@@ -64,6 +64,8 @@ public class WideLayoutTests : IDisposable
         ["consent"] = new("Splash", "house", new Moment[]
         {
             new("consent form", new[] { "wait-active Consent_Agree 20", "wait 0.5" }, "ConsentCard", Girl: false),
+            // The banners keep their bands: nothing to press under them.
+            new("selection with banners", new[] { "tap Consent_Agree", "wait-scene Selection 30", "close-ads 3", "wait-active Daily_Crossbtn 10", "wait 1", "tap Daily_Crossbtn", "wait 2" }),
         }),
         ["spa"] = new("Spa", "off", new Moment[]
         {
