@@ -90,7 +90,7 @@ public sealed class DragObject : SpaTool, ITriggerHandler
         if (SoundManager.Instance is { } sound)
         {
             sound.ShowerPlay();
-            sound.TieLoop(sound.Shower, this);
+            sound.TieLoop(sound.Shower, Shower_part);
         }
         Fil_Bar.SetActive(true);
         StartRoutine(Delay());

@@ -148,7 +148,24 @@ public abstract partial class MakeoverScene : SceneDefinition
         layout.Lay();
 
         Wire(p, b);
+        BuildSurprise(p);
         yield return 1f;
+    }
+
+    /// <summary>"Surprise me" beside Back: a random open look of the stage, the items popping on one after another.</summary>
+    private static void BuildSurprise(Parts p)
+    {
+        var kit = p.Kit;
+        var stage = p.Canvas.Children.Select(c => c.GetComponent<StageSkeleton>()).FirstOrDefault(s => s != null);
+        if (stage == null) return;
+        var nav = p.Canvas.Find("NavBar")!;
+        var button = kit.Button("Surprise_btn", nav, "makeover/surprise_button", -210, 0, () => { });
+        kit.Title("SurpriseText", button.gameObject, "Surprise!", 38, "#ffffff", 36, 6, 170).Outline = Rgba.Hex("#6a3fb0");
+        var surprise = button.gameObject.AddComponent<SurpriseMe>();
+        surprise.Stage = stage;
+        surprise.Grids = p.GridParts.Select(gp => gp.Grid.GetComponent<ItemGrid>()!).ToList();
+        button.AddListener(surprise.Click);
+        button.AddListener(() => SoundManager.Instance?.ClickPlay());
     }
 
     // ---- the tray and its grids ----
