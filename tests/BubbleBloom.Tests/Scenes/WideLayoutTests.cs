@@ -17,8 +17,13 @@ namespace BubbleBloom.Tests.Scenes;
 public class WideLayoutTests : IDisposable
 {
     private readonly List<string> dirs = new();
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
 
-    public WideLayoutTests() => ResetShared();
+    public WideLayoutTests(Xunit.Abstractions.ITestOutputHelper output)
+    {
+        this.output = output;
+        ResetShared();
+    }
 
     private static void ResetShared()
     {
@@ -111,6 +116,7 @@ public class WideLayoutTests : IDisposable
             {
                 var moment = plan.Moments[i];
                 var m = moments[i];
+                output.WriteLine($"{w}x{h} {moment.Name}: girl {m.GirlShare:P0} of the height, span {m.WidthShare:P0} of the width");
                 faults.AddRange(m.Faults.Select(f => $"{w}x{h} {moment.Name}: {f}"));
                 if (moment.Girl)
                 {
