@@ -1,6 +1,7 @@
 using BubbleBloom.Content.Sound;
 using BubbleBloom.Hosting;
 using BubbleBloom.Tests.Game;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Hosting;
 
@@ -59,7 +60,7 @@ public class SoundLogTests : IDisposable
         ]);
         var commands = SoundLog.Read(path);
         Assert.Equal(5, commands.Count);
-        var player = new SoundLogPlayer(new SoundLibrary());
+        var player = new SoundLogPlayer(TestSounds.Library);
         var mix = player.Render(commands, tailSeconds: 0.5);
         var showerAlone = player.Render(commands, 0.5, c => c.Clip == "Shower");
 

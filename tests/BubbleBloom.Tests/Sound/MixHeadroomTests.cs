@@ -1,5 +1,6 @@
 using BubbleBloom.Content.Sound;
 using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Sound;
 
@@ -8,11 +9,12 @@ namespace BubbleBloom.Tests.Sound;
 /// that start in the same frame never reach full scale together, one effect alone comes out as it went
 /// in, and no start or change of tune is sharper than the sound itself.
 /// </summary>
+[Collection(BubbleBloom.Tests.Support.TestCollections.Pure)]
 public class MixHeadroomTests
 {
     private const int Rate = 44100;
     private const float EffectVolume = 0.9f, MusicVolume = 0.45f;
-    private static readonly SoundLibrary Library = new();
+    private static SoundLibrary Library => TestSounds.Library;
 
     private static float[] Run(AudioMixer mixer, int samples, int block = 512)
     {

@@ -144,6 +144,7 @@ public abstract partial class MakeoverScene : SceneDefinition
         layout.NavBar = p.Canvas.Find("NavBar")!;
         layout.Stage = p.Stage;
         layout.Backdrop = backdrop;
+        layout.Screen = kit.Layout;
         layout.Lay();
 
         Wire(p, b);
