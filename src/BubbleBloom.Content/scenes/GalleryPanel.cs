@@ -126,12 +126,26 @@ public static class GalleryPanel
         var viewer = root.AddComponent<PhotoViewer>();
         viewer.Photo = photo;
         close.AddListener(viewer.Close);
+        // Below the photo: a copy to the player's Pictures folder, and the notice of where it went.
+        var export = kit.Button("Export_btn", root, "ui/button_ok", 0, 0, () => { });
+        kit.Title("ExportText", export.gameObject, "To Pictures", 44, "#ffffff", 0, 4, 300).Outline = Rgba.Hex("#3f8f2a");
+        kit.Anchor(export, Edge.Bottom, 130);
+        var notice = kit.Box("ExportNotice", root, 940, 170, "#fff6fb", 0, 0, 40, "#f3b6d3");
+        var noticeText = kit.Label("ExportNoticeText", notice.gameObject, "", 36, "#8a4fa3", 0, 0, 900, 150);
+        kit.Anchor(notice, Edge.Bottom, 320);
+        notice.gameObject.SetActive(false);
+        var exporter = export.gameObject.AddComponent<PhotoExporter>();
+        exporter.Viewer = viewer;
+        exporter.Notice = notice.gameObject;
+        exporter.NoticeText = noticeText;
+        export.AddListener(() => PanelAnimations.ButtonSquash(export.gameObject));
+        export.AddListener(exporter.Click);
         // A tap anywhere on the shade closes it too.
         root.AddComponent<Button>().AddListener(viewer.Close);
         var anywhere = root.GetComponent<Button>()!;
         kit.OnLayout(root, l =>
         {
-            viewer.Room = new Vector2(l.Width - 120, l.Height - 360);
+            viewer.Room = new Vector2(l.Width - 120, l.Height - 560);
             anywhere.HitSize = new Vector2(l.Width, l.Height);
         });
         root.SetActive(false);
