@@ -190,9 +190,14 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         List.Build(world);
+        var built = System.Diagnostics.Stopwatch.GetTimestamp();
         Submit(List, afterGame: () => world.AfterDraw(readFrame));
+        LastBuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(started, built).TotalMilliseconds;
         lastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
+
+    /// <summary>What building the render list from the scene took in the last frame, in ms.</summary>
+    public double LastBuildMs { get; private set; }
 
     private double lastDrawMs;
 

@@ -133,6 +133,8 @@ public sealed class RaylibHost : IGameHost, IWindowControl
 
     public double LastWaitMs { get; private set; }
 
+    public FramePhases LastPhases { get; private set; }
+
     /// <summary>The launch screen: the frame shown before the game is built, and the one kept for the next start.</summary>
     public LaunchScreen? Launch { get; }
 
@@ -299,7 +301,10 @@ public sealed class RaylibHost : IGameHost, IWindowControl
         graphics.AfterSwap();
         var uploaded = Stopwatch.GetTimestamp();
         frameCap?.EndFrame();
-        LastWaitMs = Stopwatch.GetElapsedTime(swap, swapped).TotalMilliseconds + Stopwatch.GetElapsedTime(uploaded).TotalMilliseconds;
+        var swapMs = Stopwatch.GetElapsedTime(swap, swapped).TotalMilliseconds;
+        var capMs = Stopwatch.GetElapsedTime(uploaded).TotalMilliseconds;
+        LastWaitMs = swapMs + capMs;
+        LastPhases = new FramePhases(0, graphics.LastBuildMs, 0, Stopwatch.GetElapsedTime(swapped, uploaded).TotalMilliseconds, swapMs, capMs);
         if (!iconSet && WindowIcon.Ready) SetIcon();
     }
 
