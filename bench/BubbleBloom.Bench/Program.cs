@@ -21,6 +21,9 @@ var modes = new Dictionary<string, (string Help, Func<string[], int> Run)>(Strin
     ["sounds"] = ("writes every effect and tune as a WAV and reports loudness, spectrum, loop seams: [OUT_DIR]", SoundReport.Run),
     ["audio-cpu"] = ("what the sound costs: a looping tone for SECONDS, the CPU of the audio threads [--seconds S] [--null-device]", AudioCpu.Run),
     ["photo-show"] = ("the final scene's photo in a window: every frame from the camera's press to the contest, the capture frame apart [WxH]", PhotoShowBench.Run),
+    ["memory"] = ("the whole play-through in a window beside an empty Raylib window, each size in its own process: peak working set and its split (GC heap, large objects, atlas pages, native) with the goals [WxH ...]", MemoryBench.Run),
+    ["memory-empty"] = ("an empty Raylib window of WxH for a second: its memory (a step of memory)", MemoryBench.Empty),
+    ["memory-play"] = ("the play-through SCRIPT in a window of WxH: its memory (a step of memory) WxH SCRIPT", MemoryBench.Play),
     ["window-clicks"] = ("counts the clicks the window sees over SECONDS", WindowTrial.Clicks),
 };
 

@@ -354,7 +354,7 @@ public static class SmoothBench
         return stdout;
     }
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "BubbleBloom.slnx"))) dir = dir.Parent;
