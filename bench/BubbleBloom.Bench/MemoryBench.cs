@@ -29,6 +29,7 @@ public static class MemoryBench
         foreach (var size in sizes)
         {
             var empty = Child("memory-empty", size);
+            Console.WriteLine($"{size}, scene by scene:");
             var game = Child("memory-play", size, script);
             if (empty == null || game == null) return 1;
             results.Add((size, empty.Value, game.Value));
@@ -85,13 +86,25 @@ public static class MemoryBench
             var window = $"{host.Screen.PixelWidth}x{host.Screen.PixelHeight}";
             var peak = Split.Take(host.Renderer, window);
             long frames = 0;
+            string? scene = null;
+                        var scenePeak = peak;
+            void SceneLine() => Console.WriteLine($"  {scene,-12} peak {Mb(scenePeak.WorkingSet)} MB: atlas {Mb(scenePeak.AtlasBytes)} MB in {scenePeak.Pages} textures, GC committed {Mb(scenePeak.GcCommitted)} MB; kept art: {string.Join(", ", app.World.Assets.KeptScenes)} ({Mb(app.World.Assets.KeptBytes)} MB); at its end {app.World.Assets.LoadedCount} assets loaded, their pictures {Mb(app.World.Assets.Loaded.Sum(host.Renderer.BytesOf))} MB");
             while (!script.Finished && !host.ShouldClose)
             {
                 app.Frame(script);
                 if (++frames % SampleEvery != 0) continue;
                 var now = Split.Take(host.Renderer, window);
                 if (now.WorkingSet > peak.WorkingSet) peak = now;
+                var active = app.World.Scenes.Active?.Name;
+                if (active != scene)
+                {
+                    if (scene != null) SceneLine();
+                    scene = active;
+                    scenePeak = now;
+                }
+                else if (now.WorkingSet > scenePeak.WorkingSet) scenePeak = now;
             }
+            SceneLine();
             if (script.ExitCode != 0) { Console.Error.WriteLine(script.Failure); return 1; }
             Console.WriteLine(ResultMark + (peak with { Peak = Split.PeakWorkingSet() }).Encode());
             return 0;
@@ -110,7 +123,10 @@ public static class MemoryBench
         using var child = Process.Start(start)!;
         Split? result = null;
         while (child.StandardOutput.ReadLine() is { } line)
+        {
             if (line.StartsWith(ResultMark, StringComparison.Ordinal)) result = Split.Decode(line[ResultMark.Length..]);
+            else if (line.StartsWith("  ", StringComparison.Ordinal)) Console.WriteLine(line);
+        }
         child.WaitForExit();
         if (child.ExitCode != 0 || result == null) Console.Error.WriteLine($"{mode} {string.Join(' ', args)} failed with exit code {child.ExitCode}");
         return child.ExitCode == 0 ? result : null;

@@ -24,6 +24,7 @@ var modes = new Dictionary<string, (string Help, Func<string[], int> Run)>(Strin
     ["memory"] = ("the whole play-through in a window beside an empty Raylib window, each size in its own process: peak working set and its split (GC heap, large objects, atlas pages, native) with the goals [WxH ...]", MemoryBench.Run),
     ["memory-empty"] = ("an empty Raylib window of WxH for a second: its memory (a step of memory)", MemoryBench.Empty),
     ["memory-play"] = ("the play-through SCRIPT in a window of WxH: its memory (a step of memory) WxH SCRIPT", MemoryBench.Play),
+    ["window-readback"] = ("ways of reading a drawn frame back into RGB rows, timed side by side in one window [WxH]", ReadbackBench.Run),
     ["window-clicks"] = ("counts the clicks the window sees over SECONDS", WindowTrial.Clicks),
 };
 

@@ -110,10 +110,15 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         Pump(double.PositiveInfinity);
     }
 
-    /// <summary>Art kept for the selection screen between visits: its girls, stage and shared UI take about 40 MB at 540x1200.</summary>
-    public const long KeptArtBudget = 96L << 20;
+    /// <summary>
+    /// Art kept for scenes between visits may take this many window-fulls of pixels. The art a scene draws
+    /// grows with the window, so the budget does too; the selection screen's (its girls, stage and shared
+    /// UI: 38–44 MB, some 15 window-fulls at 540x1200) does not fit and goes with the scene: a round of the
+    /// game does not carry it through every stage, where it made the peak of the whole play-through.
+    /// </summary>
+    public const int KeptArtScreens = 12;
 
-    public long KeptArtBudgetBytes => KeptArtBudget;
+    public long KeptArtBudgetBytes => (long)screen.PixelWidth * screen.PixelHeight * 4 * KeptArtScreens;
 
     public long BytesOf(Asset asset) => asset is Sprite s ? SpriteTextures.BytesOf(s) : 0;
 
@@ -219,6 +224,34 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             if (!sprites.HasSparePage) sprites.MakeSpare();
             else if (!texts.HasSparePage) texts.MakeSpare();
         }
+        GiveBackWhenSettled(placed);
+    }
+
+    /// <summary>Frames in a row with no picture made or placed after which the memory of a burst of pictures is given back.</summary>
+    public const int SettledFrames = 30;
+
+    private int framesSincePicture;
+    private bool picturesSinceGiveBack;
+
+    /// <summary>
+    /// Once a burst of pictures is uploaded and the workers have nothing in hand, their pixel buffers and
+    /// the C heap they drew in are given back: the idle buffers leave the pool (the collector frees them in
+    /// the background) and the freed native memory goes back to the system, on a worker. Everything the
+    /// scene shows is in its textures by then; a later burst rents fresh buffers.
+    /// </summary>
+    private void GiveBackWhenSettled(int placed)
+    {
+        if (placed > 0 || pipeline.InFlight > 0)
+        {
+            framesSincePicture = 0;
+            picturesSinceGiveBack = true;
+            return;
+        }
+        if (!picturesSinceGiveBack || ++framesSincePicture < SettledFrames) return;
+        picturesSinceGiveBack = false;
+        pipeline.Pool.Clear();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
+        Task.Run(NativeHeap.Trim);
     }
 
     public void Submit(RenderList list, Action? afterGame = null)

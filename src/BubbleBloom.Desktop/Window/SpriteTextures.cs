@@ -162,6 +162,8 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline) : I
             var demand = e.Demand;
             e.Demand = 0f;
             if (e.Picture == null || demand <= 0f || redos >= MaxRedosPerFrame) continue;
+            // Pixels in memory are the same at every density: made again they would only be uploaded again.
+            if (sprite.Source is PixelSprite) continue;
             var ratio = demand * Oversample / e.PixelsPerUnit;
             if (ratio is < 1.35f and > 0.4f) continue;
             // Densities in steps of a quarter octave, so a pulsing object does not re-rasterise every frame.
