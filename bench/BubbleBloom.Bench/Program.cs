@@ -19,12 +19,14 @@ var modes = new Dictionary<string, (string Help, Func<string[], int> Run)>(Strin
     ["makeover"] = ("the makeover stages in a window: each stage's load, then its busiest grid with picks and sparkles; wall and main-thread ms", MakeoverBench.Run),
     ["contact-sheet"] = ("pictures of the eight girls, their faces at the spa close-up and every item on two of them, the art library: [FOLDER] [GIRL,GIRL]", ContactSheet.Run),
     ["sounds"] = ("writes every effect and tune as a WAV and reports loudness, spectrum, loop seams: [OUT_DIR]", SoundReport.Run),
+    ["sound-log"] = ("plays a --sound-log through the game's mixer into a WAV; peak, clicks at starts and stops, loops past their chore: LOG [OUT.wav]", SoundLogBench.Run),
     ["audio-cpu"] = ("what the sound costs: a looping tone for SECONDS, the CPU of the audio threads [--seconds S] [--null-device]", AudioCpu.Run),
     ["photo-show"] = ("the final scene's photo in a window: every frame from the camera's press to the contest, the capture frame apart [WxH]", PhotoShowBench.Run),
     ["memory"] = ("the whole play-through in a window beside an empty Raylib window, each size in its own process: peak working set and its split (GC heap, large objects, atlas pages, native) with the goals [WxH ...]", MemoryBench.Run),
     ["memory-empty"] = ("an empty Raylib window of WxH for a second: its memory (a step of memory)", MemoryBench.Empty),
     ["memory-play"] = ("the play-through SCRIPT in a window of WxH: its memory (a step of memory) WxH SCRIPT", MemoryBench.Play),
     ["window-readback"] = ("ways of reading a drawn frame back into RGB rows, timed side by side in one window [WxH]", ReadbackBench.Run),
+    ["gallery"] = ("the gallery in a window over a folder of photos: memory before and after opening, the longest frame, page turns until their photos show [COUNT, default 5000]", GalleryBench.Run),
     ["window-clicks"] = ("counts the clicks the window sees over SECONDS", WindowTrial.Clicks),
 };
 

@@ -73,7 +73,7 @@ public static class SoundReport
         return p;
     }
 
-    private static void WriteWav(string path, float[] samples, int rate)
+    internal static void WriteWav(string path, float[] samples, int rate)
     {
         using var w = new BinaryWriter(File.Create(path));
         w.Write("RIFF"u8); w.Write(36 + samples.Length * 2); w.Write("WAVE"u8);

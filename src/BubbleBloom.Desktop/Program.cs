@@ -109,8 +109,10 @@ public static class Program
                 ResetConsent = options.ResetConsent,
             };
             var app = new GameApp(host, log, options.Seed, ads);
+            using var signals = SystemSignals.EndGameOn(app);
             using var frameLog = FrameLog.TryOpen(options.FrameLogFile, log);
             app.FrameLog = frameLog;
+            using var soundLog = SoundLog.TryInstall(app.World, options.SoundLogFile);
             // The launch screen is the run's first frame on screen: frame 0 of the log.
             if (host is RaylibHost { Launch: { ShownUnixMs: { } shownAt } launch })
                 frameLog?.Write(new FrameRecord(0, GameApp.FirstScene, launch.ShowMs, launch.ShowMs, shownAt));

@@ -18,6 +18,8 @@ public sealed record GameOptions
     public string? ScriptFile { get; init; }
     /// <summary>--frame-log FILE: one line per frame with its times.</summary>
     public string? FrameLogFile { get; init; }
+    /// <summary>--sound-log FILE: one line per sound command the game gives.</summary>
+    public string? SoundLogFile { get; init; }
     /// <summary>The player asked for the usage: print it and do nothing else.</summary>
     public bool Help { get; init; }
     /// <summary>The device memory the game is told of, in MB (null: the machine's own in the window, 8192 headless).</summary>
@@ -51,6 +53,7 @@ public sealed record GameOptions
         new("--seed", "N", "seed of the game's random numbers", (o, v) => o with { Seed = Whole("--seed", v) }),
         new("--script", "FILE", "play a script; exit 0 when every line held, 1 naming the line that did not", (o, v) => o with { ScriptFile = v }),
         new("--frame-log", "FILE", "write one line per frame with its times to FILE", (o, v) => o with { FrameLogFile = v }),
+        new("--sound-log", "FILE", "write one line per sound command (time, action, clip, volume, loop) to FILE", (o, v) => o with { SoundLogFile = v }),
         new("--memory-mb", "N", "tell the game the device has N MB of memory (under 1100: a low-end device)", (o, v) => o with { MemoryMb = Megabytes(v) }),
         new("--scene", "NAME", "start in this scene instead of the splash, to try one stage on its own", (o, v) => o with { FirstScene = v }),
         Switch("--offline", "tell the game the internet cannot be reached", o => o with { Offline = true }),
@@ -59,6 +62,9 @@ public sealed record GameOptions
         Switch("--reset-consent", "forget the consent choice, so the form asks again", o => o with { ResetConsent = true }),
         Switch("--help", "print this help and exit", o => o with { Help = true }),
     ];
+
+    /// <summary>Every option's name as the player types it (<c>--data-dir</c>, …), in the order of the usage.</summary>
+    public static IReadOnlyList<string> Names => Array.ConvertAll(Table, o => o.Name);
 
     public static string DefaultDataFolder()
     {

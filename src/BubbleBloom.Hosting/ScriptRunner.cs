@@ -142,7 +142,8 @@ public sealed class ScriptRunner
             "expect-inactive" => Check(() => W.Find(Arg(args, 0)) == null, () => "is active"),
             "resize" => Resize(args),
             "close-ads" => CloseAds(args.Length > 0 ? Seconds(args[0]) : 0),
-            "key" => Key(Arg(args, 0)),
+            "key" => Key(Arg(args, 0), args.Length > 1 ? Seconds(args[1]) : 0),
+            "expect-focus" => Check(() => W.Keys.RingTarget?.Name == Arg(args, 0), () => $"the ring is on {W.Keys.RingTarget?.Name ?? "nothing"}"),
             "quit" => Once(() => { Finish(0, null); return null; }, instant: true),
             _ => throw new ScriptFailure($"unknown command '{verb}'"),
         };
@@ -194,7 +195,12 @@ public sealed class ScriptRunner
                 foreach (var a in args)
                     if (!int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out _)) throw new ScriptFailure($"'{a}' is not a size in pixels");
                 break;
-            case "key": Count(args, 1, 1); break;
+            case "key":
+                Count(args, 1, 2);
+                if (KeyOf(args[0]) == null) throw new ScriptFailure($"unknown key '{args[0]}' ({KeyNames})");
+                if (args.Length > 1) Seconds(args[1]);
+                break;
+            case "expect-focus": Count(args, 1, 1); break;
             case "close-ads": Count(args, 0, 1); if (args.Length > 0) Seconds(args[0]); break;
             default: break; // any other word is named as an unknown command when its line is reached
         }
@@ -414,16 +420,35 @@ public sealed class ScriptRunner
             yield return step;
     }
 
-    /// <summary>key escape | key f11: the key as the player presses it.</summary>
-    private IEnumerable<object?> Key(string key)
+    private const string KeyNames = "escape, tab, shift+tab, enter, space, left, right, up, down, f11";
+
+    private static KeyPress? KeyOf(string name) => name.ToLowerInvariant() switch
     {
-        switch (key.ToLowerInvariant())
+        "escape" or "esc" => new KeyPress(GameKey.Escape),
+        "tab" => new KeyPress(GameKey.Tab),
+        "shift+tab" => new KeyPress(GameKey.Tab, Shift: true),
+        "enter" or "return" => new KeyPress(GameKey.Enter),
+        "space" => new KeyPress(GameKey.Space),
+        "left" => new KeyPress(GameKey.Left),
+        "right" => new KeyPress(GameKey.Right),
+        "up" => new KeyPress(GameKey.Up),
+        "down" => new KeyPress(GameKey.Down),
+        "f11" => new KeyPress(GameKey.F11),
+        _ => null,
+    };
+
+    /// <summary>key NAME [HOLD]: the key as the player presses it, held down HOLD seconds (a held arrow glides a carried tool).</summary>
+    private IEnumerable<object?> Key(string name, double hold)
+    {
+        var press = KeyOf(name) ?? throw new ScriptFailure($"unknown key '{name}' ({KeyNames})");
+        if (press.Key == GameKey.F11)
+            (W.Services.Get<IWindowControl>() ?? throw new ScriptFailure("this host has no window")).ToggleFullScreen();
+        else W.Keys.Enqueue(press);
+        if (hold > 0)
         {
-            case "escape" or "esc": EscapeKey.Queue(W); break;
-            case "f11":
-                (W.Services.Get<IWindowControl>() ?? throw new ScriptFailure("this host has no window")).ToggleFullScreen();
-                break;
-            default: throw new ScriptFailure($"unknown key '{key}' (escape, f11)");
+            W.Keys.SetHeld(press.Key, true);
+            foreach (var step in WaitSeconds(hold)) yield return step;
+            W.Keys.SetHeld(press.Key, false);
         }
         yield return null;
     }
@@ -431,6 +456,7 @@ public sealed class ScriptRunner
     private void Dump(string file)
     {
         var items = new List<object>();
+        var order = W.Keys.Candidates().Select((c, i) => (c.Target, i)).ToDictionary(p => p.Target, p => p.i);
         foreach (var o in W.AllObjects())
         {
             if (!o.ActiveInHierarchy) continue;
@@ -442,6 +468,7 @@ public sealed class ScriptRunner
                 tag = o.Tag,
                 rect = r == null ? null : new[] { r.Value.X, r.Value.Y, r.Value.Width, r.Value.Height },
                 components = o.Components.Select(c => c.GetType().Name).ToArray(),
+                tabOrder = order.TryGetValue(o, out var n) ? n : (int?)null,
             });
         }
         SafeFile.Write(file, System.Text.Encoding.UTF8.GetBytes(JsonSerializer.Serialize(items, new JsonSerializerOptions { WriteIndented = true })));

@@ -53,6 +53,9 @@ public sealed class HouseAdNetwork : IAdNetwork
     public int Answered { get; private set; }
     public int Failed { get; private set; }
 
+    /// <summary>Whether the consent form is on the screen, waiting for the player's answer.</summary>
+    internal bool ConsentFormOpen => world.Services.Get<IConsentService>() is HouseConsent { FormOpen: true };
+
     internal HouseAdLayer Layer => layer ??= HouseAdLayer.Create(world, content, this);
 
     public void Initialize(Action done) => done();
@@ -240,6 +243,12 @@ internal sealed class HouseFullScreenAd : IInterstitialAd, IRewardedAd, IAppOpen
         if (network.Layer.FullScreenBusy)
         {
             OnAdFullScreenContentFailed?.Invoke(new AdError("Another ad is on the screen."));
+            return;
+        }
+        if (network.ConsentFormOpen)
+        {
+            // The question comes first: no ad covers it or waits under it.
+            OnAdFullScreenContentFailed?.Invoke(new AdError("The consent form is open."));
             return;
         }
         shown = true;

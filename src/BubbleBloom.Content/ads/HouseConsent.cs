@@ -23,6 +23,10 @@ public sealed class HouseConsent : IConsentService
     private string? choice;
     private bool required;
     private HouseConsentForm? form;
+    private volatile bool damaged;
+
+    /// <summary>A kept answer is a few dozen bytes; a bigger file is not read.</summary>
+    public const int MaxFileBytes = 64 * 1024;
 
     private readonly bool waitForWorker;
 
@@ -50,20 +54,22 @@ public sealed class HouseConsent : IConsentService
         // Read off the main loop, as a real service would answer; the caller brings the answer back.
         var work = Task.Run(() =>
         {
-            FormError? error = null;
-            try { choice = ReadChoice(); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or InvalidOperationException)
-            {
-                choice = null;
-                error = new FormError($"{FileName} could not be read: {e.Message}");
-            }
+            // A kept answer that cannot be read is no answer: the form asks, and the answer replaces the file.
+            var (kept, problem) = ReadChoice();
+            choice = kept;
+            damaged = problem != null;
+            if (problem != null)
+                world.Dispatcher.Enqueue(() => world.Log.Warning($"{FileName} could not be read ({problem}); the consent form asks again."));
             required = geography == DebugGeography.EEA;
             PrivacyOptionsRequirementStatus = required ? PrivacyOptionsRequirementStatus.Required : PrivacyOptionsRequirementStatus.NotRequired;
             ConsentStatus = !required ? ConsentStatus.NotRequired : choice != null ? ConsentStatus.Obtained : ConsentStatus.Required;
-            updated(error);
+            updated(null);
         });
         if (waitForWorker) work.Wait();
     }
+
+    /// <summary>Whether the form is on the screen now, waiting for the player's answer.</summary>
+    public bool FormOpen => form != null && form.IsOpen;
 
     public void LoadAndShowConsentFormIfRequired(Action<FormError?> dismissed)
     {
@@ -92,7 +98,8 @@ public sealed class HouseConsent : IConsentService
                     // The answer holds for this run; it will be asked again next time.
                     choice = answer;
                     ConsentStatus = ConsentStatus.Obtained;
-                    dismissed(new FormError("Your choice could not be kept: " + e.Message));
+                    world.Log.Warning($"Your consent choice could not be kept in {FileName}: {e.Message}; it holds for this run.");
+                    dismissed(null);
                 }
             });
         });
@@ -115,27 +122,58 @@ public sealed class HouseConsent : IConsentService
     {
         if (FilePath is { } path)
         {
+            if (damaged) SetAside(path);
             var json = JsonSerializer.Serialize(new Dictionary<string, string>
             {
                 ["choice"] = answer,
                 ["date"] = DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture),
             });
             SafeFile.Write(path, Encoding.UTF8.GetBytes(json + "\n"), root: folder);
+            damaged = false;
         }
         choice = answer;
         ConsentStatus = ConsentStatus.Obtained;
     }
 
-    private string? ReadChoice()
+    // A folder or a link where the answer belongs is moved aside, as the saved game does with its file,
+    // so the new answer can take its place and nothing the player put there is lost.
+    private void SetAside(string path)
     {
-        if (FilePath is not { } path || !File.Exists(path)) return null;
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-        if (doc.RootElement.ValueKind == JsonValueKind.Object
-            && doc.RootElement.TryGetProperty("choice", out var c)
-            && c.ValueKind == JsonValueKind.String
-            && c.GetString() is "agreed" or "declined")
-            return c.GetString();
-        throw new InvalidDataException("no choice in it");
+        var isLink = SafeFile.IsLink(path);
+        if (!isLink && !Directory.Exists(path)) return;
+        var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        if (isLink) File.Move(path, aside, overwrite: true);
+        else Directory.Move(path, aside);
+        world.Log.Warning($"{FileName} kept aside as {Path.GetFileName(aside)}.");
+    }
+
+    /// <summary>The kept answer, or null with what is wrong with the file (null too when there is none).</summary>
+    private (string? Choice, string? Problem) ReadChoice()
+    {
+        if (FilePath is not { } path) return (null, null);
+        try
+        {
+            if (SafeFile.IsLink(path)) return (null, "it is a link, which the game does not follow");
+            if (Directory.Exists(path)) return (null, "it is a folder");
+            var info = new FileInfo(path);
+            if (!info.Exists) return (null, null);
+            if (info.Length > MaxFileBytes) return (null, $"{info.Length} bytes, far more than an answer");
+            // Only a plain file is opened: a pipe in its place would never answer.
+            var bytes = RegularFile.ReadAll(path, MaxFileBytes).AsMemory();
+            // A hand edit may leave a byte-order mark in front.
+            if (bytes.Span.StartsWith(new byte[] { 0xEF, 0xBB, 0xBF })) bytes = bytes[3..];
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("choice", out var c)
+                && c.ValueKind == JsonValueKind.String
+                && c.GetString() is "agreed" or "declined")
+                return (c.GetString(), null);
+            return (null, "no choice in it");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            return (null, e.Message);
+        }
     }
 }
 
@@ -160,6 +198,9 @@ public sealed class HouseConsentForm : Component
         return form;
     }
 
+    /// <summary>Whether the form is on the screen, waiting for an answer.</summary>
+    public bool IsOpen => card != null && gameObject.ActiveSelf;
+
     internal void Open(Action<string?> onAnswer)
     {
         answered = onAnswer;
@@ -171,7 +212,11 @@ public sealed class HouseConsentForm : Component
     protected override void Update()
     {
         if (card != null && World.Screen.UnitsHeight != builtFor) Build();
+        // Always on top: nothing made after it (an ad view) covers the question.
+        if (card != null && !IsLastRoot()) gameObject.SetAsLastSibling();
     }
+
+    private bool IsLastRoot() => gameObject.Scene?.Roots is not { Count: > 0 } roots || roots[^1] == gameObject;
 
     private void Answer(string? choice)
     {
@@ -214,6 +259,8 @@ public sealed class HouseConsentForm : Component
         var close = Kit.Picture("Consent_Close", card, content.Art.Get("ui/button_close"), null, 400, 560);
         close.RaycastTarget = true;
         close.gameObject.AddComponent<Button>().AddListener(() => Answer(null));
+        // Esc answers as the cross does, as on every other panel.
+        close.gameObject.AddComponent<CloseOnEscape>();
     }
 
     private void Button(string name, GameObject parent, string text, string fill, string stroke, float x, float y, Action onClick)

@@ -23,6 +23,7 @@ public static class SoundRig
         for (var i = 0; i < SoundLibrary.TuneCount; i++) manager.bgClips.Add(b.UseSurviving(sounds.Tune(i)));
         var music = Source("audio_src_Bg", manager.bgClips[0], loop: true, volume: 0.45f);
         music.PlayOnAwake = true;
+        music.IsMusic = true;
         manager.audio_src_Bg = music;
 
         foreach (var field in typeof(SoundManager).GetFields())

@@ -73,8 +73,9 @@ public sealed class SplashScene : SceneDefinition
         shade.Color = new Rgba(0.24f, 0.12f, 0.3f, 0.6f);
         shade.RaycastTarget = false;
         // Larger than any screen shape (it outlives the splash's layout, so it is not laid out again).
+        // Only a notice: a tap made under it still acts (a PLAY pressed just then goes on to the spa,
+        // under the ad).
         shade.Size = new Vector2(1400, 4000);
-        overlay.AddComponent<PointerBlocker>().Size = shade.Size;
         var pill = kit.Empty("AdLoadingPill", overlay);
         var pillImage = pill.AddComponent<Image>();
         pillImage.Sprite = kit.B.UseSurviving(kit.Art.Generated("box/adloading", new Vector2(620, 150), ArtLibrary.RoundedRect(620, 150, 75, "#fff3f9", "#f08cbd")));

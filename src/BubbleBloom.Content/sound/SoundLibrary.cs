@@ -85,6 +85,16 @@ public sealed class SoundLibrary
         return clip;
     }
 
+    /// <summary>The clip named <paramref name="name"/> as the sound log names it (an effect's source name, or a
+    /// tune's name such as "tune_1"), or null when there is none.</summary>
+    public AudioClip? Named(string name)
+    {
+        if (Recipes.ContainsKey(name)) return Effect(name);
+        for (var i = 0; i < TuneScore.All.Length; i++)
+            if (TuneScore.All[i].Name == name) return Tune(i);
+        return null;
+    }
+
     /// <summary>Background tune 0, 1 or 2, keyed "music/tune_N"; each is a seamless loop of 20 to 40 s.</summary>
     public AudioClip Tune(int index)
     {

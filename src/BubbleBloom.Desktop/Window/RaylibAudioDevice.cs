@@ -11,7 +11,7 @@ namespace BubbleBloom.Desktop.Window;
 /// Each source is a channel of the mixer: a replay fades the old sound out under the new one, a stop
 /// fades out over a few milliseconds, loops wrap inside the mix (so music and looping effects never
 /// wait for a frame), and music, whose samples take a moment to make, is made on a worker thread and
-/// starts when it is ready. With no sound device the game runs silently: it is said once in the log
+/// starts when it is ready, cross-fading from the tune before it. With no sound device the game runs silently: it is said once in the log
 /// and every call does nothing. Muting sets the channel's volume to 0 and keeps it running, so
 /// unmuting resumes where it has got to.
 /// </summary>
@@ -106,8 +106,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         waiting.RemoveAll(w => w.Source == source);
         if (!clip.IsMade && clip.Streamed)
         {
-            // Stop what the source had on while its new clip is made.
-            mixer.Stop(ChannelOf(source));
+            // Music plays on while the next tune is made and then cross-fades into it; anything else stops.
+            if (!source.IsMusic) mixer.Stop(ChannelOf(source));
             waiting.Add((source, clip, Task.Run(() => _ = clip.Samples)));
             return;
         }
@@ -115,7 +115,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     }
 
     private void Start(AudioSource source, AudioClip clip) =>
-        mixer.Play(ChannelOf(source), clip.Samples, source.Loop, VolumeOf(source));
+        mixer.Play(ChannelOf(source), clip.Samples, source.Loop, VolumeOf(source),
+            crossFade: source.IsMusic ? AudioSource.CrossFadeSeconds : 0);
 
     public void Stop(AudioSource source)
     {

@@ -190,12 +190,17 @@ public sealed class RaylibHost : IGameHost, IWindowControl
         return dt;
     }
 
+    /// <summary>
+    /// Every key press since the last frame, from the window's queue of presses: a press shorter than a
+    /// frame (down and up between two polls) is in the queue though the key is up in both samples.
+    /// </summary>
     private void PollKeys()
     {
         if (world == null) return;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) EscapeKey.Queue(world);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        KeyQueue.Drain(keySource, world.Keys, _ => ToggleFullScreen());
     }
+
+    private readonly RaylibKeySource keySource = new();
 
     /// <summary>Keeps the window's size (not full screen's) for the next run, once it has held still a moment.</summary>
     private void KeepWindowSize(double now)
@@ -231,6 +236,8 @@ public sealed class RaylibHost : IGameHost, IWindowControl
         var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
         var pointer = world.Pointer;
+        // The mouse moved over the window: the player has it in hand, and the keyboard's ring hides.
+        if (!pointerDown && !down && float.IsFinite(lastPointer.X) && Vector2.Distance(pos, lastPointer) > 2f) world.Keys.MouseUsed();
 
         if (pressed && !pointerDown)
         {

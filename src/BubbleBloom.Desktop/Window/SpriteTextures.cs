@@ -162,7 +162,7 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline) : I
             var demand = e.Demand;
             e.Demand = 0f;
             if (e.Picture == null || demand <= 0f || redos >= MaxRedosPerFrame) continue;
-            // Pixels in memory are the same at every density: made again they would only be uploaded again.
+            // A picture from pixels (a photo) has the same pixels at every density: nothing to redo.
             if (sprite.Source is PixelSprite) continue;
             var ratio = demand * Oversample / e.PixelsPerUnit;
             if (ratio is < 1.35f and > 0.4f) continue;

@@ -79,18 +79,20 @@ public sealed partial class AdsManager
 
     public void _SendEvent(string _event)
     {
-        if (isFirebaseEnable) Analytics.LogEvent(_event);
+        if (isFirebaseEnable && ConsentAllowsAds) Analytics.LogEvent(_event);
     }
 
     public void LogEvent(string name)
     {
-        if (adsType == AdsType.TestAds) return;
+        if (adsType == AdsType.TestAds || !ConsentAllowsAds) return;
         try { Analytics.LogEvent(ReplaceSpacesWithUnderscores(name)); }
         catch (Exception e) { Log.Error("Exception Generated" + e); }
     }
 
-    public void LogAnalyticsEvent(string eventName, string parameterName, string parameterValue) =>
-        Analytics.LogEvent(eventName, new AnalyticsParameter(parameterName, parameterValue));
+    public void LogAnalyticsEvent(string eventName, string parameterName, string parameterValue)
+    {
+        if (ConsentAllowsAds) Analytics.LogEvent(eventName, new AnalyticsParameter(parameterName, parameterValue));
+    }
 
     public static string ReplaceSpacesWithUnderscores(string inputString) => inputString.Replace(" ", "_", StringComparison.Ordinal);
 

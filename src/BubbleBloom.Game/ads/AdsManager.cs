@@ -46,10 +46,16 @@ public sealed partial class AdsManager : Component
     }
 
     public GameObject? adloadingImage;
+
+    /// <summary>Whether this run is the game's very first on this data folder (no ad may greet the player as one coming back).</summary>
+    public bool FirstLaunch { get; private set; }
     public bool isFirebaseEnable;
 
     /// <summary>Devices with less system memory than this get no app-open ads.</summary>
     public const int LowEndMemoryMb = 1100;
+
+    /// <summary>Seconds a due interstitial waits for a held pointer to be released.</summary>
+    public const double MaxWaitForRelease = 3;
 
     private readonly List<Action> waiting = new();
     private readonly List<string> calls = new();
@@ -80,7 +86,8 @@ public sealed partial class AdsManager : Component
             return;
         }
         gameObject.DontDestroyOnLoad();
-        if (!Prefs.Has(PrefKeys.firstopen)) Prefs.Write(PrefKeys.firstopen, 0);
+        FirstLaunch = !Prefs.Has(PrefKeys.firstopen);
+        if (FirstLaunch) Prefs.Write(PrefKeys.firstopen, 0);
         if (adsType == AdsType.TestAds)
         {
             AppOpenAdID = AdTestUnits.AppOpen;
@@ -99,8 +106,24 @@ public sealed partial class AdsManager : Component
         if (instance == this) instance = null;
     }
 
+    /// <summary>
+    /// Whether ads may be asked for now: there is no consent service to ask, or it says so. Until the
+    /// player has answered the consent question (or it turned out not to be needed), no ad is loaded,
+    /// none is shown and no analytics event is sent.
+    /// </summary>
+    public bool ConsentAllowsAds => (consent ??= World.Services.Get<IConsentService>()) is not { } c || c.CanRequestAds();
+
+    private IConsentService? consent;
+    private bool waitLogged;
+
     public void InitializeMobileAds()
     {
+        if (!ConsentAllowsAds)
+        {
+            if (!waitLogged) Log.Info("Ads wait for the player's consent.");
+            waitLogged = true;
+            return;
+        }
         network.Initialize(() => { });
         showAllAds = true;
         RequestAllAds();
@@ -120,6 +143,7 @@ public sealed partial class AdsManager : Component
 
     public void RequestInterstitialAds()
     {
+        if (!ConsentAllowsAds) return;
         network.LoadInterstitial(InterstitialAdID, new AdRequest(), (ad, error) => OnMain(() =>
         {
             if (error != null || ad == null)
@@ -176,6 +200,10 @@ public sealed partial class AdsManager : Component
     public IEnumerator showInstAd()
     {
         yield return new WaitForSecondsRealtime(2);
+        // Never in the middle of a tap: the ad waits for the finger to lift, so the tap it would have
+        // cut in two still does what it started.
+        var until = World.Clock.RealTime + MaxWaitForRelease;
+        while (World.Pointer.IsDown && World.Clock.RealTime < until) yield return null;
         var ad = interstitialAd1;
         if (ad != null && ad.CanShowAd()) ad.Show();
         else adloadingImage?.SetActive(false);
@@ -220,6 +248,7 @@ public sealed partial class AdsManager : Component
 
     public void RequestForTopLeftBanner()
     {
+        if (!ConsentAllowsAds) return;
         smartBannerTopLeft = network.CreateBanner(BannerAdIDLeft, AdSize.Banner, BannerPosition.Top);
         WatchBanner(smartBannerTopLeft, "Top banner");
         smartBannerTopLeft.LoadAd(new AdRequest());
@@ -227,6 +256,7 @@ public sealed partial class AdsManager : Component
 
     public void RequestForTopRightBanner()
     {
+        if (!ConsentAllowsAds) return;
         smartBannerTopRight = network.CreateBanner(BannerAdIDRight, AdSize.Banner, BannerPosition.Bottom);
         WatchBanner(smartBannerTopRight, "Bottom banner");
         smartBannerTopRight.LoadAd(new AdRequest());
@@ -248,7 +278,7 @@ public sealed partial class AdsManager : Component
 
     public void RequestBannerAds()
     {
-        if (!showAllAds) return;
+        if (!showAllAds || !ConsentAllowsAds) return;
         RequestForTopLeftBanner();
         RequestForTopRightBanner();
         if (rectBannerBottomLeft != null)
@@ -269,6 +299,7 @@ public sealed partial class AdsManager : Component
     public void RequestForRectBanner(BannerPosition adPosition)
     {
         rectBannerPos = adPosition;
+        if (!ConsentAllowsAds) return;
         Log.Info("Creating Rect banner view.");
         if (rectBannerBottomLeft != null)
         {
@@ -288,7 +319,7 @@ public sealed partial class AdsManager : Component
     {
         calls.Add(nameof(ShowMediumBanner) + ":" + adPosition);
         RequestForRectBanner(adPosition);
-        rectBannerBottomLeft!.Show();
+        rectBannerBottomLeft?.Show();
     }
 
     public void HideMediumBannerEvent()
@@ -317,6 +348,7 @@ public sealed partial class AdsManager : Component
 
     public void RequestRewardedAds()
     {
+        if (!ConsentAllowsAds) return;
         network.LoadRewarded(RewardedVideoAdID, new AdRequest(), (ad, error) => OnMain(() =>
         {
             if (error != null || ad == null)
@@ -327,16 +359,29 @@ public sealed partial class AdsManager : Component
             rewardedVideoAd = ad;
             ad.OnAdFullScreenContentClosed += () => OnMain(() =>
             {
-                // Closed before its end: the video earns nothing, now or with a later one.
-                if (watching != null && !rewardReported)
-                {
-                    waiting.Remove(watching);
-                    watching = null;
-                }
+                DropUnearned();
                 if (rewardedVideoAd == ad) HandleRewardedAdClosed();
+            });
+            ad.OnAdFullScreenContentFailed += e => OnMain(() =>
+            {
+                Log.Warning("Rewarded video could not be shown: " + e.Message);
+                DropUnearned();
+                if (rewardedVideoAd == ad) RequestRewardedAds();
             });
         }));
     }
+
+    // A video closed before its end, or one that never came on screen, earns nothing, now or with a later
+    // one: its callback leaves the list, so the button that asked for it is as it was before the tap.
+    private void DropUnearned()
+    {
+        if (watching == null || rewardReported) return;
+        waiting.Remove(watching);
+        watching = null;
+    }
+
+    /// <summary>Whether <paramref name="callback"/> is waiting for the next earned reward.</summary>
+    public bool IsWaitingForReward(Action callback) => waiting.Contains(callback);
 
     public void HandleRewardedAdClosed() => RequestRewardedAds();
 
@@ -385,7 +430,8 @@ public sealed partial class AdsManager : Component
 
     public void nullifyEvent()
     {
-        waiting.Clear();
+        // The callback of a video on the screen now stays: that video pays when it is watched to its end.
+        waiting.RemoveAll(c => c != watching);
     }
 
     /// <summary>
@@ -411,7 +457,7 @@ public sealed partial class AdsManager : Component
 
     public void RequestAppOpenAd()
     {
-        if (!showAllAds || isLowEndDevice) return;
+        if (!showAllAds || isLowEndDevice || !ConsentAllowsAds) return;
         network.LoadAppOpen(AppOpenAdID, new AdRequest(), (ad, error) => OnMain(() =>
         {
             if (error != null || ad == null)

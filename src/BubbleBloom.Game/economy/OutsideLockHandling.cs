@@ -43,24 +43,18 @@ public sealed class OutsideLockHandling : Component
 
     public void OkForDailyPopup() => PanelAnimations.PanelPopOut(dailyUnlockPop, dailyUnlockPop.GetChild(0));
 
-    // The bonus waiting in the ad manager for a reward: a second tap shows a video again but does not
-    // add a second payment for the same reward.
-    private bool bonusWaiting;
-
+    // A bonus already waiting in the ad manager for a reward (tapped while no video was ready): a second
+    // tap shows a video again but does not add a second payment for the same reward. A video closed
+    // early or never shown takes its payment out of the list, so the next tap offers the bonus afresh.
     public void EarnByReward()
     {
-        if (AdsManager.instance == null) return;
-        if (bonusWaiting) AdsManager.instance.ShowRewardedAD(NoBonus);
-        else
-        {
-            bonusWaiting = true;
-            AdsManager.instance.ShowRewardedAD(Award2XCoins);
-        }
+        var ads = AdsManager.instance;
+        if (ads == null) return;
+        ads.ShowRewardedAD(ads.IsWaitingForReward(Award2XCoins) ? NoBonus : Award2XCoins);
     }
 
     public void Award2XCoins()
     {
-        bonusWaiting = false;
         if (AdsManager.instance != null) AdsManager.instance.HideMediumBannerEvent();
         // The player watched for it: paid into the saved balance even when no wallet is on screen.
         if (CoinCollectionSystem.instance is { } wallet && !wallet.gameObject.IsDestroyed) wallet.ShowOnDisplay(100, true);

@@ -94,11 +94,7 @@ public sealed class Character_Selection : Component
     public void ClickPlay()
     {
         var sound = SoundManager.Instance;
-        if (sound?.audio_src_Bg != null)
-        {
-            sound.audio_src_Bg.Clip = sound.bgClips[randomBg];
-            sound.audio_src_Bg.Play();
-        }
+        sound?.PlayTune(randomBg);
         randomBg++;
         if (randomBg >= 3) randomBg = 0;
         StartRoutine(delay());

@@ -171,6 +171,7 @@ public sealed class bg_Scene : Component
         yield return new WaitForSeconds(2);
 
         SetCurtain("animation");
+        SoundManager.Instance?.SpinPlay(0f);
         Tweens.LocalMove(old, new Vector3(-1400, -133, 0), 0);
         afterText.SetParent(girl, worldPositionStays: false);
         afterText.LocalPosition = new Vector3(0, 445, 0);
@@ -285,6 +286,7 @@ public sealed class bg_Scene : Component
     {
         afterText.SetActive(false);
         light_bar.SetActive(true);
+        SoundManager.Instance?.HitSoundPlay();
         step_bar.SetActive(true);
         Tweens.LocalMoveY(coinBg, coinBg.LocalPosition.Y + 220, 0.2f);
         coinBg.SetActive(true);

@@ -33,6 +33,7 @@ public sealed class DragObject : SpaTool, ITriggerHandler
 
     protected override bool Rubs => true;
     protected override bool HasReleaseCheck => true;
+    protected override bool Finishes => Spa_Controller.instance!.Soap_Counter >= Counter;
     protected override GameObject PressHand => Hand;
 
     protected override void Start()
@@ -58,6 +59,7 @@ public sealed class DragObject : SpaTool, ITriggerHandler
         Tweens.Scale(other.gameObject, 1f, 0.22f);
         Spa_Controller.instance!.CountSpot();
         bubble.Add(image);
+        if (SoundManager.Instance is { } sound) sound.PlayUnlessSounding(sound.soaps_drops);
     }
 
     // At least the threshold: a spot or two more marked before a release must not leave the chore unfinishable.
@@ -82,7 +84,11 @@ public sealed class DragObject : SpaTool, ITriggerHandler
     private void Spray()
     {
         Shower_part.Play();
-        SoundManager.Instance?.ShowerPlay();
+        if (SoundManager.Instance is { } sound)
+        {
+            sound.ShowerPlay();
+            sound.TieLoop(sound.Shower, this);
+        }
         Fil_Bar.SetActive(true);
         StartRoutine(Delay());
         Tweens.Fill(Fil_Bar.GetChild(0).RequireComponent<Image>(), 1f, 2f).SetEase(Ease.Linear);

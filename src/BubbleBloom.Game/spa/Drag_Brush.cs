@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using BubbleBloom.Game.Audio;
 using BubbleBloom.Platform;
 
 namespace BubbleBloom.Game.Spa;
@@ -28,9 +29,13 @@ public sealed class Drag_Brush : SpaTool
     protected override bool Rubs => true;
     protected override bool Tilts => true;
     protected override bool HasReleaseCheck => true;
+    protected override bool Finishes => Spa_Controller.instance!.Soap_Counter >= Count;
     protected override GameObject PressHand => Hand;
 
     protected override void Start() => StartRoutine(LoadWait());
+
+    /// <summary>Taken up from the bowl, the brush scoops its cream.</summary>
+    protected override void OnPress() => SoundManager.Instance?.PickUpCreamPlay();
 
     private IEnumerator LoadWait() =>
         SpaChore.Introduction(this, Ch_Image, part, Bowel, BowlIn, whoosh: false, Hand, Hand_Pos);
@@ -41,6 +46,7 @@ public sealed class Drag_Brush : SpaTool
         Log.Info(counter.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (counter < Count) return;
         CompletionBegun = true;
+        SoundManager.Instance?.SuccessPlay();
         Fill_bg.SetActive(true);
         Tweens.LocalMove(Bowel, BowlOut, 0.5f).OnComplete(() =>
             Tweens.LocalMove(sponge, BowlIn, 0.5f).SetEase(Ease.OutBounce).OnComplete(() =>

@@ -21,6 +21,7 @@ public sealed class Drag_Soap : SpaTool
     protected override bool Rubs => true;
     protected override bool Tilts => true;
     protected override bool HasReleaseCheck => true;
+    protected override bool Finishes => Bar.FillAmount >= 1f;
     protected override GameObject PressHand => Hand;
 
     /// <summary>The image whose fill measures the rubbing.</summary>
@@ -42,11 +43,7 @@ public sealed class Drag_Soap : SpaTool
     }
 
     /// <summary>The bar is full: the sponge has been sent away and follows the pointer no more.</summary>
-    public void SentAway()
-    {
-        CompletionBegun = true;
-        StopFollowing();
-    }
+    public void SentAway() => SendAway();
 
     /// <summary>Ends the chore: hides the bar and plays the finale. Runs once, whichever path reaches it first.</summary>
     public void CompleteFunc()

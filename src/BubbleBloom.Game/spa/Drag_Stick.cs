@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using BubbleBloom.Game.Audio;
 using BubbleBloom.Platform;
 
 namespace BubbleBloom.Game.Spa;
@@ -26,6 +27,10 @@ public sealed class Drag_Stick : SpaTool
     protected override bool Rubs => true;
     protected override bool Tilts => true;
     protected override bool HasReleaseCheck => true;
+    protected override bool Finishes => Spa_Controller.instance!.Soap_Counter >= Count;
+
+    /// <summary>Held like a pen: the tip up at her nose, the handle down to the side, never across her mouth.</summary>
+    protected override Vector3 TiltAngles => new(0, 0, -164);
     protected override GameObject PressHand => Hand;
 
     protected override void Start()
@@ -33,6 +38,9 @@ public sealed class Drag_Stick : SpaTool
         IsDone = false;
         StartRoutine(LoadWait());
     }
+
+    /// <summary>Taken up from the bowl, the stick scoops its paste.</summary>
+    protected override void OnPress() => SoundManager.Instance?.PickUpCreamPlay();
 
     private IEnumerator LoadWait() =>
         SpaChore.Introduction(this, Ch_Image, part, Bowel, Drag_Brush.BowlIn, whoosh: false, Hand, Hand_Pos);
@@ -42,6 +50,7 @@ public sealed class Drag_Stick : SpaTool
     {
         if (Spa_Controller.instance!.Soap_Counter < Count) return;
         CompletionBegun = true;
+        SoundManager.Instance?.SuccessPlay();
         Ch_Image[6].gameObject.SetActive(false);
         Tweens.LocalMove(Bowel, Drag_Brush.BowlOut, 0.5f);
         hand1.SetActive(true);

@@ -49,6 +49,7 @@ public sealed class Pimple_Trigger : Component, ITriggerHandler
     private void HideTool()
     {
         var tool = gameObject.Parent!;
+        tool.GetComponent<SpaTool>()?.SendAway();
         tool.RequireComponent<BoxCollider2D>().Enabled = false;
         tool.RequireComponent<Image>().Enabled = false;
         gameObject.RequireComponent<BoxCollider2D>().Enabled = false;
@@ -78,8 +79,9 @@ public sealed class Pimple_Trigger : Component, ITriggerHandler
     /// <summary>The pimple comes off: it falls under gravity, flicked a little up and to the side.</summary>
     private static void Pop(GameObject bit, int i)
     {
+        bit.SetActive(true);
         var body = bit.AddComponent<Rigidbody2D>();
-        body.Velocity = new Vector2(i == 1 ? 140f : -140f, 260f);
+        body.Velocity = new Vector2(i == 1 ? 160f : -160f, 100f);
         body.AngularVelocity = i == 1 ? -240f : 240f;
     }
 

@@ -14,6 +14,9 @@ public sealed class PitchNose_Mover : Component, IPointerDragHandler
     public Drag_Stick Drag_Stick = null!;
     public GameObject next_btn = null!;
 
+    /// <summary>How much harder than gravity the peeled strip falls: from her nose to below the screen in 0.8 s.</summary>
+    public const float FallGravityScale = 5f;
+
     public void OnPointerDrag(PointerData data)
     {
         if (!Drag_Stick.IsDone) return;
@@ -27,9 +30,13 @@ public sealed class PitchNose_Mover : Component, IPointerDragHandler
     private IEnumerator LoadWait()
     {
         yield return Wait.Seconds(0.519);
+        // The peel is over: the body moves the strip from here on, and it is flung down off the screen
+        // before it is switched off.
+        gameObject.RequireComponent<Animator>().Enabled = false;
         var body = gameObject.AddComponent<Rigidbody2D>();
-        body.Velocity = new Vector2(160f, 120f);
-        body.AngularVelocity = -90f;
+        body.Velocity = new Vector2(260f, -420f);
+        body.GravityScale = FallGravityScale;
+        body.AngularVelocity = -160f;
         yield return Wait.Seconds(0.8);
         gameObject.RequireComponent<SpriteRenderer>().Enabled = false;
         yield return Wait.Seconds(0.5);

@@ -30,6 +30,15 @@ public sealed class TreatableSpot : Component
         other.gameObject.GetComponent<TreatableSpot>() is { } spot && spot.Look == look;
 }
 
+/// <summary>Where a hand hint first stood and swung to, so that it can come back there.</summary>
+public sealed class HintHome : Component
+{
+    public bool Known;
+    public Vector3 Position;
+    public Vector3 Angles;
+    public Vector3 Target;
+}
+
 /// <summary>The mechanics every spa chore shares: its introduction, the hand hint and the chore finale.</summary>
 public static class SpaChore
 {
@@ -61,9 +70,45 @@ public static class SpaChore
     public static void HandHint(GameObject hand, Vector3 target)
     {
         var tweens = hand.World.Tweens;
+        var home = hand.GetComponent<HintHome>() ?? hand.AddComponent<HintHome>();
+        if (!home.Known)
+        {
+            home.Known = true;
+            home.Position = hand.LocalPosition;
+            home.Angles = hand.LocalEulerAngles;
+            home.Target = target;
+        }
         hand.SetActive(true);
         tweens.LocalMove(hand, target, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
         tweens.LocalRotate(hand, Vector3.Zero, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    /// <summary>The hand picture's centre seen from its fingertip, in its own units.</summary>
+    private static readonly Vector2 FingerTip = new(35, -78);
+
+    /// <summary>
+    /// The hand hint again, after a release that left the chore unfinished: from where it first stood,
+    /// swinging towards <paramref name="worldTarget"/> (what is left to do), or towards its first target
+    /// when that is null. The earlier swing, left running while it was hidden, stops.
+    /// </summary>
+    public static void HintAgain(GameObject hand, Vector3? worldTarget)
+    {
+        var home = hand.GetComponent<HintHome>();
+        hand.World.Tweens.Kill(hand);
+        var target = home?.Target ?? hand.LocalPosition;
+        if (home != null)
+        {
+            hand.LocalPosition = home.Position;
+            hand.LocalEulerAngles = home.Angles;
+        }
+        if (worldTarget is { } w && hand.Parent is { } parent && Matrix3x2.Invert(parent.WorldMatrix, out var toLocal))
+        {
+            var local = Vector2.Transform(new Vector2(w.X, w.Y), toLocal);
+            // The fingertip is near the picture's top left: the hand stops with its tip on the spot.
+            var scale = hand.LocalScale;
+            target = new Vector3(local.X + FingerTip.X * scale.X, local.Y + FingerTip.Y * scale.Y, 0);
+        }
+        HandHint(hand, target);
     }
 
     /// <summary>Where the girl goes at a chore's finale: she steps back to show the result.</summary>

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using BubbleBloom.Game.Audio;
 using BubbleBloom.Platform;
@@ -9,21 +10,41 @@ namespace BubbleBloom.Game.Spa;
 /// frame while held the tool follows the pointer at that offset (keeping its own depth); the release
 /// hops it back to where the press found it, turns a tilted tool upright and then runs the chore's
 /// release check. One tool at a time is held: a tool switched off while held, or a press on another
-/// tool, lets go of it. Once a chore's completion has begun its tool takes no more presses and its
-/// release checks do nothing.
+/// tool, lets go of it. A release that finishes the chore decides it at once: from then on the tool
+/// takes no more presses (not even during its hop back) and its release checks do nothing. A release
+/// that leaves the chore unfinished brings the hand hint back <see cref="HintAgainAfter"/> seconds later,
+/// pointing at the first of <see cref="Targets"/> still to be treated.
 /// </summary>
 public abstract class SpaTool : Component, IPointerDownHandler, IPointerDragHandler, IPointerUpHandler
 {
-    private static readonly Vector3 TiltAngles = new(0, 0, -115);
+    private static readonly Vector3 DefaultTilt = new(0, 0, -115);
     private static SpaTool? held;
+
+    /// <summary>Seconds after a release that leaves the chore unfinished before the hand hint comes back.</summary>
+    public const float HintAgainAfter = 2f;
+
+    /// <summary>What this tool treats (spots, the face, the locks): a target whose collider is still on is still to do.</summary>
+    public List<GameObject> Targets = new();
+
+    private int releases;
 
     protected bool isDragging;
     protected Vector3 offset;
     protected Vector3 originalPosition;
     protected bool is_Clip;
 
-    /// <summary>Set when the chore's completion has begun.</summary>
-    public bool CompletionBegun { get; protected set; }
+    private bool completionBegun, rubbing;
+
+    /// <summary>Set when the chore's completion has begun; the rubbing stops then, held or not.</summary>
+    public bool CompletionBegun
+    {
+        get => completionBegun;
+        protected set
+        {
+            completionBegun = value;
+            if (value) StopRubbing();
+        }
+    }
 
     public bool IsHeld => isDragging;
 
@@ -33,8 +54,14 @@ public abstract class SpaTool : Component, IPointerDownHandler, IPointerDragHand
     /// <summary>Tilts to (0, 0, -115) over 0.5 s at the press and turns upright at the release.</summary>
     protected virtual bool Tilts => false;
 
+    /// <summary>The turn a tilting tool takes while held.</summary>
+    protected virtual Vector3 TiltAngles => DefaultTilt;
+
     /// <summary>Runs the release check when the hop back (or, for a tilting tool, the turn upright) ends.</summary>
     protected virtual bool HasReleaseCheck => false;
+
+    /// <summary>Whether a release now finishes the chore (the release check will complete it after the hop).</summary>
+    protected virtual bool Finishes => false;
 
     /// <summary>The hand hint hidden by every press.</summary>
     protected abstract GameObject PressHand { get; }
@@ -45,7 +72,7 @@ public abstract class SpaTool : Component, IPointerDownHandler, IPointerDragHand
 
     public void OnPointerDown(PointerData data)
     {
-        if (CompletionBegun) return;
+        if (CompletionBegun || !gameObject.ActiveInHierarchy) return;
         if (held != null && held != this) held.LetGo();
         is_Clip = true;
         var w = data.WorldPosition;
@@ -69,7 +96,12 @@ public abstract class SpaTool : Component, IPointerDownHandler, IPointerDragHand
     public void OnPointerDrag(PointerData data)
     {
         if (!isDragging || !is_Clip) return;
-        if (Rubs) SoundManager.Instance?.HandRubbingPlay();
+        if (Rubs && SoundManager.Instance is { } sound)
+        {
+            sound.HandRubbingPlay();
+            sound.TieLoop(sound.Hand_Rubbing, this);
+            rubbing = true;
+        }
         is_Clip = false;
     }
 
@@ -86,15 +118,19 @@ public abstract class SpaTool : Component, IPointerDownHandler, IPointerDragHand
     protected override void OnDestroy()
     {
         if (held == this) held = null;
+        StopRubbing();
     }
 
     private void Release()
     {
         EndHold();
+        var decided = HasReleaseCheck && !CompletionBegun && Finishes;
+        if (decided) CompletionBegun = true;
         var jump = Tweens.LocalJump(gameObject, originalPosition, 3f, 1, 0.5f);
         var after = jump;
         if (Tilts) after = Tweens.LocalRotate(gameObject, Vector3.Zero, 0.5f);
-        if (HasReleaseCheck) after.OnComplete(RunReleaseCheck);
+        if (HasReleaseCheck) after.OnComplete(() => RunReleaseCheck(decided));
+        if (!CompletionBegun) StartRoutine(HintAgain(++releases));
     }
 
     /// <summary>Lets go without a release check: the tool hops back and turns upright.</summary>
@@ -111,13 +147,47 @@ public abstract class SpaTool : Component, IPointerDownHandler, IPointerDragHand
         isDragging = false;
         is_Clip = false;
         if (held == this) held = null;
-        if (Rubs) SoundManager.Instance?.Hand_Rubbing?.Stop();
+        StopRubbing();
     }
 
-    private void RunReleaseCheck()
+    /// <summary>Stops the rubbing sound if this tool started it.</summary>
+    private void StopRubbing()
     {
-        if (CompletionBegun) return;
+        if (!rubbing) return;
+        rubbing = false;
+        SoundManager.Instance?.Hand_Rubbing?.Stop();
+    }
+
+    private void RunReleaseCheck(bool decided)
+    {
+        // Taken up again during the hop: the next release checks.
+        if (!decided && (CompletionBegun || isDragging)) return;
         ReleaseCheck();
+    }
+
+    /// <summary>The hand hint once more, if the chore is still unfinished and the tool lies untouched since that release.</summary>
+    private IEnumerator HintAgain(int release)
+    {
+        yield return Wait.Seconds(HintAgainAfter);
+        if (release != releases || isDragging || CompletionBegun || !gameObject.ActiveInHierarchy) yield break;
+        var left = WhatIsLeft();
+        if (left == null) SpaChore.HintAgain(PressHand, null);
+        else SpaChore.HintAgain(PressHand, left.Position);
+    }
+
+    /// <summary>The first target still to be treated, or null when the tool has no targets or all are done.</summary>
+    public GameObject? WhatIsLeft()
+    {
+        foreach (var t in Targets)
+            if (t.ActiveInHierarchy && t.GetComponent<Collider2D>() is { Enabled: true }) return t;
+        return null;
+    }
+
+    /// <summary>The tool's work is over (it has been sent away or hidden): no more presses, and it follows the pointer no more.</summary>
+    public void SendAway()
+    {
+        CompletionBegun = true;
+        StopFollowing();
     }
 
     /// <summary>Stops following the pointer at once, without hopping back (the tool has been sent away).</summary>
@@ -127,5 +197,6 @@ public abstract class SpaTool : Component, IPointerDownHandler, IPointerDragHand
         isDragging = false;
         is_Clip = false;
         if (held == this) held = null;
+        StopRubbing();
     }
 }

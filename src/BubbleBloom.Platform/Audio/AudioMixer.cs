@@ -6,19 +6,23 @@ namespace BubbleBloom.Platform;
 /// Mixes the game's voices into one mono stream of floats. The main thread sends commands (play, stop,
 /// volume, loop) from anywhere; the audio thread calls <see cref="Mix"/> and applies them at the start of
 /// each buffer, so the two never share a voice. Loops wrap inside the mix, sample-exact, however long a
-/// frame takes; every stop, restart and change of volume is a short ramp, so nothing clicks.
+/// frame takes; every start, stop, restart and change of volume is a short ramp, so nothing clicks. A
+/// play may ask for a cross-fade instead (a change of tune): the old sound and the new one pass each
+/// other over that time. The sum goes through a <see cref="MasterLimiter"/>, so it never reaches full scale.
 /// </summary>
 public sealed class AudioMixer
 {
     /// <summary>Seconds over which a stopped or restarted voice fades out.</summary>
     public const double FadeSeconds = 0.006;
+    /// <summary>Seconds over which every voice comes in from silence.</summary>
+    public const double StartSeconds = 0.004;
     /// <summary>Seconds over which a change of volume (mute included) glides.</summary>
     public const double VolumeSeconds = 0.012;
     public const int MaxVoices = 64;
 
     private enum Kind { Play, Stop, Volume, Loop, StopAll }
 
-    private readonly record struct Command(Kind Kind, int Channel, float[]? Samples, bool Loop, float Volume, int Offset);
+    private readonly record struct Command(Kind Kind, int Channel, float[]? Samples, bool Loop, float Volume, int Offset, double CrossFade = 0);
 
     private sealed class Voice
     {
@@ -28,31 +32,45 @@ public sealed class AudioMixer
         public bool Loop;
         public float Gain, Target;
         public float Fade = 1f;
+        /// <summary>How much <see cref="Fade"/> moves a sample: up while coming in, down while releasing.</summary>
+        public float FadeStep;
         public bool Releasing;
     }
 
     private readonly ConcurrentQueue<Command> commands = new();
     private readonly Voice[] voices = new Voice[MaxVoices];
-    private readonly float fadeStep, volumeStep;
+    private readonly float fadeStep, startStep, volumeStep;
+    private readonly MasterLimiter limiter;
     private int count;
 
     public AudioMixer(int sampleRate)
     {
         SampleRate = sampleRate;
-        fadeStep = (float)(1.0 / Math.Max(1, FadeSeconds * sampleRate));
-        volumeStep = (float)(1.0 / Math.Max(1, VolumeSeconds * sampleRate));
+        fadeStep = StepOver(FadeSeconds);
+        startStep = StepOver(StartSeconds);
+        volumeStep = StepOver(VolumeSeconds);
+        limiter = new MasterLimiter(sampleRate);
         for (var i = 0; i < voices.Length; i++) voices[i] = new Voice();
     }
 
     public int SampleRate { get; }
 
+    private float StepOver(double seconds) => (float)(1.0 / Math.Max(1, seconds * SampleRate));
+
+    /// <summary>Samples of the mix the master limiter has turned down so far (the sum would have gone over its ceiling).</summary>
+    public long LimitedSamples => limiter.LimitedSamples;
+
+    /// <summary>The most the master limiter has turned the mix down so far (1: never).</summary>
+    public float LowestLimiterGain => limiter.LowestGain;
+
     /// <summary>Voices sounding after the last mix, fading ones included.</summary>
     public int ActiveVoices => Volatile.Read(ref count);
 
     /// <summary>Starts <paramref name="samples"/> on <paramref name="channel"/> from <paramref name="offset"/>;
-    /// what the channel was playing fades out under it.</summary>
-    public void Play(int channel, float[] samples, bool loop, float volume, int offset = 0) =>
-        commands.Enqueue(new Command(Kind.Play, channel, samples, loop, volume, offset));
+    /// what the channel was playing fades out under it, over <paramref name="crossFade"/> seconds when that is
+    /// given (the new sound then comes in over the same time), else in a few milliseconds.</summary>
+    public void Play(int channel, float[] samples, bool loop, float volume, int offset = 0, double crossFade = 0) =>
+        commands.Enqueue(new Command(Kind.Play, channel, samples, loop, volume, offset, crossFade));
 
     public void Stop(int channel) => commands.Enqueue(new Command(Kind.Stop, channel, null, false, 0, 0));
 
@@ -68,6 +86,7 @@ public sealed class AudioMixer
         while (commands.TryDequeue(out var c)) Apply(c);
         output.Clear();
         for (var v = 0; v < count; v++) MixVoice(voices[v], output);
+        limiter.Process(output);
         // Drop finished voices, keeping the rest in order.
         var kept = 0;
         for (var v = 0; v < count; v++)
@@ -86,7 +105,7 @@ public sealed class AudioMixer
         var samples = voice.Samples;
         if (samples.Length == 0) { voice.Position = 0; if (voice.Releasing) voice.Fade = 0; return; }
         var pos = voice.Position;
-        float gain = voice.Gain, target = voice.Target, fade = voice.Fade;
+        float gain = voice.Gain, target = voice.Target, fade = voice.Fade, step = voice.FadeStep;
         for (var i = 0; i < output.Length; i++)
         {
             if (pos >= samples.Length)
@@ -98,9 +117,10 @@ public sealed class AudioMixer
                 gain = gain < target ? Math.Min(target, gain + volumeStep) : Math.Max(target, gain - volumeStep);
             if (voice.Releasing)
             {
-                fade -= fadeStep;
+                fade -= step;
                 if (fade <= 0f) { fade = 0f; break; }
             }
+            else if (fade < 1f) fade = Math.Min(1f, fade + step);
             output[i] += samples[pos++] * gain * fade;
         }
         voice.Position = pos;
@@ -113,7 +133,8 @@ public sealed class AudioMixer
         switch (c.Kind)
         {
             case Kind.Play:
-                Release(c.Channel);
+                var crossStep = c.CrossFade > 0 ? StepOver(c.CrossFade) : 0f;
+                Release(c.Channel, crossStep);
                 if (count >= voices.Length) StealOldestFading();
                 if (count >= voices.Length) return;
                 var voice = voices[count++];
@@ -122,14 +143,15 @@ public sealed class AudioMixer
                 voice.Position = Math.Clamp(c.Offset, 0, voice.Samples.Length);
                 voice.Loop = c.Loop;
                 voice.Gain = voice.Target = c.Volume;
-                voice.Fade = 1f;
+                voice.Fade = 0f;
+                voice.FadeStep = crossStep > 0 ? crossStep : startStep;
                 voice.Releasing = false;
                 break;
             case Kind.Stop:
-                Release(c.Channel);
+                Release(c.Channel, 0f);
                 break;
             case Kind.StopAll:
-                for (var v = 0; v < count; v++) voices[v].Releasing = true;
+                for (var v = 0; v < count; v++) Release(voices[v], 0f);
                 break;
             case Kind.Volume:
                 for (var v = 0; v < count; v++)
@@ -142,10 +164,19 @@ public sealed class AudioMixer
         }
     }
 
-    private void Release(int channel)
+    /// <summary>Fades the channel's voices out: over <paramref name="step"/> a sample, or the usual few milliseconds when 0.</summary>
+    private void Release(int channel, float step)
     {
         for (var v = 0; v < count; v++)
-            if (voices[v].Channel == channel) voices[v].Releasing = true;
+            if (voices[v].Channel == channel) Release(voices[v], step);
+    }
+
+    private void Release(Voice voice, float step)
+    {
+        // A voice already on its way out keeps the quicker of its fade and the new one.
+        var wanted = step > 0 ? step : fadeStep;
+        voice.FadeStep = voice.Releasing ? Math.Max(voice.FadeStep, wanted) : wanted;
+        voice.Releasing = true;
     }
 
     private void StealOldestFading()

@@ -15,16 +15,23 @@ public sealed class AudioSource : Component
     public bool Loop { get; set; }
     public bool PlayOnAwake { get; set; }
 
+    /// <summary>The background music: a play of another tune cross-fades into it over
+    /// <see cref="CrossFadeSeconds"/> instead of cutting the old one off.</summary>
+    public bool IsMusic { get; set; }
+
+    /// <summary>Seconds over which one tune gives way to the next.</summary>
+    public const double CrossFadeSeconds = 1.2;
+
     public float Volume
     {
         get => volume;
-        set { volume = Math.Clamp(value, 0f, 1f); World.Host.Audio.Refresh(this); }
+        set { volume = Math.Clamp(value, 0f, 1f); World.AudioDevice.Refresh(this); }
     }
 
     public bool Mute
     {
         get => mute;
-        set { if (mute == value) return; mute = value; World.Host.Audio.Refresh(this); }
+        set { if (mute == value) return; mute = value; World.AudioDevice.Refresh(this); }
     }
 
     /// <summary>Real time at which the current clip started, or null when nothing was started.</summary>
@@ -77,7 +84,7 @@ public sealed class AudioSource : Component
     {
         scheduledAt = null;
         StartedAt = null;
-        World.Host.Audio.Stop(this);
+        World.AudioDevice.Stop(this);
     }
 
     private void StartNow()
@@ -85,7 +92,7 @@ public sealed class AudioSource : Component
         if (Clip == null) return;
         StartedAt = World.Clock.RealTime;
         PlayCount++;
-        World.Host.Audio.Play(this);
+        World.AudioDevice.Play(this);
     }
 
     /// <summary>Starts a scheduled play once its time has come; called by the world each frame.</summary>
@@ -102,7 +109,7 @@ public sealed class AudioSource : Component
     protected override void OnDisable()
     {
         scheduledAt = null;
-        if (StartedAt != null) { StartedAt = null; World.Host.Audio.Stop(this); }
+        if (StartedAt != null) { StartedAt = null; World.AudioDevice.Stop(this); }
     }
 }
 

@@ -7,7 +7,7 @@ namespace BubbleBloom.Platform;
 /// <list type="number">
 /// <item>main-thread callbacks, scene loads and hand-over, scheduled sounds;</item>
 /// <item>pending starts (so a scene or an object switched on has started before it hears input or contacts);</item>
-/// <item>input events (press, drag, release);</item>
+/// <item>input: keys (which may press or carry as the pointer would), then pointer events (press, drag, release);</item>
 /// <item>fixed physics steps of 0.02 s with trigger events, each after the starts still pending;</item>
 /// <item>pending starts, then per-frame updates;</item>
 /// <item>timed routines;</item>
@@ -34,13 +34,18 @@ public sealed class GameWorld
         Scenes = new SceneManager(this);
         Assets = new AssetRegistry(this);
         Pointer = new PointerSystem(this);
+        Keys = new KeyboardFocus(this);
         Physics = new PhysicsWorld(this);
         Audio = new AudioScheduler();
+        AudioDevice = host.Audio;
         Dispatcher = new MainThreadDispatcher();
         Capture = new FrameCaptureQueue();
     }
 
     public IHostServices Host { get; }
+
+    /// <summary>What audio sources play through: the host's device, or something standing in front of it (the sound log).</summary>
+    public IAudioDevice AudioDevice { get; set; }
     public DebugLog Log { get; }
     public PreferenceStore Prefs { get; }
     /// <summary>Gameplay's random numbers (prices, shuffles, scores): nothing else draws from them, so a seed replays a game.</summary>
@@ -58,6 +63,8 @@ public sealed class GameWorld
     public SceneManager Scenes { get; }
     public AssetRegistry Assets { get; }
     public PointerSystem Pointer { get; }
+    /// <summary>The keyboard: the focus ring, and keys that press what it is on or carry a tool.</summary>
+    public KeyboardFocus Keys { get; }
     public PhysicsWorld Physics { get; }
     public AudioScheduler Audio { get; }
     public MainThreadDispatcher Dispatcher { get; }
@@ -188,6 +195,7 @@ public sealed class GameWorld
         try { Scenes.Process(); } catch (Exception e) { ReportEngineFailure("scene loading", e); }
         try { Audio.Tick(); } catch (Exception e) { ReportEngineFailure("scheduled sounds", e); }
         try { Lifecycle.RunStarts(); } catch (Exception e) { ReportEngineFailure("starts", e); }
+        try { Keys.Process(); } catch (Exception e) { ReportEngineFailure("keys", e); }
         try { Pointer.Process(); } catch (Exception e) { ReportEngineFailure("input", e); }
         try { Physics.Advance(Clock.DeltaTime); } catch (Exception e) { ReportEngineFailure("physics", e); }
         try { Lifecycle.RunUpdates(); } catch (Exception e) { ReportEngineFailure("updates", e); }
@@ -197,7 +205,7 @@ public sealed class GameWorld
         try { DelayedCalls.Run(); } catch (Exception e) { ReportEngineFailure("delayed calls", e); }
         try { Routines.RunEndOfFrame(); } catch (Exception e) { ReportEngineFailure("end-of-frame routines", e); }
         try { Lifecycle.FlushDestroyed(); } catch (Exception e) { ReportEngineFailure("removing destroyed objects", e); }
-        try { Host.Audio.Update(); } catch (Exception e) { ReportEngineFailure("audio", e); }
+        try { AudioDevice.Update(); } catch (Exception e) { ReportEngineFailure("audio", e); }
         Running = null;
     }
 

@@ -41,7 +41,7 @@ public static class EscapeKey
         return target;
     }
 
-    private static bool CoversScreen(GameWorld world, GameObject o)
+    internal static bool CoversScreen(GameWorld world, GameObject o)
     {
         if (world.Pointer.ScreenRect(o) is not { } r) return false;
         var s = world.Screen;
@@ -49,7 +49,7 @@ public static class EscapeKey
             && r.X + r.Width >= s.ViewX + s.ViewWidth - 0.5f && r.Y + r.Height >= s.ViewY + s.ViewHeight - 0.5f;
     }
 
-    private static bool IsUnder(GameObject o, GameObject ancestor)
+    internal static bool IsUnder(GameObject o, GameObject ancestor)
     {
         for (var p = o; p != null; p = p.Parent)
             if (p == ancestor) return true;

@@ -36,8 +36,15 @@ public sealed class PointerSystem
 
     internal PointerSystem(GameWorld world) => this.world = world;
 
-    /// <summary>Queues an event for the next frame's input step (from the host or a script).</summary>
-    public void Enqueue(PointerEvent e) => queue.Enqueue(e);
+    /// <summary>Queues an event for the next frame's input step (from the host or a script): the mouse is in use.</summary>
+    public void Enqueue(PointerEvent e)
+    {
+        world.Keys.MouseUsed();
+        queue.Enqueue(e);
+    }
+
+    /// <summary>Queues an event the keyboard made (a key pressing a button or carrying a tool).</summary>
+    internal void EnqueueFromKeys(PointerEvent e) => queue.Enqueue(e);
 
     public bool IsDown { get; private set; }
 
@@ -172,7 +179,7 @@ public sealed class PointerSystem
     }
 
     /// <summary>The object that takes a press caught by <paramref name="hit"/>: itself, or the nearest parent that handles presses.</summary>
-    private static GameObject? PressTarget(GameObject? hit)
+    internal static GameObject? PressTarget(GameObject? hit)
     {
         for (var o = hit; o != null; o = o.Parent)
             if (HandlesPresses(o)) return o;

@@ -117,6 +117,61 @@ public class AdsManagerContractTests
         Assert.Equal(1, later);
     }
 
+    /// <summary>
+    /// The +100 coins button over a run of videos: c = closed before its end, f = could not be shown,
+    /// u = tapped while no video was ready, w = watched to the end, l = watched to the end 1.5 s after the
+    /// tap (the reward before it is cleared from the list meanwhile); a space lets 2 s pass, without one the
+    /// next tap comes at once. Every video watched to the end pays 100, and nothing else pays.
+    /// </summary>
+    [Theory]
+    [InlineData("c w w")]
+    [InlineData("f w")]
+    [InlineData("c c f w c w")]
+    [InlineData("w c w")]
+    [InlineData("u w")]
+    [InlineData("u u w w")]
+    [InlineData("ww w")]
+    [InlineData("cw fw")]
+    [InlineData("wl")]
+    public void The_coin_bonus_pays_one_hundred_for_every_video_watched_to_the_end(string run)
+    {
+        using var r = new Rig();
+        r.T.World.Prefs.Write("StarterCoinGiven", 1);
+        r.T.World.Prefs.Write("CurrentCoinAmount", 0);
+        r.T.Load(b =>
+        {
+            CoinWalletTests.Wallet(b, starter: 0);
+            b.Create("LockHandling").AddComponent<OutsideLockHandling>();
+        });
+        r.T.Frames(1);
+        var handler = r.T.Find("LockHandling").GetComponent<OutsideLockHandling>()!;
+        foreach (var step in run)
+        {
+            if (step == ' ') { r.T.Seconds(2); continue; }
+            if (step == 'u')
+            {
+                r.Net.Answer("rewarded", "No fill.");
+                r.T.Frames(1);
+                handler.EarnByReward();
+                continue;
+            }
+            var video = r.LoadVideo();
+            handler.EarnByReward();
+            Assert.Equal(1, video.Shows);
+            if (step == 'l') r.T.Seconds(1.5);
+            if (step is 'w' or 'l') video.Watched();
+            r.T.Frames(2);
+            if (step == 'f') video.Failed("Another ad is on the screen.");
+            else video.Closed();
+            r.T.Frames(2);
+        }
+        r.T.Seconds(3);
+
+        Assert.Equal(100 * run.Count(c => c is 'w' or 'l'), r.T.World.Prefs.Read("CurrentCoinAmount"));
+        Assert.Equal(0, r.Ads.WaitingRewards);
+        Assert.Equal(0, r.T.World.FailureCount);
+    }
+
     [Fact]
     public void A_waiting_callback_of_a_screen_already_left_is_skipped_and_the_watched_one_is_paid_even_without_a_wallet()
     {
@@ -166,6 +221,30 @@ public class AdsManagerContractTests
         Assert.Contains("No interstitial ads available.", r.Lines(LogLevel.Warning));
         Assert.False(r.T.Find("adloadingImage").ActiveSelf);
         Assert.Equal(0, r.T.World.FailureCount);
+    }
+
+    /// <summary>
+    /// The fake network must answer as a real one does: on another thread, so the game takes the answer
+    /// only through the dispatcher in a later frame. An answer run inline on the test's thread reaches the
+    /// game at once and out of order with the ones queued before it, and the tests above turn flaky.
+    /// </summary>
+    [Theory]
+    [InlineData("interstitial", null, "Interstitial 1 Loaded.")]
+    [InlineData("interstitial", "timeout", "Interstitial 1 failed to load: timeout")]
+    [InlineData("rewarded", "offline", "Failed to load Rewarded Video: offline")]
+    [InlineData("app-open", null, "App Open Ad Loaded Successfully.")]
+    [InlineData("app-open", "no fill", "Failed to load App Open Ad: no fill")]
+    public void An_answer_of_the_network_runs_on_a_worker_and_reaches_the_game_only_in_the_next_frame(string format, string? error, string line)
+    {
+        using var r = new Rig();
+        r.T.Seconds(3.5);
+        Assert.Equal(1, r.Net.CountLoads(format));
+        r.Net.Answer(format, error);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, FakeAdNetwork.LastAnswerThread);
+        Assert.DoesNotContain(line, r.Lines(LogLevel.Info).Concat(r.Lines(LogLevel.Error)));
+        Assert.True(r.T.World.Dispatcher.Count > 0, "the answer waits in the dispatcher");
+        r.T.Frames(1);
+        Assert.Contains(line, r.Lines(LogLevel.Info).Concat(r.Lines(LogLevel.Error)));
     }
 
     [Theory]

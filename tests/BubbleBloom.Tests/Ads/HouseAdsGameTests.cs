@@ -5,6 +5,7 @@ using BubbleBloom.Game.Economy;
 using BubbleBloom.Game.Selection;
 using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Ads;
 
@@ -13,27 +14,18 @@ public class HouseAdsGameTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-houseads-" + Guid.NewGuid().ToString("N"));
 
-    public HouseAdsGameTests() => ResetShared();
-
-    private static void ResetShared()
-    {
-        AdsManager.instance = null;
-        SoundManager.Instance = null;
-        CoinCollectionSystem.instance = null;
-        OutsideLockHandling.instance = null;
-        Character_Selection.randomBg = 0;
-    }
+    public HouseAdsGameTests() => SharedInstances.Clear();
 
     public void Dispose()
     {
-        ResetShared();
+        SharedInstances.Clear();
         try { Directory.Delete(dir, true); } catch { }
     }
 
     private GameApp Play(string mode, int seed, string[] lines, int width = 540, int height = 1200, int memoryMb = 8192, bool offline = false,
         Action<GameApp>? before = null, bool testUnits = false)
     {
-        ResetShared();
+        SharedInstances.Clear();
         var host = new HeadlessHost(dir, width, height) { SystemMemoryMb = memoryMb, NetworkReachable = !offline };
         var app = new GameApp(host, new DebugLog(), seed, new AdSettings { Mode = mode, TestUnits = testUnits });
         before?.Invoke(app);
@@ -66,31 +58,31 @@ public class HouseAdsGameTests : IDisposable
             "wait-active Consent_Agree 10",
             "tap Consent_Agree",
             "wait-log Consent obtained, ads can be requested. 5",
-            "wait 4",
+            "wait 5",
         }, before: a => a.World.Services.Set<IAdNetwork>(new NotingNetwork(a.World.Services.Get<IAdNetwork>()!, a.Log)));
-        // The splash; the ad manager a second in: the analytics set-up, the network started and the video
-        // loaded at once, the app-open ad half a second later; the consent step a second after the manager,
-        // its form, and the network started again with the loads again.
+        // The splash; the ad manager a second in, which asks for nothing yet: the analytics set-up; the
+        // consent step a second after the manager, its form, and only once the player has answered, the
+        // network started and the loads: the video at once, the app-open ad half a second later.
         var steps = new[]
         {
             "Scene 'Splash' is active.",
+            "Ads wait for the player's consent.",
+            "Firebase Initialized Successfully.",
+            "Showing Consent Form...",
             "[network] initialise",
             "[network] load rewarded",
-            "Firebase Initialized Successfully.",
-            "[network] load app-open",
-            "Showing Consent Form...",
             "Consent obtained, ads can be requested.",
+            "[network] load app-open",
         };
         var notes = app.Log.History.Select(e => e.Text).Where(t => steps.Contains(t) || t.StartsWith("[network]", StringComparison.Ordinal)).ToList();
         var firstAt = steps.Select(s => notes.IndexOf(s)).ToArray();
         Assert.DoesNotContain(-1, firstAt);
         Assert.Equal(firstAt.Order(), firstAt);
-        // The answer starts the network again, then says so; the loads follow.
-        var afterForm = notes.Skip(notes.IndexOf("Showing Consent Form...") + 1).ToList();
-        Assert.Equal(new[] { "[network] initialise", "[network] load rewarded", "Consent obtained, ads can be requested." }, afterForm.Take(3));
-        Assert.Equal(2, notes.Count(n => n == "[network] initialise"));
+        // Nothing of the network before the answer.
+        Assert.DoesNotContain(notes.Take(notes.IndexOf("Showing Consent Form...")), n => n.StartsWith("[network]", StringComparison.Ordinal));
+        Assert.Equal(1, notes.Count(n => n == "[network] initialise"));
         // The manager starts one second into the run.
-        var managerFrame = app.Log.History.First(e => e.Text == "[network] initialise").Frame;
+        var managerFrame = app.Log.History.First(e => e.Text == "Ads wait for the player's consent.").Frame;
         Assert.InRange(managerFrame, 60, 63);
         Assert.Contains(app.Log.History, e => e.Text.StartsWith("Interstitial 1 ", StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(dir, HouseConsent.FileName)));
@@ -98,6 +90,51 @@ public class HouseAdsGameTests : IDisposable
         // The next start keeps the answer: no form.
         var again = Play("house", 1, new[] { "wait-scene Selection 30", "wait 3", "expect-inactive Consent_Agree" });
         Assert.Contains("Consent is not required or already obtained.", again.Log.History.Select(e => e.Text));
+    }
+
+    [Fact]
+    public void At_a_first_start_no_ad_comes_while_the_consent_form_asks_and_the_form_stays_on_top()
+    {
+        var app = Play("house", 1, new[]
+        {
+            "wait-scene Selection 30",
+            "wait-active Consent_Agree 10",
+            "wait 8",
+            "expect-active Consent_Agree",
+            "expect-inactive HouseAd_AppOpen",
+            "expect-inactive HouseAd_Interstitial",
+            "expect-inactive HouseAd_BannerTop",
+            "expect-inactive HouseAd_BannerBottom",
+            "expect-inactive HouseAd_MediumRect",
+        }, before: a => a.World.Services.Set<IAdNetwork>(new NotingNetwork(a.World.Services.Get<IAdNetwork>()!, a.Log)));
+        Assert.DoesNotContain(app.Log.History, e => e.Text.StartsWith("[network]", StringComparison.Ordinal));
+        var form = app.World.Find("ConsentForm")!;
+        Assert.Same(form, form.Scene!.Roots[^1]);
+        Assert.True(AdsManager.instance!.FirstLaunch);
+    }
+
+    /// <summary>
+    /// PLAY pressed while an interstitial is on its way (the gallery closed a moment before): tapped under
+    /// the "Ad coming up" notice, or held down at the moment the ad is due. The ad comes, and once it is
+    /// closed the player is in the spa, with no second tap.
+    /// </summary>
+    [Theory]
+    [InlineData("tap")]
+    [InlineData("hold")]
+    public void A_tap_that_started_a_scene_change_goes_on_after_the_interstitial_closes(string how)
+    {
+        var lines = new List<string>
+        {
+            "wait-scene Selection 30", "wait-active Consent_Agree 10", "tap Consent_Agree", "wait 5",
+            "tap Daily_Crossbtn", "wait 1", "tap Gallery_btn", "wait 1", "tap Gallery_Crossbtn",
+        };
+        lines.AddRange(how == "tap"
+            ? new[] { "wait 0.5", "expect-active adloadingImage", "tap Play_btn" }
+            : new[] { "wait 1.8", "press Play_btn", "wait 0.6", "expect-inactive HouseAd_Interstitial", "release" });
+        lines.AddRange(new[] { "wait-active HouseAd_Interstitial 5", "close-ads 6", "wait-scene Spa 30" });
+        var app = Play("house", 1, lines.ToArray());
+        Assert.Equal(1, AdsManager.instance!.CountCalls("ShowAdmobInterstitial"));
+        Assert.Equal(0, app.World.FailureCount);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using BubbleBloom.Platform;
 namespace BubbleBloom.Tests.Hosting;
 
 /// <summary>The size the window opens at, and the size kept between runs.</summary>
+[Collection(BubbleBloom.Tests.Support.TestCollections.Pure)]
 public class WindowSizeTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-window-" + Guid.NewGuid().ToString("N"));

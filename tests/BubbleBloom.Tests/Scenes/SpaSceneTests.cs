@@ -8,6 +8,7 @@ using BubbleBloom.Game.Shell;
 using BubbleBloom.Game.Spa;
 using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Scenes;
 
@@ -21,22 +22,11 @@ public class SpaSceneTests : IDisposable
     private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-spa-" + Guid.NewGuid().ToString("N"));
     private GameApp app = null!;
 
-    public SpaSceneTests() => ResetShared();
-
-    private static void ResetShared()
-    {
-        AdsManager.instance = null;
-        SoundManager.Instance = null;
-        CoinCollectionSystem.instance = null;
-        OutsideLockHandling.instance = null;
-        Character_Selection.randomBg = 0;
-        Spa_Controller.instance = null;
-        Drag_Soap.instance = null;
-    }
+    public SpaSceneTests() => SharedInstances.Clear();
 
     public void Dispose()
     {
-        ResetShared();
+        SharedInstances.Clear();
         try { Directory.Delete(dir, true); } catch { }
     }
 
@@ -323,26 +313,30 @@ public class SpaSceneTests : IDisposable
     }
 
     [Fact]
-    public void With_effects_off_the_hair_cut_still_sounds_and_the_locks_fall_in_their_seconds()
+    public void With_effects_off_the_cut_still_sounds_while_the_scissors_cut_and_each_lock_falls_where_they_pass()
     {
         Start(prefs: p => p.Write(PrefKeys.Sound, 1));
         Play(Lines("wait-scene Spa 60", "tap next_btn_4"));
         var sound = SoundManager.Instance!;
         var whooshes = sound.Whoosh!.PlayCount;
-        var scissors = Find("scissors_Controller");
-        var touched = PlayWatching(() => !scissors.ActiveSelf, Lines("# Hair trim: the scissors onto her fringe; eight locks fall.", "move Hair_Spa 0.5"));
-        Play("release");
-        Wait(0.1);
+        var hair = Get<Hair_Spa>("Hair_Spa");
+        var locks = Enumerable.Range(0, 8).Select(i => Find($"all_Hair_{i}")).ToArray();
+        // Half the fringe, from the right: only the locks the blades passed are cut.
+        Play("wait-active Hand_5 10", "press scissors_Controller", "move all_Hair_7 0.5", "move all_Hair_5 0.3");
         Assert.True(sound.Fail!.IsPlaying, "the cutting sound plays whatever the effects switch says");
-        var drops = new double[8];
-        for (var i = 0; i < 8; i++)
-        {
-            var hair = Find($"all_Hair_{i}");
-            drops[i] = Until(() => hair.GetComponent<Rigidbody2D>() != null) - touched;
-        }
-        Assert.Equal(new[] { 0.5, 0.9, 1.3, 1.7, 3.4, 4.8, 5.5, 6.0 }, drops, new Within(2 * Frame));
-        var next = Until(() => Find("next_btn_5").ActiveSelf) - touched;
-        Assert.InRange(next, 8.2 - Frame, 8.2 + 2 * Frame);
+        Assert.True(app.World.Pointer.IsFollowing(Find("scissors_Controller")), "the scissors follow the pointer while they cut");
+        var cut = locks.Where(l => l.GetComponent<Rigidbody2D>() != null).ToArray();
+        Assert.Contains(locks[7], cut);
+        Assert.DoesNotContain(locks[0], cut);
+        Assert.Equal(cut.Length, hair.CutCount);
+        Play("release", "wait 0.1");
+        Assert.False(sound.Fail.IsPlaying, "the snipping rests while the scissors are let go");
+        // The rest, from the left: every lock is cut, and the last cut ends the chore.
+        var last = PlayWatching(() => hair.CutCount == 8, "wait 0.6", "press scissors_Controller", "move all_Hair_0 0.5", "move all_Hair_6 0.6");
+        Assert.All(locks, l => Assert.NotNull(l.GetComponent<Rigidbody2D>()));
+        var next = Until(() => Find("next_btn_5").ActiveSelf) - last;
+        Assert.InRange(next, 2.2 - Frame, 2.2 + 2 * Frame);
+        Play("release");
         Assert.False(sound.Fail.IsPlaying);
         Assert.Equal(whooshes, sound.Whoosh.PlayCount);
         Assert.Equal(0, sound.Level_Comlete!.PlayCount);
@@ -367,6 +361,195 @@ public class SpaSceneTests : IDisposable
         // It can still be taken up and used.
         Play("press Tip_0", "move Face 0.4", "release");
         Assert.Equal(1, app.Log.Count("Trigger 11"));
+    }
+
+    /// <summary>Plays the spa script up to the start of a chore (1 to 5): its objects are on and its hint is about to show.</summary>
+    private void ToChore(int chore)
+    {
+        string[] taps = { "", "wait-scene Spa 60", "tap Next_btn_1", "tap next_btn_2", "tap next_btn_3", "tap next_btn_4" };
+        if (chore > 1) Play(Lines("wait-scene Spa 60", taps[chore]));
+    }
+
+    /// <summary>The view in window pixels.</summary>
+    private PixelRect View
+    {
+        get
+        {
+            var sc = app.World.Screen;
+            return new PixelRect(sc.ViewX, sc.ViewY, sc.ViewWidth, sc.ViewHeight);
+        }
+    }
+
+    /// <summary>Whether the object can be seen: switched on, its picture drawn, and some of it inside the view.</summary>
+    private bool OnScreen(GameObject o)
+    {
+        if (!o.ActiveInHierarchy) return false;
+        if (o.GetComponent<Image>() is { } image && (!image.Enabled || image.Alpha <= 0.01f)) return false;
+        if (o.GetComponent<SpriteRenderer>() is { Enabled: false }) return false;
+        var r = app.World.Pointer.ScreenRect(o);
+        if (r == null) return false;
+        var v = View;
+        return r.Value.X < v.X + v.Width && r.Value.X + r.Value.Width > v.X && r.Value.Y < v.Y + v.Height && r.Value.Y + r.Value.Height > v.Y;
+    }
+
+    /// <summary>The lines that play a chore's tool up to the press that decides it (the pointer left held).</summary>
+    private static string[] Finishing(int chore) => chore switch
+    {
+        1 => LatherToRelease[..^1],
+        2 => Lines("wait-active Hand_2 10", "move MaskSpot_2 0.3"),
+        3 => Lines("# Pimples: the swab onto her face, then the extractor.", "move Face 0.4"),
+        4 => Lines("# Nose strip: paint the nose with the stick, then hold the strip to peel it.", "move NoseSpot_2 0.3"),
+        _ => new[] { "wait-active Hand_5 10", "press scissors_Controller", "move all_Hair_7 0.5", "move all_Hair_0 0.6" },
+    };
+
+    [Theory]
+    [InlineData(1, "DragObject", "DragObject", false)]
+    [InlineData(1, "DragObject", "DragObject", true)]
+    [InlineData(2, "Drag_Brush", "BrushArt", false)]
+    [InlineData(2, "Drag_Brush", "BrushArt", true)]
+    [InlineData(3, "Drag_Tool_0", "Drag_Tool_0", false)]
+    [InlineData(4, "Drag_Stick", "StickArt", false)]
+    [InlineData(4, "Drag_Stick", "StickArt", true)]
+    [InlineData(5, "scissors_Controller", "scissors_Controller", false)]
+    public void Once_a_chore_is_decided_its_tool_leaves_the_screen_however_it_was_pressed(int chore, string tool, string picture, bool pressedDuringHop)
+    {
+        Start();
+        ToChore(chore);
+        Play(Finishing(chore));
+        var o = Find(tool);
+        if (chore is 3 or 5)
+            Play("wait 1.5"); // the chore ends under a finger that stays down
+        else
+        {
+            Play("release");
+            if (pressedDuringHop)
+            {
+                Play("wait 0.2");
+                Play($"press {Pixel(new Vector2(o.Position.X, o.Position.Y))}", $"move {Pixel(new Vector2(100, -300))} 0.3");
+            }
+        }
+        Play("wait 3");
+        Assert.False(app.World.Pointer.IsFollowing(o), $"{tool} still follows the pointer");
+        Assert.False(OnScreen(Find(picture)), $"{picture} stays on screen at {app.World.Pointer.ScreenRect(Find(picture))}");
+        Play("release", "wait 6");
+        Assert.False(OnScreen(Find(picture)), $"{picture} came back on screen at {app.World.Pointer.ScreenRect(Find(picture))}");
+    }
+
+    [Theory]
+    [InlineData(3, "Last_0,Last_1,Last_2")]
+    [InlineData(4, "PitchNose_Mover")]
+    [InlineData(5, "all_Hair_0,all_Hair_3,all_Hair_7")]
+    public void What_comes_off_her_falls_and_leaves_the_screen(int chore, string names)
+    {
+        Start();
+        ToChore(chore);
+        var falling = names.Split(',').Select(Find).ToArray();
+        if (chore == 3) Play(Lines("# Pimples: the swab onto her face, then the extractor.", "wait-active next_btn_3 10")[..^1]);
+        else Play(Finishing(chore));
+        if (chore == 4) Play("release", "wait-active PitchNose_Mover 5", "wait 0.8", "press PitchNose_Mover");
+        // Frame by frame: when each one starts to fall, where it is 0.4 s later, and how it leaves.
+        var start = new double[falling.Length];
+        var fromY = new float[falling.Length];
+        var gone = new bool[falling.Length];
+        Array.Fill(start, double.NaN);
+        for (var end = Now + 12; Now < end && !gone.All(g => g);)
+        {
+            app.Frame();
+            for (var i = 0; i < falling.Length; i++)
+            {
+                var o = falling[i];
+                if (gone[i] || o.GetComponent<Rigidbody2D>() == null && !o.IsDestroyed) continue;
+                if (double.IsNaN(start[i]))
+                {
+                    start[i] = Now;
+                    fromY[i] = o.Position.Y;
+                    Assert.True(OnScreen(o), $"{o.Name} starts to fall out of sight: {app.World.Pointer.ScreenRect(o)}");
+                }
+                if (Now - start[i] is > 0.4 and < 0.4 + Frame)
+                    Assert.True(o.Position.Y < fromY[i] - 20, $"{o.Name} does not fall: from {fromY[i]} to {o.Position.Y}");
+                if (OnScreen(o)) continue;
+                // Out of sight only once it has left the screen (the strip is hidden 0.8 s after it starts to fall).
+                var r = o.IsDestroyed ? (PixelRect?)null : app.World.Pointer.ScreenRect(o);
+                var v = View;
+                Assert.True(r is not { } rect || rect.Y >= v.Y + v.Height - 1 || rect.X >= v.X + v.Width - 1 || rect.X + rect.Width <= v.X + 1,
+                    $"{o.Name} vanished on screen at {r}");
+                gone[i] = true;
+            }
+        }
+        Assert.True(gone.All(g => g), "something that fell is still on screen");
+        if (chore == 4) Play("release");
+    }
+
+    /// <summary>Where the hand's fingertip is, in world units.</summary>
+    private static Vector2 FingerTip(GameObject hand) => Vector2.Transform(new Vector2(-35, 78), hand.WorldMatrix);
+
+    [Theory]
+    [InlineData(1, "DragObject", "Hand_1", "press DragObject;move Bubble_0 0.3;release")]
+    [InlineData(2, "Drag_Brush", "Hand_2", "press BrushTip;wait 0.3;release")]
+    [InlineData(3, "Drag_Tool_0", "Hand_3", "press Tip_0;move 270 1000 0.3;release")]
+    [InlineData(4, "Drag_Stick", "Hand_4", "press StickTip;wait 0.3;release")]
+    [InlineData(5, "scissors_Controller", "Hand_5", "press scissors_Controller;move all_Hair_7 0.4;move all_Hair_6 0.2;release")]
+    public void A_release_that_leaves_the_chore_unfinished_brings_the_hint_back_within_3_s_pointing_at_what_is_left(int chore, string tool, string hand, string play)
+    {
+        Start();
+        ToChore(chore);
+        Play($"wait-active {hand} 10");
+        Play(play.Split(';'));
+        var released = Now;
+        var h = Find(hand);
+        Assert.False(h.ActiveSelf);
+        Assert.False(Get<SpaTool>(tool).CompletionBegun, $"the chore finished at {Counter}");
+        var back = Until(() => h.ActiveSelf, 4) - released;
+        Assert.InRange(back, 0, 3);
+        var left = Get<SpaTool>(tool).WhatIsLeft();
+        Assert.NotNull(left);
+        Assert.NotNull(left.GetComponent<Collider2D>() is { Enabled: true } ? left : null);
+        var target = new Vector2(left.Position.X, left.Position.Y);
+        var nearest = float.MaxValue;
+        for (var t = 0.0; t < 1.2; t += Frame)
+        {
+            app.Frame();
+            nearest = Math.Min(nearest, Vector2.Distance(FingerTip(h), target));
+        }
+        Assert.True(nearest < 60, $"the hint's fingertip came no nearer than {nearest} to {left.Name}");
+    }
+
+    [Theory]
+    [InlineData(1, "SoapDish", "DragObject")]
+    [InlineData(2, "Bowel", "Drag_Brush")]
+    [InlineData(4, "Bowel", "Drag_Stick")]
+    public void A_press_on_a_tools_dish_or_bowl_takes_the_tool_up(int chore, string rest, string tool)
+    {
+        Start();
+        ToChore(chore);
+        var o = Find(tool);
+        var dish = chore == 4 ? o.Parent! : Find(rest);
+        Play($"wait-active Hand_{chore} 10");
+        // The left edge of the dish, away from the tool's own picture.
+        var r = app.World.Pointer.ScreenRect(dish)!.Value;
+        Play(string.Create(CultureInfo.InvariantCulture, $"press {r.X + 12:0} {r.Y + r.Height / 2:0}"));
+        Assert.True(app.World.Pointer.IsFollowing(o), $"a press on the {rest} did not take up {tool}");
+        Play($"move {Pixel(new Vector2(0, 0))} 0.3", "release");
+    }
+
+    [Fact]
+    public void One_pass_along_her_nose_paints_it_and_the_stick_is_held_like_a_pen()
+    {
+        Start();
+        ToChore(4);
+        Play("wait-active Hand_4 10");
+        var spots = Enumerable.Range(0, 4).Select(i => Find($"NoseSpot_{i}").Position).ToArray();
+        var y = spots.Average(p => p.Y);
+        var left = spots.Min(p => p.X) - 60;
+        var right = spots.Max(p => p.X) + 60;
+        var before = Counter;
+        Play("press StickTip", $"move {Pixel(new Vector2(left, y))} 0.4", $"move {Pixel(new Vector2(right, y))} 0.4");
+        Assert.Equal(before + BubbleBloom.Content.Scenes.SpaScene.NoseSpotCount, Counter);
+        // Held: the tip at her nose, the handle below it, not across her mouth.
+        var tip = Find("StickTip").Position;
+        var handle = Find("StickArt").Position;
+        Assert.True(handle.Y < tip.Y - 40, $"the handle at {handle} is not below the tip at {tip}");
+        Play("release", "wait-active PitchNose_Mover 5");
     }
 
     [Theory]

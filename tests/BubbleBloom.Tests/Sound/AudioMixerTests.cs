@@ -52,13 +52,16 @@ public class AudioMixerTests
     [Fact]
     public void A_loop_wraps_sample_exactly_whatever_the_buffer_size()
     {
-        var clip = Enumerable.Range(0, 300).Select(i => (float)Math.Sin(2 * Math.PI * i / 300)).ToArray();
+        // Under the master limiter's ceiling, so what comes out is the clip itself.
+        var clip = Enumerable.Range(0, 300).Select(i => 0.8f * (float)Math.Sin(2 * Math.PI * i / 300)).ToArray();
         foreach (var block in new[] { 64, 441, 1024, 4096 })
         {
             var mixer = new AudioMixer(Rate);
             mixer.Play(1, clip, loop: true, volume: 1f);
             var output = Run(mixer, 9000, block);
-            for (var i = 0; i < output.Length; i++) Assert.Equal(clip[i % clip.Length], output[i], 5);
+            // Past the start's ramp every sample is the clip's own, across every wrap.
+            var ramp = (int)(AudioMixer.StartSeconds * Rate) + 1;
+            for (var i = ramp; i < output.Length; i++) Assert.Equal(clip[i % clip.Length], output[i], 5);
         }
     }
 
@@ -83,11 +86,11 @@ public class AudioMixerTests
     public void One_shots_end_by_themselves_and_free_their_voice()
     {
         var mixer = new AudioMixer(Rate);
-        mixer.Play(1, Steady(100), loop: false, volume: 1f);
+        mixer.Play(1, Steady(600, 0.4f), loop: false, volume: 1f);
         mixer.Play(2, Steady(5000), loop: false, volume: 1f);
         var output = Run(mixer, 1024);
-        Assert.Equal(1.0f, output[50], 3);
-        Assert.Equal(0.5f, output[500], 3);
+        Assert.Equal(0.9f, output[400], 3);
+        Assert.Equal(0.5f, output[800], 3);
         Assert.Equal(1, mixer.ActiveVoices);
     }
 }

@@ -49,7 +49,7 @@ public abstract partial class MakeoverScene : SceneDefinition
 
     /// <summary>Every item of every stage that opens with the daily reward's day-7 prize.</summary>
     public static IEnumerable<string> DailyLockItems() =>
-        new[] { MakeupScene.Specs, DressScene.Specs, AccessoriesScene.Specs }.SelectMany(infos => infos)
+        new[] { MakeupScene.CategoryDescriptions, DressScene.CategoryDescriptions, AccessoriesScene.CategoryDescriptions }.SelectMany(infos => infos)
             .SelectMany(info => Enumerable.Range(0, ItemCatalog.Count(info.Category))
                 .Where(i => LockOf(i, ItemCatalog.Count(info.Category)) == Locking.daily_reward)
                 .Select(i => ItemName(info, i)));

@@ -44,56 +44,51 @@ public sealed partial class SpaScene
             lockImage.gameObject.LocalEulerAngles = new Vector3(0, 0, (i - 3.5f) * -6f);
             lockImage.gameObject.LocalScale = new Vector3(i % 2 == 0 ? 0.8f : -0.8f, 0.8f, 1);
             lockImage.Alpha = 0;
+            // What the blades must pass to cut it: the lock's own length, a little wider than its strand.
+            Box(lockImage.gameObject, 70, 150, spotsLayer);
+            lockImage.gameObject.AddComponent<HairLock>().Hair = trim;
             locks.Add(lockImage);
             trim.all_Hair.Add(lockImage.gameObject);
         }
 
+        // A puff of snips where a lock is cut: a few short bits that drop quickly out of sight.
         var snips = kit.Empty("Cut_part", hair, 0, -30).AddComponent<ParticleEffect>();
         snips.Sprite = b.Use(kit.Art.Tinted("spa/snip", look.Name, hairColours));
-        snips.Looping = true;
-        snips.PlayOnEnable = true;
-        snips.BurstCount = 0;
-        snips.RatePerSecond = 14;
-        snips.EmitRadius = 150;
+        snips.BurstCount = 5;
         snips.Direction = -90;
-        snips.Spread = 80;
-        snips.SpeedMin = 60;
-        snips.SpeedMax = 160;
-        snips.Gravity = new Vector2(0, -400);
-        snips.LifetimeMin = 0.6f;
-        snips.LifetimeMax = 1.1f;
-        snips.StartSize = 22;
-        snips.EndSize = 16;
+        snips.Spread = 100;
+        snips.SpeedMin = 120;
+        snips.SpeedMax = 260;
+        snips.Gravity = new Vector2(0, -1400);
+        snips.LifetimeMin = 0.35f;
+        snips.LifetimeMax = 0.55f;
+        snips.StartSize = 18;
+        snips.EndSize = 12;
+        snips.EndColor = Rgba.White.WithAlpha(0);
         snips.RotationSpeedMin = -200;
         snips.RotationSpeedMax = 200;
         snips.gameObject.SetActive(false);
         trim.part = snips;
 
-        // The pair that cuts: it snips along the fringe from right to left.
+        // The scissors the player draws along the fringe; their blades snip while they cut.
         var open = b.Use(kit.Art.Get("spa/scissors_open"));
         var shut = b.Use(kit.Art.Get("spa/scissors_shut"));
-        var cutter = kit.Picture("scisor", face, open, hairAt.X + 170, hairAt.Y - 10);
-        cutter.gameObject.LocalScale = new Vector3(0.55f, 0.55f, 1);
-        var snip = cutter.gameObject.AddComponent<Animator>();
-        snip.AddState(new AnimationClip("Snip", 6f, false, (o, t) =>
-        {
-            cutter.Sprite = (int)(t / 0.15f) % 2 == 0 ? open : shut;
-            var k = Math.Clamp(t / 6f, 0f, 1f);
-            o.LocalPosition = new Vector3(hairAt.X + 170 - 330 * k, hairAt.Y - 10 + 14 * MathF.Sin(k * MathF.PI), 0);
-        }));
-        snip.DefaultState = "Snip";
-        cutter.gameObject.SetActive(false);
-        trim.scisor = cutter.gameObject;
-
-        var scissors = kit.Picture("scissors_Controller", root, "spa/scissors_open", 800, -191).gameObject;
+        var scissorsArt = kit.Picture("scissors_Controller", root, open, 800, -191);
+        var scissors = scissorsArt.gameObject;
         scissors.Tag = "Player";
         var controller = scissors.AddComponent<scissors_Controller>();
         Box(scissors, 220, 140, toolsLayer);
         Kinematic(scissors);
+        var snip = scissors.AddComponent<Animator>();
+        snip.AddState(new AnimationClip("Snip", 0.3f, true, (_, t) => scissorsArt.Sprite = t < 0.15f ? open : shut));
+        snip.DefaultState = "Snip";
+        snip.Enabled = false;
+        trim.scisor = scissors;
         controller.Hand = Hand("Hand_5", root, 300, -150);
         controller.Hand_Pos = new Vector3(60, 600, 0);
         controller.Ch_Image.Add(cape);
         controller.Ch_Image.AddRange(locks);
+        controller.Targets.AddRange(trim.all_Hair);
 
         var last = NextButton("next_btn_5", () => { });
         trim.next_btn = last;

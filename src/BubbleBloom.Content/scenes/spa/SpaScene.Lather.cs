@@ -44,6 +44,7 @@ public sealed partial class SpaScene
             spot.gameObject.Tag = SpaChore.SpotTag;
             spot.gameObject.AddComponent<TreatableSpot>().Look = SpotLook.Bubble;
             Box(spot.gameObject, 250, 230, spotsLayer);
+            lather.Targets.Add(spot.gameObject);
         }
 
         // A soap dish where the tool rests, and bubbles drifting up while the chore runs.
@@ -54,6 +55,7 @@ public sealed partial class SpaScene
         dish.gameObject.LocalScale = new Vector3(0.8f, 0.55f, 1);
         dish.gameObject.SetActive(false);
         dish.gameObject.SetAsFirstSibling();
+        Handle(dish.gameObject, lather);
         var drift = Drift("Bubbles_Drift", root, "spa/bubble_one");
         lather.part.Add(dish.gameObject);
         lather.part.Add(drift.gameObject);

@@ -31,6 +31,7 @@ public sealed partial class SpaScene
         var rub = maskObject.AddComponent<maskScript>();
 
         var spotSprite = b.Use(kit.Art.Get("spa/mask_spot"));
+        var spots = new List<GameObject>();
         for (var i = 0; i < MaskSpotCount; i++)
         {
             var at = Face(MaskSpotAt[i]);
@@ -44,6 +45,7 @@ public sealed partial class SpaScene
             sm.Enabled = false;
             spot.AddComponent<TreatableSpot>().Look = SpotLook.FaceMask;
             Box(spot, 600, 600, spotsLayer);
+            spots.Add(spot);
         }
         var guide = Overlay("MaskGuide", face, "spa/mask_guide", new Vector3(maskObject.LocalPosition.X, maskObject.LocalPosition.Y, 0));
         guide.gameObject.AddComponent<FadeAlong>().SourceAlpha = () => layer.Color.A;
@@ -52,7 +54,7 @@ public sealed partial class SpaScene
         var brushObject = kit.Empty("Drag_Brush", bowl, 40, 26);
         var brushArt = kit.Picture("BrushArt", brushObject, "spa/brush", -55.8f, 122.9f);
         var brush = brushObject.AddComponent<Drag_Brush>();
-        var grab = Box(brushObject, 120, 270, grabLayer, trigger: false);
+        var grab = Box(brushObject, 140, 280, grabLayer, trigger: false);
         grab.Offset = new Vector2(-55.8f, 122.9f);
         Kinematic(brushObject);
         var tip = kit.Empty("BrushTip", brushObject);
@@ -75,6 +77,8 @@ public sealed partial class SpaScene
         rub.Fill_bg = bar;
 
         brush.Bowel = bowl;
+        brush.Targets.AddRange(spots);
+        Handle(bowl, brush);
         brush.mask = layer;
         brush.Count = BubbleCount + MaskSpotCount;
         brush.Hand = Hand("Hand_2", root, -110, -60);
@@ -86,6 +90,7 @@ public sealed partial class SpaScene
         brush.Fill_bg = bar;
 
         soap.mask = layer;
+        soap.Targets.Add(maskObject);
         soap.Hand = spongeHand;
         soap.Fill_bg = bar;
         soap.next_btn = NextButton("next_btn_2", () => StartChore(2));

@@ -30,6 +30,7 @@ public sealed partial class SpaScene
         paintObject.AddComponent<SpriteMask>().Group = "nose";
 
         var spotSprite = b.Use(kit.Art.Get("spa/mask_spot"));
+        var spots = new List<GameObject>();
         for (var i = 0; i < NoseSpotCount; i++)
         {
             var at = Face(NoseSpotAt[i]);
@@ -42,7 +43,9 @@ public sealed partial class SpaScene
             sm.Group = "nose";
             sm.Enabled = false;
             spot.AddComponent<TreatableSpot>().Look = SpotLook.NosePaint;
-            Box(spot, 150, 150, spotsLayer);
+            // Wide enough that the nose's four spots overlap: one pass along the nose paints them all.
+            Box(spot, 260, 260, spotsLayer);
+            spots.Add(spot);
         }
 
         // The strip: shown by the stick's hand-off, peeled off by holding it.
@@ -72,11 +75,11 @@ public sealed partial class SpaScene
         var stickObject = kit.Empty("Drag_Stick", bowl, 40, 26);
         kit.Picture("StickArt", stickObject, "spa/stick", -48f, 107.8f);
         var stick = stickObject.AddComponent<Drag_Stick>();
-        var grab = Box(stickObject, 90, 250, grabLayer, trigger: false);
+        var grab = Box(stickObject, 140, 260, grabLayer, trigger: false);
         grab.Offset = new Vector2(-48f, 107.8f);
         Kinematic(stickObject);
         var tip = kit.Empty("StickTip", stickObject);
-        Box(tip, 40, 40, toolsLayer);
+        Box(tip, 64, 64, toolsLayer);
         var painter = tip.AddComponent<Mask_Controller>();
         painter.Paints = SpotLook.NosePaint;
         painter.Fil_Val = 1f;
@@ -86,6 +89,8 @@ public sealed partial class SpaScene
         stripHand.LocalScale = new Vector3(0.5f, 0.5f, 1);
 
         stick.Bowel = bowl;
+        stick.Targets.AddRange(spots);
+        Handle(bowl, stick);
         stick.mask = paint;
         stick.Count = BubbleCount + MaskSpotCount + NoseSpotCount;
         stick.Hand = Hand("Hand_4", root, -110, -60);

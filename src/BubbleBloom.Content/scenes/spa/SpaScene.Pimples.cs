@@ -50,6 +50,7 @@ public sealed partial class SpaScene
 
         var second = PimpleTool(root, 1, "spa/tool_extractor", out var secondTrigger);
         second.Tool_Change = false;
+        second.Targets.Add(target);
         second.Hand = Hand("Hand_3b", root, 320, -20);
         second.Hand_Pos = new Vector3(150, 300, 0);
         secondTrigger.Tool = animator;
@@ -60,6 +61,7 @@ public sealed partial class SpaScene
 
         var first = PimpleTool(root, 0, "spa/tool_swab", out var firstTrigger);
         first.Tool_Change = true;
+        first.Targets.Add(target);
         first.Hand = Hand("Hand_3", root, 320, -20);
         first.Hand_Pos = new Vector3(150, 300, 0);
         first.Ch_Image.AddRange(halos);
@@ -77,7 +79,7 @@ public sealed partial class SpaScene
         var o = image.gameObject;
         o.LocalEulerAngles = new Vector3(0, 0, 28);
         var tool = o.AddComponent<Drag_Tool>();
-        Box(o, 110, 330, grabLayer, trigger: false);
+        Box(o, 140, 330, grabLayer, trigger: false);
         Kinematic(o);
         var tip = kit.Empty($"Tip_{index}", o, 0, 130);
         Box(tip, 64, 64, toolsLayer);

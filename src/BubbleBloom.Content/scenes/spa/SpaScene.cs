@@ -154,6 +154,14 @@ public sealed partial class SpaScene : SceneDefinition
         return box;
     }
 
+    /// <summary>Lets a press on <paramref name="rest"/> (the bowl or dish a tool rests in) take up <paramref name="tool"/>.</summary>
+    private void Handle(GameObject rest, SpaTool tool)
+    {
+        var size = rest.RequireComponent<Image>().Size;
+        Box(rest, size.X, size.Y, grabLayer, trigger: false);
+        rest.AddComponent<ToolHandle>().Tool = tool;
+    }
+
     private static void Kinematic(GameObject o) => o.AddComponent<Rigidbody2D>().IsKinematic = true;
 
     /// <summary>The hand hint, switched off until its chore shows it; tilted, so its swing turns it upright and back.</summary>
