@@ -20,6 +20,12 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 
     private readonly ScreenInfo screen;
     private readonly RaylibAudioDevice? audio;
+    /// <summary>Window-fulls of pixel buffers the pool keeps idle between pictures (at least 32 MB).</summary>
+    public const int PooledScreens = 8;
+
+    /// <summary>Window-fulls of finished pictures that may wait for their upload before the workers hold off (at least 16 MB).</summary>
+    public const int WaitingScreens = 6;
+
     /// <summary>Main-thread time a frame may spend packing and uploading finished pictures.</summary>
     public const double UploadBudgetMs = 4;
 
@@ -38,7 +44,13 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     {
         this.screen = screen;
         this.audio = audio;
-        pipeline = new PicturePipeline(new PixelPool(), PicturePipeline.WorkersFor(Environment.ProcessorCount));
+        // The pictures of a scene grow with the window, and so do the buffers kept for them and the
+        // finished pictures allowed to wait for their upload.
+        var windowBytes = (long)screen.PixelWidth * screen.PixelHeight * 4;
+        pipeline = new PicturePipeline(new PixelPool(Math.Max(32L << 20, windowBytes * PooledScreens)), PicturePipeline.WorkersFor(Environment.ProcessorCount))
+        {
+            MaxWaitingBytes = Math.Max(16L << 20, windowBytes * WaitingScreens),
+        };
         sprites = new SpriteTextures(log, pipeline);
         texts = new TextTextures(pipeline);
     }
