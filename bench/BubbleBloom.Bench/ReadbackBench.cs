@@ -19,6 +19,68 @@ public static unsafe partial class ReadbackBench
     [LibraryImport("libGL.so.1", EntryPoint = "glPixelStorei")]
     private static partial void GlPixelStore(int name, int value);
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
+    private static partial nint GetProc(byte* name);
+
+    private static nint Proc(string name)
+    {
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* b = bytes) return GetProc(b);
+    }
+
+    private const int GlPixelPackBuffer = 0x88EB, GlStreamRead = 0x88E1, GlMapRead = 0x0001;
+
+    /// <summary>A read into a pixel buffer object in one frame, mapped and copied out after the swap: the main thread's share of each.</summary>
+    private static (List<double> Issue, List<double> Map) PboWay(int w, int h, int rounds)
+    {
+        var gen = (delegate* unmanaged<int, uint*, void>)Proc("glGenBuffers");
+        var bind = (delegate* unmanaged<int, uint, void>)Proc("glBindBuffer");
+        var data = (delegate* unmanaged<int, nint, void*, int, void>)Proc("glBufferData");
+        var map = (delegate* unmanaged<int, nint, nint, int, void*>)Proc("glMapBufferRange");
+        var unmap = (delegate* unmanaged<int, byte>)Proc("glUnmapBuffer");
+        uint pbo;
+        gen(1, &pbo);
+        bind(GlPixelPackBuffer, pbo);
+        data(GlPixelPackBuffer, (nint)w * h * 3, null, GlStreamRead);
+        bind(GlPixelPackBuffer, 0);
+        var issue = new List<double>();
+        var mapped = new List<double>();
+        var random = new Random(2);
+        for (var round = 0; round < rounds; round++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.RayWhite);
+            for (var r = 0; r < 200; r++)
+                Raylib.DrawRectangle(random.Next(w), random.Next(h), 200, 120, new Color(random.Next(256), random.Next(256), random.Next(256), 200));
+            Raylib.DrawRectangle(0, 0, 40, 40, Color.Red);
+            var start = Stopwatch.GetTimestamp();
+            Rlgl.DrawRenderBatchActive();
+            bind(GlPixelPackBuffer, pbo);
+            GlPixelStore(GlPackAlignment, 1);
+            GlReadPixels(0, 0, w, h, GlRgb, GlUnsignedByte, null);
+            GlPixelStore(GlPackAlignment, 4);
+            bind(GlPixelPackBuffer, 0);
+            issue.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            Raylib.EndDrawing();
+            // The next frame: the rows are copied out top first.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.RayWhite);
+            var m0 = Stopwatch.GetTimestamp();
+            bind(GlPixelPackBuffer, pbo);
+            var p = (byte*)map(GlPixelPackBuffer, 0, (nint)w * h * 3, GlMapRead);
+            var rgb = GC.AllocateUninitializedArray<byte>(w * h * 3);
+            var row = w * 3;
+            fixed (byte* o = rgb)
+                for (var y = 0; y < h; y++) Buffer.MemoryCopy(p + (long)(h - 1 - y) * row, o + (long)y * row, row, row);
+            unmap(GlPixelPackBuffer);
+            bind(GlPixelPackBuffer, 0);
+            mapped.Add(Stopwatch.GetElapsedTime(m0).TotalMilliseconds);
+            Raylib.EndDrawing();
+            if (rgb[0] != 230 || rgb[1] != 41 || rgb[2] != 55) Console.WriteLine($"pixel buffer: top-left pixel {rgb[0]},{rgb[1]},{rgb[2]}, not the red drawn there");
+        }
+        return (issue, mapped);
+    }
+
     public static int Run(string[] args)
     {
         var (w, h) = args.Length > 0 && args[0].Split('x') is [var a, var b] ? (int.Parse(a), int.Parse(b)) : (1080, 2400);
@@ -51,12 +113,18 @@ public static unsafe partial class ReadbackBench
                 if (rgb[0] != 230 || rgb[1] != 41 || rgb[2] != 55) Console.WriteLine($"{ways[i].Name}: top-left pixel {rgb[0]},{rgb[1]},{rgb[2]}, not the red drawn there");
                 first ??= rgb;
             }
+        var (issued, copied) = PboWay(w, h, 10);
         Raylib.CloseWindow();
         Console.WriteLine($"read-back of a {w}x{h} frame, load {BenchLoad.Describe()}: median and worst ms over {times[0].Count} reads each, interleaved");
         for (var i = 0; i < ways.Length; i++)
         {
             var t = times[i].Order().ToList();
             Console.WriteLine($"  {ways[i].Name,-40} median {t[t.Count / 2],6:F1}   worst {t[^1],6:F1}");
+        }
+        foreach (var (name, list) in new[] { ("pixel buffer: the read asked for", issued), ("pixel buffer: mapped next frame, copied", copied) })
+        {
+            var t = list.Order().ToList();
+            Console.WriteLine($"  {name,-40} median {t[t.Count / 2],6:F1}   worst {t[^1],6:F1}");
         }
         return 0;
     }
