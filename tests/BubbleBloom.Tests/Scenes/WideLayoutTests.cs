@@ -18,8 +18,13 @@ namespace BubbleBloom.Tests.Scenes;
 public class WideLayoutTests : IDisposable
 {
     private readonly List<string> dirs = new();
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
 
-    public WideLayoutTests() => SharedInstances.Clear();
+    public WideLayoutTests(Xunit.Abstractions.ITestOutputHelper output)
+    {
+        this.output = output;
+        SharedInstances.Clear();
+    }
 
     public void Dispose()
     {
@@ -56,6 +61,8 @@ public class WideLayoutTests : IDisposable
         ["consent"] = new("Splash", "house", new Moment[]
         {
             new("consent form", new[] { "wait-active Consent_Agree 20", "wait 0.5" }, "ConsentCard", Girl: false),
+            // The banners keep their bands: nothing to press under them.
+            new("selection with banners", new[] { "tap Consent_Agree", "wait-scene Selection 30", "close-ads 3", "wait-active Daily_Crossbtn 10", "wait 1", "tap Daily_Crossbtn", "wait 2" }),
         }),
         ["spa"] = new("Spa", "off", new Moment[]
         {
@@ -101,6 +108,7 @@ public class WideLayoutTests : IDisposable
             {
                 var moment = plan.Moments[i];
                 var m = moments[i];
+                output.WriteLine($"{w}x{h} {moment.Name}: girl {m.GirlShare:P0} of the height, span {m.WidthShare:P0} of the width");
                 faults.AddRange(m.Faults.Select(f => $"{w}x{h} {moment.Name}: {f}"));
                 if (moment.Girl)
                 {
