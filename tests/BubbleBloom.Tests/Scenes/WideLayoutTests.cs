@@ -6,6 +6,7 @@ using BubbleBloom.Game.Economy;
 using BubbleBloom.Game.Selection;
 using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Scenes;
 
@@ -22,21 +23,12 @@ public class WideLayoutTests : IDisposable
     public WideLayoutTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         this.output = output;
-        ResetShared();
-    }
-
-    private static void ResetShared()
-    {
-        AdsManager.instance = null;
-        SoundManager.Instance = null;
-        CoinCollectionSystem.instance = null;
-        OutsideLockHandling.instance = null;
-        Character_Selection.randomBg = 0;
+        SharedInstances.Clear();
     }
 
     public void Dispose()
     {
-        ResetShared();
+        SharedInstances.Clear();
         foreach (var dir in dirs) try { Directory.Delete(dir, true); } catch { }
     }
 
@@ -133,7 +125,7 @@ public class WideLayoutTests : IDisposable
 
     private List<Measure> Play(Journey plan, int width, int height)
     {
-        ResetShared();
+        SharedInstances.Clear();
         var dir = Path.Combine(Path.GetTempPath(), "bb-wide-" + Guid.NewGuid().ToString("N"));
         dirs.Add(dir);
         var app = new GameApp(new HeadlessHost(dir, width, height), new DebugLog(), seed: 1, new AdSettings { Mode = plan.AdsMode });
@@ -145,7 +137,7 @@ public class WideLayoutTests : IDisposable
             Assert.True(app.Run(script, maxFrames: 200_000) == 0, $"{width}x{height} {moment.Name}: {script.Failure}");
             results.Add(MeasureNow(app.World, moment));
         }
-        ResetShared();
+        SharedInstances.Clear();
         return results;
     }
 

@@ -77,8 +77,9 @@ public sealed class MakeoverLayout : Component
             var wideX = child.Name == "working1" ? work.X : SceneKit.CornerX(l, x);
             child.LocalPosition = child.LocalPosition with { X = wideX };
         }
-        var s = Math.Min(MaxWideTrayScale, Math.Min(work.Width / (TrayHeight * 1.72f), work.Height / (WorkBelow + WorkAbove)));
-        var trayY = work.Y - (WorkAbove - WorkBelow) / 2f * s;
+        var below = WorkBelow + BandBelowTray;
+        var s = Math.Min(MaxWideTrayScale, Math.Min(work.Width / (TrayHeight * 1.72f), work.Height / (below + WorkAbove)));
+        var trayY = work.Y - (WorkAbove - below) / 2f * s;
         Tray.LocalPosition = new Vector3(work.X, trayY, 0);
         Tray.LocalScale = new Vector3(s, s, 1);
         NavBar.LocalPosition = new Vector3(work.X, trayY + (TrayHeight / 2f + 90f) * s, 0);
