@@ -42,6 +42,7 @@ public sealed class HouseAdLayer : Component
     private GameObject? full;
     private HouseFullScreenAd? fullAd;
     private HousePromo? fullPromo;
+    private string? lastFullKey;
     private Action? reward;
     private double shownAt;
     private bool rewardGiven;
@@ -98,6 +99,9 @@ public sealed class HouseAdLayer : Component
     }
 
     private float Top => World.Screen.UnitsHeight / 2f;
+
+    /// <summary>Half the width of what a pop-up card takes in the middle of the screen.</summary>
+    private const float ColumnHalf = 540;
 
     // ---- Banners ----
 
@@ -167,7 +171,14 @@ public sealed class HouseAdLayer : Component
             BannerPosition.Bottom => -Top + h / 2f,
             _ => 0f,
         };
-        view.LocalPosition = new Vector3(0, y, 0);
+        // A window much wider than the game's column has room beside it: the medium rectangle at the bottom
+        // sits at the right, in the corner, clear of the pop-up it came with in the middle.
+        var x = 0f;
+        var w = SizeOf(banner.Size).X;
+        if (banner.Size != AdSize.Banner && banner.Position == BannerPosition.Bottom
+            && World.Screen.UnitsWidth / 2f >= ColumnHalf + w + 40)
+            x = World.Screen.UnitsWidth / 2f - 40 - w / 2f;
+        view.LocalPosition = new Vector3(x, y, 0);
         // A later banner on top of an earlier one; all of them under a full-screen ad.
         view.SetAsLastSibling();
         full?.SetAsLastSibling();
@@ -236,7 +247,10 @@ public sealed class HouseAdLayer : Component
     internal void ShowFullScreen(HouseFullScreenAd ad, Action? rewarded)
     {
         fullAd = ad;
-        fullPromo = Pick(ad.Creative.Pitch + 3 + (int)ad.Kind, banners.Where(b => b.Key.IsShowing && b.Value.View != null).Select(b => b.Value.Key));
+        // Not what the banners show, nor what the last full-screen ad said (an app-open ad may follow an interstitial).
+        fullPromo = Pick(ad.Creative.Pitch + 3 + (int)ad.Kind, banners.Where(b => b.Key.IsShowing && b.Value.View != null).Select(b => b.Value.Key)
+            .Append(lastFullKey ?? ""));
+        lastFullKey = fullPromo.Key;
         reward = rewarded;
         rewardGiven = false;
         shownAt = World.Clock.RealTime;

@@ -243,6 +243,27 @@ public class HouseAdsGameTests : IDisposable
         }
     }
 
+    /// <summary>The lock panel's buttons stay clear of the medium rectangle it brings: the card moves up, or in a wide window the rectangle goes to the corner.</summary>
+    [Theory]
+    [InlineData(540, 1200)]
+    [InlineData(1600, 900)]
+    public void The_medium_rectangle_never_covers_the_lock_panel_buttons(int width, int height)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, HouseConsent.FileName), "{\"choice\":\"agreed\"}");
+        var app = Play("house", 3, new[]
+        {
+            "wait-scene Selection 30", "wait 4", "tap Daily_Crossbtn", "wait 1", "tap Arrow_Right", "wait 1", "tap Play_btn",
+            "wait-active HouseAd_MediumRect 8", "wait 1",
+        }, width, height);
+        var rect = app.World.Pointer.ScreenRect(app.World.Find("HouseAd_MediumRect")!)!.Value;
+        foreach (var name in new[] { "Info_Ok", "Info_Crossbtn" })
+        {
+            var button = app.World.Pointer.ScreenRect(app.World.Find(name)!)!.Value;
+            Assert.False(Overlap(button, rect), $"{name} {button} under the rectangle {rect} at {width}x{height}");
+        }
+    }
+
     [Fact]
     public void The_banners_are_drawn_as_the_overlay_that_photos_leave_out()
     {
