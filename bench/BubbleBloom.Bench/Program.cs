@@ -27,6 +27,7 @@ var modes = new Dictionary<string, (string Help, Func<string[], int> Run)>(Strin
     ["memory-play"] = ("the play-through SCRIPT in a window of WxH: its memory (a step of memory) WxH SCRIPT", MemoryBench.Play),
     ["window-readback"] = ("ways of reading a drawn frame back into RGB rows, timed side by side in one window [WxH]", ReadbackBench.Run),
     ["gallery"] = ("the gallery in a window over a folder of photos: memory before and after opening, the longest frame, page turns until their photos show [COUNT, default 5000]", GalleryBench.Run),
+    ["keyboard"] = ("headless: the cost of the keyboard's focus ring on a grid screen, one look for what can be pressed and a frame with the ring beside one without [--scene NAME]", KeyboardBench.Run),
     ["window-clicks"] = ("counts the clicks the window sees over SECONDS", WindowTrial.Clicks),
 };
 

@@ -20,6 +20,8 @@ public sealed record GameOptions
     public string? FrameLogFile { get; init; }
     /// <summary>--sound-log FILE: one line per sound command the game gives.</summary>
     public string? SoundLogFile { get; init; }
+    /// <summary>--pictures-dir DIR: where the gallery exports photos to, instead of the Pictures folder.</summary>
+    public string? PicturesFolder { get; init; }
     /// <summary>The player asked for the usage: print it and do nothing else.</summary>
     public bool Help { get; init; }
     /// <summary>The device memory the game is told of, in MB (null: the machine's own in the window, 8192 headless).</summary>
@@ -49,11 +51,12 @@ public sealed record GameOptions
     [
         new("--data-dir", "DIR", "where the game keeps its data (default ~/.local/share/bubble-bloom)", (o, v) => o with { DataFolder = v }),
         Switch("--headless", "no window: simulated frames of 1/60 s, as fast as the machine allows", o => o with { Headless = true }),
-        new("--size", "WxH", "window size in pixels (default: phone shape, 85% of the screen's height)", (o, v) => { var (w, h) = Size(v); return o with { Width = w, Height = h }; }),
+        new("--size", "WxH", "window size in pixels (default: the screen's shape at 80% of it; on a portrait screen the phone's 9:20 at 85% of its height)", (o, v) => { var (w, h) = Size(v); return o with { Width = w, Height = h }; }),
         new("--seed", "N", "seed of the game's random numbers", (o, v) => o with { Seed = Whole("--seed", v) }),
         new("--script", "FILE", "play a script; exit 0 when every line held, 1 naming the line that did not", (o, v) => o with { ScriptFile = v }),
         new("--frame-log", "FILE", "write one line per frame with its times to FILE", (o, v) => o with { FrameLogFile = v }),
         new("--sound-log", "FILE", "write one line per sound command (time, action, clip, volume, loop) to FILE", (o, v) => o with { SoundLogFile = v }),
+        new("--pictures-dir", "DIR", "export gallery photos into DIR/Bubble & Bloom instead of the Pictures folder", (o, v) => o with { PicturesFolder = v }),
         new("--memory-mb", "N", "tell the game the device has N MB of memory (under 1100: a low-end device)", (o, v) => o with { MemoryMb = Megabytes(v) }),
         new("--scene", "NAME", "start in this scene instead of the splash, to try one stage on its own", (o, v) => o with { FirstScene = v }),
         Switch("--offline", "tell the game the internet cannot be reached", o => o with { Offline = true }),

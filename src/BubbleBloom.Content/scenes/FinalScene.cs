@@ -33,6 +33,8 @@ public sealed class FinalScene : SceneDefinition
     };
 
     public const float GirlScale = 0.62f;
+    /// <summary>How much larger the show is on a landscape screen than its stage would be: the girls are small in it.</summary>
+    public const float WideZoom = 1.2f;
     public const float RivalScale = 0.55f;
     private const float ThumbWidth = 150, ThumbHeight = 333;
 
@@ -61,7 +63,8 @@ public sealed class FinalScene : SceneDefinition
         foreach (var key in Backdrops) scene.Bg_Sp.Add(b.Use(kit.Art.Get(key)));
         yield return 0.1f;
 
-        var stage = kit.Stage("Stage", camera);
+        // A landscape screen keeps the show in the middle and spreads the contest across its width.
+        var stage = kit.Stage("Stage", camera, centred: true, wideZoom: WideZoom);
         scene.light_bar = kit.Picture("light_bar", stage, "final/light_beam", 0, 420).gameObject;
         // Over her head in the spotlight: the winner's ribbon, gently beating.
         var winner = kit.Picture("Winner", scene.light_bar, "ui/ribbon", 0, 330).gameObject;
@@ -105,6 +108,7 @@ public sealed class FinalScene : SceneDefinition
                 scene.Wing.Add(kit.Empty($"Wing_{i}", girl));
             }
         }
+        SpreadContest(kit, scene);
         yield return 0.6f;
 
         // Hearts over every head during the contest.
@@ -166,8 +170,12 @@ public sealed class FinalScene : SceneDefinition
             var show = slot.AddComponent<Get_SettingItem>();
             show.Pref_Name = key;
             for (var i = 0; i < art.ItemCount(category); i++) show.All_Sp.Add(art.Item(category, i));
+            // Her recolour, if she chose one.
+            show.TintKey = TintSwatches.KeyOf(key);
+            var tinted = category;
+            show.Tinted = (item, tint) => art.TintedItem(tinted, item, tint);
             // Only the picture she wears is made for the scene; the rest stay unmade.
-            if (show.All_Sp.Count > 0) b.Use(show.All_Sp[Saved(prefs, key, show.All_Sp.Count)]);
+            if (show.All_Sp.Count > 0) b.Use(art.TintedItem(category, Saved(prefs, key, show.All_Sp.Count), prefs.Read(show.TintKey)));
             slot.SetActive(category is not (ItemCategory.Frock or ItemCategory.Shirt or ItemCategory.Pants));
         }
         scene.Frok.Add(rig.Slot(ItemCategory.Frock));
@@ -195,11 +203,13 @@ public sealed class FinalScene : SceneDefinition
             hair.Front_Sp.Add(art.Item(ItemCategory.Hair, i));
             hair.Back_Sp.Add(art.HairItemBack(i));
         }
+        hair.Tinted = (item, tint) => art.TintedItem(ItemCategory.Hair, item, tint) is var front && art.HairBackFor(front) is { } back ? (front, back) : null;
         if (hair.Front_Sp.Count > 0)
         {
             var h = Saved(prefs, Hair_Temp.HairKey, hair.Front_Sp.Count);
-            b.Use(hair.Front_Sp[h]);
-            b.Use(hair.Back_Sp[h]);
+            var front = art.TintedItem(ItemCategory.Hair, h, prefs.Read(Hair_Temp.HairKey + TintSwatches.Suffix));
+            b.Use(front);
+            b.Use(art.HairBackFor(front) ?? hair.Back_Sp[h]);
         }
         rig.Layer(CharacterLayer.NewHairBack).SetActive(true);
         rig.Layer(CharacterLayer.NewHairFront).SetActive(true);
@@ -210,6 +220,8 @@ public sealed class FinalScene : SceneDefinition
         var mix = mixLayer.AddComponent<Get_SettingItem>();
         mix.Pref_Name = "Mix_Ch";
         mix.Is_Mix = true;
+        mix.TintKey = TintSwatches.KeyOf(mix.Pref_Name);
+        mix.Tinted = (item, tint) => art.TintedItem(ItemCategory.Mix, item, tint);
         var showMix = prefs.Read(PrefKeys.Mixtick) == 1;
         for (var i = 0; i < art.ItemCount(ItemCategory.Mix); i++)
         {
@@ -314,29 +326,94 @@ public sealed class FinalScene : SceneDefinition
         return curtain;
     }
 
+    /// <summary>
+    /// On a landscape screen the rivals stand well out to her sides and the wings are beyond the screen's
+    /// edges; a girl standing at one of those places when the shape changes moves to the new one.
+    /// </summary>
+    private static void SpreadContest(SceneKit kit, bg_Scene scene)
+    {
+        const float portraitRival = 328f, portraitRivalY = 170f, rivalRoom = 420f, rivalShare = 0.62f, widestRival = 1600f;
+        // Wide, the rivals stand on her floor: their feet level with hers.
+        var wideRivalY = -133f - CharacterArt.CanvasSize.Y / 2f * (GirlScale - RivalScale);
+        kit.OnLayout(scene.gameObject, l =>
+        {
+            var s = l.Landscape ? l.StageScale * WideZoom : l.StageScale;
+            var rival = l.Landscape ? Math.Clamp(rivalShare * l.Right / s, portraitRival, widestRival) : portraitRival;
+            var wings = l.Landscape ? Math.Max(1f, (l.Width / 2f + rivalRoom) / s / 1079f) : 1f;
+            var rivalY = l.Landscape ? wideRivalY : portraitRivalY;
+            var girls = new List<GameObject> { scene.temp_ch, scene.temp_ch1 };
+            girls.AddRange(scene.oldCharacters);
+            girls.AddRange(scene.All_Ch);
+            foreach (var girl in girls)
+            {
+                var p = girl.LocalPosition;
+                var x = Math.Abs(p.X);
+                float? to = Math.Abs(x - scene.RivalX) < 1 ? rival
+                    : Math.Abs(x - 1079 * scene.WingScale) < 1 ? 1079 * wings
+                    : Math.Abs(x - 1300 * scene.WingScale) < 1 ? 1300 * wings
+                    : Math.Abs(x - 1400 * scene.WingScale) < 1 ? 1400 * wings
+                    : null;
+                if (to is { } t) girl.LocalPosition = p with { X = MathF.CopySign(t, p.X) };
+            }
+            foreach (var rivalGirl in new[] { scene.temp_ch, scene.temp_ch1 })
+                if (Math.Abs(rivalGirl.LocalPosition.Y - scene.RivalY) < 1) rivalGirl.LocalPosition = rivalGirl.LocalPosition with { Y = rivalY };
+            scene.RivalY = rivalY;
+            scene.RivalX = rival;
+            scene.WingScale = wings;
+        });
+    }
+
     /// <summary>The backdrop picker: six thumbnails along the bottom with their marks, and Next.</summary>
     private static void BuildPicker(SceneKit kit, GameObject canvas, bg_Scene scene)
     {
-        var grid = kit.Anchor(kit.Empty("Bg_Grid", canvas), Edge.Bottom, 440);
+        // On a landscape screen the picker and Next stand on the right of the stage, the thumbnails in three columns.
+        var area = kit.WorkRegion("PickerArea", canvas, new Vector2(720, 1300), 1.1f, l =>
+            Area.FromEdges(l.ContentWidth * 0.17f, l.ContentWidth / 2f - ScreenLayout.SideMargin, l.SafeBottom + 40, l.WorkArea.Top));
+        var grid = kit.Anchor(kit.Empty("Bg_Grid", area), Edge.Bottom, 440);
         scene.Bg_Grid = grid;
-        kit.Box("GridCard", grid, 1040, 470, "#ffffff", 0, 0, 44).Color = Rgba.White.WithAlpha(0.85f);
-        kit.Title("GridTitle", grid, "Pick a backdrop", 50, "#c2407e", 0, 190, 700);
+        var card = kit.Box("GridCard", grid, 1040, 470, "#ffffff", 0, 0, 44).gameObject;
+        card.GetComponent<Image>()!.Color = Rgba.White.WithAlpha(0.85f);
+        var wideCard = kit.Box("GridCardWide", grid, WideColumns * (ThumbWidth + WideGap) + WideGap, 2 * (ThumbHeight + WideGap) + 150, "#ffffff", 0, -30, 44).gameObject;
+        wideCard.GetComponent<Image>()!.Color = Rgba.White.WithAlpha(0.85f);
+        var title = kit.Title("GridTitle", grid, "Pick a backdrop", 50, "#c2407e", 0, 190, 700).gameObject;
         var step = (1000f - ThumbWidth) / (Backdrops.Length - 1);
+        var thumbs = new List<GameObject>();
         for (var i = 0; i < Backdrops.Length; i++)
         {
             var x = -500 + ThumbWidth / 2 + i * step;
             var index = i;
-            kit.Button($"Bg_{i}", grid, kit.Art.Resized(Backdrops[i], new Vector2(ThumbWidth, ThumbHeight)), x, -30, () => scene.OnCheckBgChange(index));
+            thumbs.Add(kit.Button($"Bg_{i}", grid, kit.Art.Resized(Backdrops[i], new Vector2(ThumbWidth, ThumbHeight)), x, -30, () => scene.OnCheckBgChange(index)).gameObject);
             var mark = kit.Picture($"Select_{i}", grid, "final/select_mark", x, -30);
             mark.Size = new Vector2(ThumbWidth + 16, ThumbHeight + 16);
             mark.gameObject.SetActive(false);
             scene.Select.Add(mark.gameObject);
         }
-        var next = kit.Button("Nextbtn1", canvas, "ui/button_next", 0, 0, scene.ClickNextone).gameObject;
+        kit.OnLayout(grid, l =>
+        {
+            var wide = l.Landscape;
+            card.SetActive(!wide);
+            wideCard.SetActive(wide);
+            if (wide) grid.LocalPosition = grid.LocalPosition with { Y = 150 };
+            var cardTop = (2 * (ThumbHeight + WideGap) + 150) / 2f - 30;
+            title.LocalPosition = new Vector3(0, wide ? cardTop - 62 : 190, 0);
+            for (var i = 0; i < thumbs.Count; i++)
+            {
+                var at = wide
+                    ? new Vector3((i % WideColumns - (WideColumns - 1) / 2f) * (ThumbWidth + WideGap), cardTop - 130 - ThumbHeight / 2f - i / WideColumns * (ThumbHeight + WideGap), 0)
+                    : new Vector3(-500 + ThumbWidth / 2 + i * step, -30, 0);
+                thumbs[i].LocalPosition = at;
+                scene.Select[i].LocalPosition = at;
+            }
+        });
+        var next = kit.Button("Nextbtn1", area, "ui/button_next", 0, 0, scene.ClickNextone).gameObject;
         kit.Anchor(next, Edge.Bottom, 120);
         next.SetActive(false);
         scene.Nextbtn1 = next;
     }
+
+    /// <summary>The picker's columns and the gap between its thumbnails on a landscape screen.</summary>
+    private const int WideColumns = 3;
+    private const float WideGap = 40;
 
     /// <summary>The camera, its frame and everything the photo sequence shows.</summary>
     private static Take_Screenshot BuildCamera(SceneKit kit, GameObject canvas, bg_Scene scene, GameObject camera)
@@ -364,6 +441,12 @@ public sealed class FinalScene : SceneDefinition
             shot.TakeScreenShot();
         });
         cameraObject = kit.Anchor(cameraButton.gameObject, Edge.Bottom, 190);
+        // On a landscape screen the shutter is on the right of the frame, as a camera held sideways has it.
+        kit.OnLayout(cameraObject, l =>
+        {
+            if (l.Landscape) cameraObject.LocalPosition = new Vector3(Math.Min(l.Right - 220, 500 + 260), 0, 0);
+            else cameraObject.LocalPosition = cameraObject.LocalPosition with { X = 0 };
+        });
         cameraObject.SetActive(false);
         scene.Camera_btn = cameraObject;
         // The hint bubble and the guide show with the camera.

@@ -33,6 +33,12 @@ public sealed class bg_Scene : Component
     public GameObject Bg_Grid = null!;
     public List<GameObject> Select = new();
     public GameObject temp_ch = null!;
+    /// <summary>How far from the middle the rivals stand in the contest (a wide screen spreads them out).</summary>
+    public float RivalX = 328f;
+    /// <summary>The height the rivals stand at in the contest: behind her on a portrait screen, on her floor on a wide one.</summary>
+    public float RivalY = 170f;
+    /// <summary>How far out the wings are, where the girls wait off stage: 1 on a portrait screen, more on a wide one.</summary>
+    public float WingScale = 1f;
     public GameObject temp_ch1 = null!;
     public List<GameObject> All_Ch = new();
     public List<GameObject> HeartBar = new();
@@ -159,7 +165,7 @@ public sealed class bg_Scene : Component
         var old = oldCharacters[c];
         yield return new WaitForSeconds(1);
 
-        Tweens.LocalMove(girl, new Vector3(1300, -133, 0), 0.5f);
+        Tweens.LocalMove(girl, new Vector3(1300 * WingScale, -133, 0), 0.5f);
         before.SetParent(old, worldPositionStays: false);
         before.LocalPosition = new Vector3(0, 445, 0);
         before.SetActive(true);
@@ -172,7 +178,7 @@ public sealed class bg_Scene : Component
 
         SetCurtain("animation");
         SoundManager.Instance?.SpinPlay(0f);
-        Tweens.LocalMove(old, new Vector3(-1400, -133, 0), 0);
+        Tweens.LocalMove(old, new Vector3(-1400 * WingScale, -133, 0), 0);
         afterText.SetParent(girl, worldPositionStays: false);
         afterText.LocalPosition = new Vector3(0, 445, 0);
         afterText.SetActive(true);
@@ -200,8 +206,8 @@ public sealed class bg_Scene : Component
         var c = cs;
         yield return new WaitForSeconds(1);
 
-        Tweens.LocalMove(temp_ch, new Vector3(328, 170, 0), 0.7f);
-        Tweens.LocalMove(temp_ch1, new Vector3(-328, 170, 0), 0.7f);
+        Tweens.LocalMove(temp_ch, new Vector3(RivalX, RivalY, 0), 0.7f);
+        Tweens.LocalMove(temp_ch1, new Vector3(-RivalX, RivalY, 0), 0.7f);
         yield return new WaitForSeconds(0.5);
 
         HeartBar[c].SetActive(true);
@@ -277,8 +283,8 @@ public sealed class bg_Scene : Component
     {
         Tweens.LocalMove(All_Ch[cs], new Vector3(0, 174, 0), 1f).OnComplete(() =>
         {
-            Tweens.LocalMove(temp_ch, new Vector3(1079, 170, 0), 1f);
-            Tweens.LocalMove(temp_ch1, new Vector3(-1079, 170, 0), 1f).OnComplete(PresentWinner);
+            Tweens.LocalMove(temp_ch, new Vector3(1079 * WingScale, RivalY, 0), 1f);
+            Tweens.LocalMove(temp_ch1, new Vector3(-1079 * WingScale, RivalY, 0), 1f).OnComplete(PresentWinner);
         });
     }
 

@@ -1,6 +1,7 @@
 using BubbleBloom.Content.Sound;
 using BubbleBloom.Hosting;
 using BubbleBloom.Tests.Game;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Hosting;
 
@@ -46,6 +47,17 @@ public class SoundLogTests : IDisposable
     }
 
     [Fact]
+    public void A_log_that_cannot_be_written_is_said_and_the_game_plays_on_without_it()
+    {
+        using var t = new GameTestWorld();
+        File.WriteAllText(path, "a file, not a folder");
+        var device = t.World.AudioDevice;
+        Assert.Null(SoundLog.TryInstall(t.World, Path.Combine(path, "sound.tsv")));
+        Assert.Same(device, t.World.AudioDevice);
+        Assert.Contains(t.Log.History, e => e.Text.StartsWith("The sound log ", StringComparison.Ordinal) && e.Text.Contains("could not be opened"));
+    }
+
+    [Fact]
     public void A_log_plays_back_through_the_mixer_with_its_stops_and_skips_what_it_cannot_read()
     {
         File.WriteAllLines(path,
@@ -59,7 +71,7 @@ public class SoundLogTests : IDisposable
         ]);
         var commands = SoundLog.Read(path);
         Assert.Equal(5, commands.Count);
-        var player = new SoundLogPlayer(new SoundLibrary());
+        var player = new SoundLogPlayer(TestSounds.Library);
         var mix = player.Render(commands, tailSeconds: 0.5);
         var showerAlone = player.Render(commands, 0.5, c => c.Clip == "Shower");
 

@@ -5,6 +5,7 @@ using BubbleBloom.Game.Selection;
 using BubbleBloom.Game.Spa;
 using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Scenes;
 
@@ -18,22 +19,11 @@ public class SpaSoundTests : IDisposable
     private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-spa-sound-" + Guid.NewGuid().ToString("N"));
     private GameApp app = null!;
 
-    public SpaSoundTests() => ResetShared();
-
-    private static void ResetShared()
-    {
-        AdsManager.instance = null;
-        SoundManager.Instance = null;
-        CoinCollectionSystem.instance = null;
-        OutsideLockHandling.instance = null;
-        Character_Selection.randomBg = 0;
-        Spa_Controller.instance = null;
-        Drag_Soap.instance = null;
-    }
+    public SpaSoundTests() => SharedInstances.Clear();
 
     public void Dispose()
     {
-        ResetShared();
+        SharedInstances.Clear();
         try { Directory.Delete(dir, true); } catch { }
     }
 
@@ -86,7 +76,7 @@ public class SpaSoundTests : IDisposable
             case "Shower":
                 Play(Upto("release"));
                 for (var i = 0; i < 600 && !Source(source).IsPlaying; i++) app.Frame();
-                return Find("DragObject");
+                return Find("Shower");
             case "Fail":
                 // The scissors held on the fringe, cutting its first lock.
                 Play(Upto("move all_Hair_7 0.5"));

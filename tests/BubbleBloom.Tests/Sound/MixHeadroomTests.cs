@@ -1,5 +1,6 @@
 using BubbleBloom.Content.Sound;
 using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Sound;
 
@@ -8,11 +9,12 @@ namespace BubbleBloom.Tests.Sound;
 /// that start in the same frame never reach full scale together, one effect alone comes out as it went
 /// in, and no start or change of tune is sharper than the sound itself.
 /// </summary>
+[Collection(BubbleBloom.Tests.Support.TestCollections.Pure)]
 public class MixHeadroomTests
 {
     private const int Rate = 44100;
     private const float EffectVolume = 0.9f, MusicVolume = 0.45f;
-    private static readonly SoundLibrary Library = new();
+    private static SoundLibrary Library => TestSounds.Library;
 
     private static float[] Run(AudioMixer mixer, int samples, int block = 512)
     {
@@ -86,6 +88,14 @@ public class MixHeadroomTests
             for (var i = ramp; i < clip.Length; i++)
                 Assert.True(Math.Abs(output[i] - EffectVolume * clip[i]) < 1e-5f, $"{name} is turned down at sample {i}");
         }
+    }
+
+    [Fact]
+    public void A_squeeze_is_over_before_the_next_one_so_none_is_cut_off()
+    {
+        var squish = Library.Effect("Filler");
+        Assert.True(squish.Length + AudioMixer.FadeSeconds < BubbleBloom.Game.Spa.Pimple_Trigger.SqueezeGap,
+            $"the squish lasts {squish.Length:0.00} s, the squeezes come {BubbleBloom.Game.Spa.Pimple_Trigger.SqueezeGap} s apart");
     }
 
     public static TheoryData<string> LoopedClipsAndTunes()
