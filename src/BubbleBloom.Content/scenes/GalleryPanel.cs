@@ -101,6 +101,13 @@ public static class GalleryPanel
         deleteImage.Sprite = Art("final/delete_button");
         deleteImage.SetNativeSize();
         delete.AddComponent<Button>();
+        var wrap = root.AddComponent<CardAroundPhoto>();
+        wrap.Card = image;
+        wrap.Photo = photo;
+        wrap.Delete = delete;
+        wrap.TallSprite = cardSprite;
+        wrap.CardOfSize = size => world.Assets.UseInActiveScene(
+            kit.Art.Generated($"gallery/cell/{size.X}x{size.Y}", size, ArtLibrary.RoundedRect(size.X, size.Y, 24, "#ffffff", "#ffc2dc", 8)));
         return root;
     }
 
@@ -262,5 +269,37 @@ public sealed class DeleteConfirm : Component
     {
         asked = null;
         PanelAnimations.ClosePanel(null, gameObject);
+    }
+}
+
+/// <summary>
+/// A gallery cell's card around a photo wider than it is tall (one taken in a landscape window): the card
+/// takes the photo's height, so the photo does not float in the middle of a tall card; the delete button
+/// keeps to its corner.
+/// </summary>
+public sealed class CardAroundPhoto : Component
+{
+    /// <summary>The white edge around the photo.</summary>
+    public const float Border = 14f;
+
+    public Image Card = null!;
+    public Image Photo = null!;
+    public GameObject Delete = null!;
+    public Sprite TallSprite = null!;
+    /// <summary>A card of another size.</summary>
+    public Func<Vector2, Sprite> CardOfSize = null!;
+
+    private Vector2 wrapped = new(-1);
+
+    protected override void Update()
+    {
+        var tall = GalleryPanel.CellCard;
+        var shown = Photo.Size * Photo.gameObject.LocalScale.X * (Photo.gameObject.Parent?.LocalScale.X ?? 1f);
+        var size = Photo.Sprite != null && shown.X > shown.Y ? new Vector2(tall.X, MathF.Ceiling(shown.Y + 2 * Border)) : tall;
+        if (size == wrapped) return;
+        wrapped = size;
+        Card.Sprite = size == tall ? TallSprite : CardOfSize(size);
+        Card.Size = size;
+        Delete.LocalPosition = new Vector3(size.X / 2 - 30, size.Y / 2 - 30, 0);
     }
 }
