@@ -136,7 +136,11 @@ public sealed class bg_Scene : Component
         foreach (var s in Select) s.SetActive(false);
         Select[index].SetActive(true);
         Bg.Sprite = Bg_Sp[index];
-        Prefs.Write(PrefKeys.Bg_Index, index);
+        using (Prefs.Batch())
+        {
+            Prefs.Write(PrefKeys.Bg_Index, index);
+            if (index < 31) Prefs.Write(PrefKeys.Bg_Tried, Prefs.Read(PrefKeys.Bg_Tried) | (1 << index));
+        }
         Nextbtn1.SetActive(true);
         ClickSound();
     }
