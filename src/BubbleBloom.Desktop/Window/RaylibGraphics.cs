@@ -28,7 +28,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         Math.Clamp((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, Math.Min(width, height) * 3 / 4)), 512, 1024);
 
     /// <summary>Window-fulls of pixel buffers the pool keeps idle between pictures (at least 32 MB).</summary>
-    public const int PooledScreens = 8;
+    public const int PooledScreens = 3;
 
     /// <summary>Window-fulls of finished pictures that may wait for their upload before the workers hold off (at least 16 MB).</summary>
     public const int WaitingScreens = 6;
