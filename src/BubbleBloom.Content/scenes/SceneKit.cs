@@ -71,6 +71,8 @@ public sealed class SceneKit
     public const float ColumnHalf = 540f;
     /// <summary>A top-bar object this near the middle stays in the middle on a landscape screen.</summary>
     private const float MiddleBand = 100f;
+    /// <summary>How much larger than its art a card's close button is drawn: cards open at 0.85.</summary>
+    private const float CloseButtonGrowth = 1.2f;
 
     /// <summary>Where a top-bar object built at <paramref name="x"/> in the portrait column goes: the same place, or its corner of a landscape screen.</summary>
     public static float CornerX(ScreenLayout l, float x)
@@ -249,11 +251,16 @@ public sealed class SceneKit
         return button;
     }
 
-    /// <summary>A panel card's close button at its top right corner; the Escape key presses it too.</summary>
+    /// <summary>
+    /// A panel card's close button at its top right corner; the Escape key presses it too. It is drawn
+    /// larger than its art so that on a card shrunk to its open scale it is still a finger's size.
+    /// </summary>
     public Button CloseButton(GameObject card, string name, Action onClick)
     {
         var size = card.GetComponent<Image>()?.Size ?? Vector2.Zero;
         var button = Button(name, card, "ui/button_close", size.X / 2 - 50, size.Y / 2 - 60, onClick);
+        var image = button.gameObject.GetComponent<Image>()!;
+        image.Size *= CloseButtonGrowth;
         button.gameObject.AddComponent<CloseOnEscape>();
         return button;
     }
