@@ -72,7 +72,12 @@ public sealed class SceneKit
     /// <summary>A top-bar object this near the middle stays in the middle on a landscape screen.</summary>
     private const float MiddleBand = 100f;
     /// <summary>How much larger than its art a card's close button is drawn: cards open at 0.85.</summary>
-    private const float CloseButtonGrowth = 1.2f;
+    public const float CloseButtonGrowth = 1.2f;
+    /// <summary>
+    /// The size a pop-up card's pill button is drawn at, whatever its art: on a card at its open scale
+    /// it stands 64 px tall at 540x1200, and two of them side by side at x = ±190 leave a gap between.
+    /// </summary>
+    public static readonly Vector2 CardPillSize = new(360, 150);
 
     /// <summary>Where a top-bar object built at <paramref name="x"/> in the portrait column goes: the same place, or its corner of a landscape screen.</summary>
     public static float CornerX(ScreenLayout l, float x)
@@ -248,6 +253,14 @@ public sealed class SceneKit
         image.RaycastTarget = true;
         var button = image.gameObject.AddComponent<Button>();
         button.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>A pill button (OK, YES, NO...) on a pop-up card, drawn at <see cref="CardPillSize"/>.</summary>
+    public Button CardPill(string name, GameObject card, string key, float x, float y, Action onClick)
+    {
+        var button = Button(name, card, key, x, y, onClick);
+        button.gameObject.GetComponent<Image>()!.Size = CardPillSize;
         return button;
     }
 

@@ -85,7 +85,7 @@ public class SelectionPanelsTests : IDisposable
     [InlineData("tap Seettintbn", "Cross_btn", "Sound_On|Music_On|Vibrate_On")]
     [InlineData("tap Gallery_btn", "Gallery_Crossbtn", "")]
     [InlineData("tap Daily_btn", "Daily_Crossbtn", "Claim_btn")]
-    [InlineData("tap Arrow_Right|wait 0.8|tap All_Ch_1|wait-active Info 5", "Info_Crossbtn", "")]
+    [InlineData("tap Arrow_Right|wait 0.8|tap All_Ch_1|wait-active Info 5", "Info_Crossbtn", "Info_Ok")]
     public void What_an_open_panel_offers_to_press_is_a_fingers_size_at_540x1200(string opener, string cross, string others)
     {
         Boot();

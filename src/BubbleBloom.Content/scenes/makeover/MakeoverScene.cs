@@ -468,14 +468,14 @@ public abstract partial class MakeoverScene : SceneDefinition
         var (poor, poorCard) = kit.Panel("notEnoughCoinPopUp", p.Canvas, "NotEnoughCard", "Not enough coins");
         kit.Picture("Illustration", poorCard, "ui/notice_not_enough_coins", 0, 40).gameObject.LocalScale = new Vector3(0.75f, 0.75f, 1);
         kit.Label("Why", poorCard, "Watch a video for 100 coins,\nor finish a makeover to earn more!", 42, "#8a4fa3", 0, -300, 780, 150);
-        var poorOk = kit.Button("NotEnough_Ok", poorCard, "ui/button_ok", 0, -440, handling.OkForNotEnough);
+        var poorOk = kit.CardPill("NotEnough_Ok", poorCard, "ui/button_ok", 0, -420, handling.OkForNotEnough);
         kit.Title("OkText", poorOk.gameObject, "OK", 60, "#ffffff", 0, 4, 300).Outline = Rgba.Hex("#3f8f2a");
         handling.notEnoughCoinPopUp = poor;
 
         var (daily, dailyCard) = kit.Panel("dailyUnlockPop", p.Canvas, "DailyCard", "Daily reward");
         kit.Picture("Illustration", dailyCard, "ui/notice_daily_reward", 0, 40).gameObject.LocalScale = new Vector3(0.75f, 0.75f, 1);
         kit.Label("Why", dailyCard, "This one comes with the day-7 prize\nof the daily reward!", 42, "#8a4fa3", 0, -300, 780, 150);
-        var dailyOk = kit.Button("Daily_Ok", dailyCard, "ui/button_ok", 0, -440, handling.OkForDailyPopup);
+        var dailyOk = kit.CardPill("Daily_Ok", dailyCard, "ui/button_ok", 0, -420, handling.OkForDailyPopup);
         kit.Title("OkText", dailyOk.gameObject, "OK", 60, "#ffffff", 0, 4, 300).Outline = Rgba.Hex("#3f8f2a");
         handling.dailyUnlockPop = daily;
 
@@ -492,6 +492,7 @@ public abstract partial class MakeoverScene : SceneDefinition
         p.SettingPanel = panel;
         var size = card.GetComponent<Image>()!.Size;
         p.SettingsClose = kit.Button("Cross_btn", card, "ui/button_close", size.X / 2 - 50, size.Y / 2 - 60, () => { }).gameObject;
+        p.SettingsClose.GetComponent<Image>()!.Size *= SceneKit.CloseButtonGrowth;
         var settings = card.AddComponent<Setting_Assistant>();
         (GameObject On, GameObject Off) Switch(string name, float y, Action flip)
         {
