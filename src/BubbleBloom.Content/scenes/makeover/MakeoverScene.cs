@@ -451,6 +451,7 @@ public abstract partial class MakeoverScene : SceneDefinition
         SelectionScene.BuildWallet(kit, p.Canvas);
         var bonus = kit.Button("EarnByReward", bar, "makeover/video_bonus", 400, -260, () => { });
         bonus.gameObject.LocalScale = new Vector3(0.85f, 0.85f, 1);
+        bonus.HitSize = new Vector2(200, 150); // a finger's height at its small scale, down over its "+100"
         kit.Title("BonusText", bonus.gameObject, "+100", 34, "#ffffff", 0, -84, 200).Outline = Rgba.Hex("#6a3fc0");
     }
 
