@@ -223,7 +223,7 @@ public abstract partial class MakeoverScene : SceneDefinition
         if (stage == null) return;
         var nav = p.Canvas.Find("NavBar")!;
         var button = kit.Button("Surprise_btn", nav, "makeover/surprise_button", -210, 0, () => { });
-        kit.Title("SurpriseText", button.gameObject, "Surprise!", 38, "#ffffff", 36, 6, 170).Outline = Rgba.Hex("#6a3fb0");
+        kit.Title("SurpriseText", button.gameObject, "Surprise!", 33, "#ffffff", 42, 6, 150).Outline = Rgba.Hex("#6a3fb0");
         var surprise = button.gameObject.AddComponent<SurpriseMe>();
         surprise.Stage = stage;
         surprise.Grids = p.GridParts.Select(gp => gp.Grid.GetComponent<ItemGrid>()!).ToList();
