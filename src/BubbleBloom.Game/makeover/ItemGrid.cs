@@ -30,6 +30,14 @@ public abstract class ItemGrid : Component
     /// <summary>The picture of item <paramref name="index"/>: the sprite its button shows and the girl wears.</summary>
     public Sprite? PictureOf(int index) => Select[index].GetChild(0).RequireComponent<Image>().Sprite;
 
+    /// <summary>The item as its card shows it (cropped and fitted), or its picture when the card has no crop.</summary>
+    public Sprite? CardPictureOf(int index)
+    {
+        if (index < 0 || index >= Select.Count) return null;
+        var picture = Select[index].GetChild(0);
+        return picture.ChildCount > 0 && picture.GetChild(0).GetComponent<Image>() is { } crop ? crop.Sprite : PictureOf(index);
+    }
+
     /// <summary>Puts an item in place on <paramref name="Curren"/>, moves the selection mark and pulses Next.</summary>
     public void ChangeItem(int Index, Image Curren)
     {

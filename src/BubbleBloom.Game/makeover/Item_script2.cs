@@ -173,11 +173,15 @@ public sealed class Item_script2 : ItemGrid
     /// </summary>
     private void Ask()
     {
+        var stage = Phase_Controller2.instance!;
+        var frocks = stage.Grid[(int)Item.Frok].GetComponent<Item_script2>();
+        stage.SwapWorn.Sprite = frocks?.CardPictureOf(Prefs.Read(Keys[(int)Item.Frok]));
+        stage.SwapNew.Sprite = CardPictureOf(shirt_ind);
         yes.RemoveAllListeners();
         yes.AddListener(CheckIndex);
         no.RemoveAllListeners();
         no.AddListener(CheckNo);
-        Phase_Controller2.instance!.OpenReplacePanel();
+        stage.OpenReplacePanel();
     }
 
     /// <summary>An answer is given once: a second tap on yes or no while the pop-up closes does nothing.</summary>

@@ -126,6 +126,35 @@ public class MakeoverStageTests : IDisposable
         { "frock crossed", 0, "Frok_1; Cross_Frok", "O", "FrokSet=1 Frok_CH=1" },
     };
 
+    [Theory]
+    [InlineData(540, 1200, "Shirt_2")]
+    [InlineData(1600, 900, "pent_3")]
+    [InlineData(1080, 1350, "Shirt_1")]
+    public void The_swap_question_pictures_the_worn_frock_and_the_tapped_garment_with_yes_and_no_apart(int width, int height, string tapped)
+    {
+        Start("Dress");
+        Play($"resize {width} {height}", "wait 0.5");
+        Taps(tapped.StartsWith("pent") ? "Frok_1; Next; Shirt_1; no; Next" : "Frok_1; Next");
+        Play($"tap {tapped}", "wait-active Replace_Panel 3", "wait 0.8");
+        Sprite? Card(string item) => app.World.Find(item, activeOnly: false)!.GetChild(0).GetChild(0).GetComponent<Image>()!.Sprite;
+        var stage = Phase_Controller2.instance!;
+        Assert.NotNull(Card("Frok_1"));
+        Assert.Same(Card("Frok_1"), stage.SwapWorn.Sprite);
+        Assert.Same(Card(tapped), stage.SwapNew.Sprite);
+        var pointer = app.World.Pointer;
+        var yes = pointer.ScreenRect(app.World.Find("yes")!)!.Value;
+        var no = pointer.ScreenRect(app.World.Find("no")!)!.Value;
+        var sc = app.World.Screen;
+        Assert.True(yes.X + yes.Width + 4 <= no.X, $"YES {yes} and NO {no} touch at {width}x{height}");
+        foreach (var r in new[] { yes, no })
+            Assert.True(r.X >= sc.ViewX && r.Y >= sc.ViewY && r.X + r.Width <= sc.ViewX + sc.ViewWidth && r.Y + r.Height <= sc.ViewY + sc.ViewHeight,
+                $"{r} leaves the screen at {width}x{height}");
+        // Each answer is pressed where it is drawn: YES's middle answers yes.
+        Play("tap yes", "wait 0.8");
+        Assert.False(Active("Replace_Panel"));
+        Assert.Equal(0, app.Prefs.Read(PrefKeys.FrokSet));
+    }
+
     [Theory, MemberData(nameof(Outfits))]
     public void The_frock_and_the_shirt_and_pants_exclude_each_other(string name, int frokSet, string steps, string onView, string keys)
     {

@@ -184,8 +184,8 @@ public abstract partial class MakeoverScene : SceneDefinition
 
             var pager = grid.AddComponent<GridPager>();
             pager.Items = items;
-            pager.PrevPage = kit.Button($"PrevPage_{info.Name}", grid, "makeover/page_left", -484, -58, pager.ShowPreviousPage).gameObject;
-            pager.NextPage = kit.Button($"NextPage_{info.Name}", grid, "makeover/page_right", 484, -58, pager.ShowNextPage).gameObject;
+            pager.PrevPage = kit.Button($"PrevPage_{info.Name}", grid, "makeover/page_left", -PagerX, -58, pager.ShowPreviousPage).gameObject;
+            pager.NextPage = kit.Button($"NextPage_{info.Name}", grid, "makeover/page_right", PagerX, -58, pager.ShowNextPage).gameObject;
             foreach (var arrow in new[] { pager.PrevPage, pager.NextPage })
                 arrow.RequireComponent<Button>().AddListener(() => SoundManager.Instance?.ClickPlay());
             pager.PageLabel = kit.Title("PageNumber", grid, "", 40, "#8a4fa3", 410, header, 160);
@@ -264,6 +264,9 @@ public abstract partial class MakeoverScene : SceneDefinition
         button.AddListener(lockBtn.ClickLock);
         if (kind != Locking.daily_reward) button.AddListener(() => SoundManager.Instance?.ClickPlay());
     }
+
+    /// <summary>The page arrows' distance from the grid's middle: their finger-wide press areas stay on the screen.</summary>
+    private const float PagerX = 474;
 
     /// <summary>The task icon of a category: its first item cropped into a round badge.</summary>
     private static Sprite Icon(SceneKit kit, ItemCategory category)
@@ -364,6 +367,7 @@ public abstract partial class MakeoverScene : SceneDefinition
         SelectionScene.BuildWallet(kit, p.Canvas);
         var bonus = kit.Button("EarnByReward", bar, "makeover/video_bonus", 400, -260, () => { });
         bonus.gameObject.LocalScale = new Vector3(0.85f, 0.85f, 1);
+        SceneKit.AtLeastAFinger(bonus);
         kit.Title("BonusText", bonus.gameObject, "+100", 34, "#ffffff", 0, -84, 200).Outline = Rgba.Hex("#6a3fc0");
     }
 
