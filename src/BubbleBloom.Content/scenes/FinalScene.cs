@@ -101,6 +101,7 @@ public sealed class FinalScene : SceneDefinition
                 scene.Frok.Add(kit.Empty($"Frok_{i}", girl));
                 scene.pent.Add(kit.Empty($"pent_{i}", girl));
                 scene.shirt.Add(kit.Empty($"shirt_{i}", girl));
+                scene.Old_Dress.Add(kit.Empty($"Old_Dress_{i}", girl));
                 scene.Tale.Add(kit.Empty($"Tale_{i}", girl));
                 scene.Wing.Add(kit.Empty($"Wing_{i}", girl));
             }
@@ -165,6 +166,14 @@ public sealed class FinalScene : SceneDefinition
             var slot = rig.Slot(category);
             var show = slot.AddComponent<Get_SettingItem>();
             show.Pref_Name = key;
+            show.HerOwn = category switch
+            {
+                ItemCategory.Eyebrow => rig.Layer(CharacterLayer.OwnBrows),
+                ItemCategory.Eyes => rig.Layer(CharacterLayer.OwnEyes),
+                ItemCategory.Lips => rig.Layer(CharacterLayer.OwnMouth),
+                ItemCategory.Shoes => rig.Layer(CharacterLayer.OwnShoes),
+                _ => null,
+            };
             for (var i = 0; i < art.ItemCount(category); i++) show.All_Sp.Add(art.Item(category, i));
             // Only the picture she wears is made for the scene; the rest stay unmade.
             if (show.All_Sp.Count > 0) b.Use(show.All_Sp[Saved(prefs, key, show.All_Sp.Count)]);
@@ -173,6 +182,7 @@ public sealed class FinalScene : SceneDefinition
         scene.Frok.Add(rig.Slot(ItemCategory.Frock));
         scene.pent.Add(rig.Slot(ItemCategory.Pants));
         scene.shirt.Add(rig.Slot(ItemCategory.Shirt));
+        scene.Old_Dress.Add(rig.Layer(CharacterLayer.Outfit));
 
         // The tail swings about her hip; the wings beat on a holder at half scale, so the beat is a small squeeze.
         var tail = rig.Slot(ItemCategory.Tail);
@@ -190,6 +200,8 @@ public sealed class FinalScene : SceneDefinition
         var hair = rig.Root.AddComponent<Hair_Temp>();
         hair.Back_Hair = rig.ImageOf(CharacterLayer.NewHairBack);
         hair.Front_Hair = rig.ImageOf(CharacterLayer.NewHairFront);
+        hair.Own_Front = rig.Layer(CharacterLayer.HairFront);
+        hair.Own_Back = rig.Layer(CharacterLayer.HairBack);
         for (var i = 0; i < art.ItemCount(ItemCategory.Hair); i++)
         {
             hair.Front_Sp.Add(art.Item(ItemCategory.Hair, i));

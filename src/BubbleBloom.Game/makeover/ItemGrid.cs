@@ -66,6 +66,16 @@ public abstract class ItemGrid : Component
         Tweens.Scale(button, new Vector3(1f, 1f, 0f), 0.5f);
     }
 
+    /// <summary>The cross took category <paramref name="key"/> off: the later scenes show nothing for it.</summary>
+    protected void TakenOff(string key) => Prefs.Write(Shell.PrefKeys.Off(key), 1);
+
+    /// <summary>A pick of category <paramref name="key"/>: it is worn again.</summary>
+    protected void PutOn(string key)
+    {
+        var off = Shell.PrefKeys.Off(key);
+        if (Prefs.Read(off) != 0) Prefs.Write(off, 0);
+    }
+
     /// <summary>The steps every cross press ends with: mark on the cross, its punch, Next pulse, click.</summary>
     protected void FinishCross()
     {

@@ -49,6 +49,7 @@ public sealed class Item_script2 : ItemGrid
                 ChangeItem(Index, slots.Frok);
                 slots.Old_Dress.SetActive(false);
                 Prefs.Write(Keys[(int)Item.Frok], Index);
+                PutOn(Keys[(int)Item.Frok]);
                 slots.Pent.gameObject.SetActive(false);
                 slots.Shirt.gameObject.SetActive(false);
                 Prefs.Write(PrefKeys.FrokSet, 1);
@@ -71,6 +72,7 @@ public sealed class Item_script2 : ItemGrid
                     slots.Pent.Sprite = PictureOf(Index);
                     ChangeItem(Index, slots.Pent);
                     Prefs.Write(Keys[(int)Item.pent], Index);
+                    PutOn(Keys[(int)Item.pent]);
                 }
                 Frame();
                 slots.Under.SetActive(false);
@@ -80,6 +82,7 @@ public sealed class Item_script2 : ItemGrid
                 slot.Sprite = PictureOf(Index);
                 ChangeItem(Index, slot);
                 Prefs.Write(Keys[(int)GetItem], Index);
+                PutOn(Keys[(int)GetItem]);
                 Frame();
                 break;
         }
@@ -95,6 +98,7 @@ public sealed class Item_script2 : ItemGrid
         slots.Shirt.Sprite = PictureOf(Index);
         ChangeItem(Index, slots.Shirt);
         Prefs.Write(Keys[(int)Item.Shirt], Index);
+        PutOn(Keys[(int)Item.Shirt]);
         stage.OnCheckBtnSetting();
         EnableCross();
         stage.CloseReplacePanel();
@@ -116,6 +120,9 @@ public sealed class Item_script2 : ItemGrid
         stage.CloseReplacePanel();
         Prefs.Write(PrefKeys.FrokSet, 0);
         Prefs.Write(Keys[(int)Item.pent], Index);
+        PutOn(Keys[(int)Item.pent]);
+        // The pants bring back the shirt last worn.
+        PutOn(Keys[(int)Item.Shirt]);
     }
 
     /// <summary>Yes: the garment this grid asked about goes on.</summary>
@@ -164,6 +171,7 @@ public sealed class Item_script2 : ItemGrid
                 SlotOf(slots).gameObject.SetActive(false);
                 break;
         }
+        TakenOff(Keys[(int)GetItem]);
         FinishCross();
     }
 

@@ -27,6 +27,8 @@ public sealed class bg_Scene : Component
     public List<GameObject> Frok = new();
     public List<GameObject> pent = new();
     public List<GameObject> shirt = new();
+    /// <summary>Her own outfit, shown when the chosen top was taken off.</summary>
+    public List<GameObject> Old_Dress = new();
     public GameObject Nextbtn1 = null!;
     public GameObject Camera_btn = null!;
     public GameObject Frame = null!;
@@ -92,18 +94,11 @@ public sealed class bg_Scene : Component
         instance = this;
         var c = cs;
         All_Ch[c].SetActive(true);
-        if (Prefs.Read(PrefKeys.FrokSet) == 1)
-        {
-            Frok[c].SetActive(true);
-            pent[c].SetActive(false);
-            shirt[c].SetActive(false);
-        }
-        else
-        {
-            pent[c].SetActive(true);
-            shirt[c].SetActive(true);
-            Frok[c].SetActive(false);
-        }
+        var dress = Makeover.DressShown.Read(Prefs);
+        Frok[c].SetActive(dress.Frock);
+        pent[c].SetActive(dress.Pants);
+        shirt[c].SetActive(dress.Shirt);
+        if (c < Old_Dress.Count) Old_Dress[c].SetActive(dress.HerOwnOutfit);
         Idle(Tweens.LocalRotate(Tale[c], Vector3.Zero, 1.5f));
         Idle(Tweens.LocalRotate(temp_ch.GetChild(0), Vector3.Zero, 1.35f));
         Idle(Tweens.LocalRotate(temp_ch1.GetChild(0), Vector3.Zero, 1.4f));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using BubbleBloom.Content.Ads;
 using BubbleBloom.Content.Art.Characters;
 using BubbleBloom.Content.Scenes;
@@ -99,7 +100,9 @@ public class MakeoverStageTests : IDisposable
         Assert.Same(Item(ItemCategory.Eyebrow, 1), SpriteOf(CharacterLayer.OwnBrows));
         Assert.Same(Item(ItemCategory.Lips, 2), SpriteOf(CharacterLayer.OwnMouth));
         Assert.Same(Item(ItemCategory.Tattoo, 3), SpriteOf(CharacterLayer.Tattoo));
-        Assert.Same(Item(ItemCategory.Necklace, 1), SpriteOf(CharacterLayer.Necklace));
+        // The necklace was taken off with its cross: its pick is kept, and it stays off.
+        Assert.Equal(1, app.Prefs.Read("Necless_Ch"));
+        Assert.False(Layer(CharacterLayer.Necklace).ActiveSelf);
         Assert.Same(Item(ItemCategory.Eyes, 4), SpriteOf(CharacterLayer.OwnEyes));
         Assert.False(Layer(CharacterLayer.Outfit).ActiveSelf);
         Assert.Equal(40, app.Prefs.Read(PrefKeys.CurrentCoinAmount));
@@ -125,6 +128,44 @@ public class MakeoverStageTests : IDisposable
         // the cross takes the frock off but keeps the choice: the next shirt still asks
         { "frock crossed", 0, "Frok_1; Cross_Frok", "O", "FrokSet=1 Frok_CH=1" },
     };
+
+    /// <summary>Whether the girl of a running scene shows <paramref name="layer"/>, in the stages or in the final scene.</summary>
+    private bool Shows(CharacterLayer layer) =>
+        app.World.Find("All_Ch_0")!.FindDeep(layer.ToString()) is { } o && o.ActiveInHierarchy;
+
+    [Theory]
+    [InlineData("Makeup", "Blush_1; Next; Evebrow_1; Next; face_1; Next; facetatto_1; Next", "necless_1", "Cross_necless", "Necless_Ch", CharacterLayer.Necklace, "Dress,Accessories,Final")]
+    [InlineData("Makeup", "Blush_1; Next", "Evebrow_2", "Cross_Evebrow", "Evebrow_Ch", CharacterLayer.Eyebrow, "Final")]
+    [InlineData("Dress", "Frok_1; Next; Shirt_1; yes; Next; pent_1; Next", "Bag_1", "Cross_Bag", "Bag_CH", CharacterLayer.Bag, "Accessories,Final")]
+    [InlineData("Dress", "", "Frok_1", "Cross_Frok", "Frok_CH", CharacterLayer.Frock, "Accessories,Final")]
+    [InlineData("Accessories", "Socks_1; Next; Shoes_1; Next; Tale_1; Next; Mix_Item_1; Next", "Wing_1", "Cross_Wing", "Wing_Ch", CharacterLayer.Wings, "Final")]
+    public void A_category_taken_off_with_its_cross_stays_off_in_the_later_scenes_until_it_is_picked_again(
+        string stage, string path, string pick, string cross, string key, CharacterLayer layer, string later)
+    {
+        Start(stage);
+        Taps(path);
+        Taps($"{pick}; {cross}");
+        Assert.Equal(1, app.Prefs.Read(key + "_Off"));
+        Assert.Equal(int.Parse(pick[(pick.LastIndexOf('_') + 1)..], CultureInfo.InvariantCulture), app.Prefs.Read(key));
+        foreach (var scene in later.Split(','))
+        {
+            Start(scene);
+            if (scene == "Final") Play("wait 1");
+            Assert.False(Shows(layer), $"{scene} shows the {layer} taken off in {stage}");
+        }
+        // Her own brows and outfit come back where the pick was taken off.
+        if (layer == CharacterLayer.Eyebrow) Assert.True(Shows(CharacterLayer.OwnBrows));
+        if (layer == CharacterLayer.Frock) Assert.True(Shows(CharacterLayer.Outfit));
+
+        // A new pick wears it again.
+        Start(stage);
+        Taps(path);
+        Taps(pick);
+        Assert.Equal(0, app.Prefs.Read(key + "_Off"));
+        Start(later.Split(',')[^1]);
+        Play("wait 1");
+        Assert.True(Shows(layer), $"the {layer} picked again does not show");
+    }
 
     [Theory]
     [InlineData(540, 1200, "Shirt_2")]

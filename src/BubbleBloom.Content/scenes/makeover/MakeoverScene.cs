@@ -490,6 +490,8 @@ public abstract partial class MakeoverScene : SceneDefinition
         var o = rig.Layer(layer);
         var show = o.AddComponent<Get_SettingItem>();
         show.Pref_Name = key;
+        // Her own eyes, brows and lips carry the pick: taken off, her own picture stays.
+        if (layer is CharacterLayer.OwnBrows or CharacterLayer.OwnEyes or CharacterLayer.OwnMouth) show.HerOwn = o;
         for (var i = 0; i < ItemCatalog.Count(category); i++) show.All_Sp.Add(b.Use(content.Characters.Item(category, i)));
         o.SetActive(true);
     }
