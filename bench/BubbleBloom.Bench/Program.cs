@@ -22,6 +22,7 @@ var modes = new Dictionary<string, (string Help, Func<string[], int> Run)>(Strin
     ["sound-log"] = ("plays a --sound-log through the game's mixer into a WAV; peak, clicks at starts and stops, loops past their chore: LOG [OUT.wav]", SoundLogBench.Run),
     ["audio-cpu"] = ("what the sound costs: a looping tone for SECONDS, the CPU of the audio threads [--seconds S] [--null-device]", AudioCpu.Run),
     ["photo-show"] = ("the final scene's photo in a window: every frame from the camera's press to the contest, the capture frame apart [WxH]", PhotoShowBench.Run),
+    ["gallery"] = ("the gallery in a window over a folder of photos: memory before and after opening, the longest frame, page turns until their photos show [COUNT, default 5000]", GalleryBench.Run),
     ["window-clicks"] = ("counts the clicks the window sees over SECONDS", WindowTrial.Clicks),
 };
 

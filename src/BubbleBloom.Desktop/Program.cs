@@ -109,6 +109,7 @@ public static class Program
                 ResetConsent = options.ResetConsent,
             };
             var app = new GameApp(host, log, options.Seed, ads);
+            using var signals = SystemSignals.EndGameOn(app);
             using var frameLog = FrameLog.TryOpen(options.FrameLogFile, log);
             app.FrameLog = frameLog;
             using var soundLog = SoundLog.TryInstall(app.World, options.SoundLogFile);

@@ -13,7 +13,9 @@ public sealed class GameApp
     {
         Host = host;
         Log = log;
-        Prefs = new PreferenceStore(host.DataFolder, log);
+        // What a run cut short left behind goes before the saved game is read.
+        Leftovers.Clean(host.DataFolder, log);
+        Prefs = new PreferenceStore(host.DataFolder, log, Game.Shell.PrefRanges.Mend);
         World = new GameWorld(host, log, Prefs, seed) { Images = new SkiaImageCodec() };
         host.Attach(World);
         if (ads != null) AdServices.Install(World, ads, seed);
@@ -27,6 +29,14 @@ public sealed class GameApp
 
     /// <summary>Where every frame's times go (<c>--frame-log</c>), if anywhere.</summary>
     public FrameLog? FrameLog { get; set; }
+
+    private volatile string? endRequestedBy;
+
+    /// <summary>Whether something outside the game (a signal) asked it to end.</summary>
+    public bool EndRequested => endRequestedBy != null;
+
+    /// <summary>Ends the run after the frame in hand, as closing the window does; safe from any thread.</summary>
+    public void RequestEnd(string by) => endRequestedBy ??= by;
 
     /// <summary>Loads the first scene; it is shown as soon as its backdrop is ready, the rest of its art follows.</summary>
     public void Boot(string firstScene = FirstScene) => World.Scenes.LoadFirst(firstScene);
@@ -51,6 +61,7 @@ public sealed class GameApp
                 Math.Max(0, wall - Host.LastWaitMs), wall,
                 DateTime.UtcNow.Subtract(DateTime.UnixEpoch).TotalMilliseconds));
         }
+        Prefs.RetryIfDue(World.Clock.RealTime);
         Prefs.SyncIfDue();
     }
 
@@ -69,6 +80,11 @@ public sealed class GameApp
     {
         for (long i = 0; i < maxFrames && !Host.ShouldClose; i++)
         {
+            if (endRequestedBy is { } by)
+            {
+                Log.Info($"{by}: the game ends as when its window is closed.");
+                return 0;
+            }
             Frame(script);
             if (script is { Finished: true })
             {

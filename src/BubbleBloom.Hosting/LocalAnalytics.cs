@@ -58,7 +58,7 @@ public sealed class LocalAnalytics : IAnalyticsClient, IRemoteConfig
         {
             SafeFile.EnsureFolder(folder, folder);
             if (SafeFile.IsLink(EventsPath)) SafeFile.RemoveEntry(EventsPath);
-            using var _ = new FileStream(EventsPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            using var _ = RegularFile.OpenAppend(EventsPath);
             return DependencyStatus.Available;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -88,9 +88,11 @@ public sealed class LocalAnalytics : IAnalyticsClient, IRemoteConfig
                 SafeFile.EnsureFolder(folder, folder);
                 // A planted link is removed, never written through.
                 if (SafeFile.IsLink(EventsPath)) SafeFile.RemoveEntry(EventsPath);
-                using var fs = new FileStream(EventsPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                var bytes = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(line) + "\n");
-                fs.Write(bytes);
+                using var fs = RegularFile.OpenAppend(EventsPath);
+                // Each event on a line of its own, even after a file whose last line was cut short.
+                var text = JsonSerializer.Serialize(line) + "\n";
+                if (!EndsAtLineStart(fs)) text = "\n" + text;
+                fs.Write(Encoding.UTF8.GetBytes(text));
                 writeFailedLogged = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -101,14 +103,24 @@ public sealed class LocalAnalytics : IAnalyticsClient, IRemoteConfig
         }
     }
 
-    /// <summary>Reads remote-config.json; a missing file fetches nothing, a damaged one fails the fetch.</summary>
+    private static bool EndsAtLineStart(FileStream fs)
+    {
+        var length = RandomAccess.GetLength(fs.SafeFileHandle);
+        if (length == 0) return true;
+        Span<byte> last = stackalloc byte[1];
+        return RandomAccess.Read(fs.SafeFileHandle, last, length - 1) == 1 && last[0] == (byte)'\n';
+    }
+
+    /// <summary>
+    /// Reads remote-config.json; a missing file fetches nothing, a damaged one fails the fetch, and so does
+    /// one that is no plain file (a pipe would stop the fetch for good) or is larger than a side file may be.
+    /// </summary>
     public Task FetchAsync(TimeSpan cacheExpiration) => Work(() =>
     {
         var path = Path.Combine(folder, RemoteConfigFile);
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (File.Exists(path))
+        if (RegularFile.ReadSideFile(path) is { } bytes)
         {
-            var bytes = File.ReadAllBytes(path);
             var json = bytes.AsMemory();
             if (json.Span.StartsWith(new byte[] { 0xEF, 0xBB, 0xBF })) json = json[3..];
             using var doc = JsonDocument.Parse(json);

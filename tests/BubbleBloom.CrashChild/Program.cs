@@ -30,6 +30,8 @@ public static class Program
                 return CountCoins(dir);
             case "daily":
                 return ClaimAndLeave(dir);
+            case "signal":
+                return PlayUntilEnded(dir);
             case "lock":
                 using (var held = DataFolderLock.TryTake(dir, out _, out var reason))
                 {
@@ -41,6 +43,21 @@ public static class Program
                 Console.Error.WriteLine($"unknown mode {args[0]}");
                 return 2;
         }
+    }
+
+    /// <summary>The whole game, headless, holding its folder as the real program does, until a signal ends it.</summary>
+    private static int PlayUntilEnded(string dir)
+    {
+        using var held = DataFolderLock.TryTake(dir, out _, out _);
+        var log = new DebugLog();
+        log.AddSink(e => { lock (Console.Out) Console.Out.WriteLine(DebugLog.Format(e)); });
+        var app = new GameApp(new HeadlessHost(dir), log, 1);
+        using var signals = SystemSignals.EndGameOn(app);
+        app.Boot();
+        app.Prefs.Write("Decided", 42);
+        Console.Out.WriteLine("running");
+        Console.Out.Flush();
+        return app.Run(new ScriptRunner(new[] { "wait-log a line never said 3600" }));
     }
 
     private sealed class WalletScene : SceneDefinition

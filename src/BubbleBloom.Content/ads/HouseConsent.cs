@@ -158,7 +158,8 @@ public sealed class HouseConsent : IConsentService
             var info = new FileInfo(path);
             if (!info.Exists) return (null, null);
             if (info.Length > MaxFileBytes) return (null, $"{info.Length} bytes, far more than an answer");
-            var bytes = File.ReadAllBytes(path).AsMemory();
+            // Only a plain file is opened: a pipe in its place would never answer.
+            var bytes = RegularFile.ReadAll(path, MaxFileBytes).AsMemory();
             // A hand edit may leave a byte-order mark in front.
             if (bytes.Span.StartsWith(new byte[] { 0xEF, 0xBB, 0xBF })) bytes = bytes[3..];
             using var doc = JsonDocument.Parse(bytes);

@@ -38,6 +38,7 @@ public static class GalleryPanel
         var gallery = card.AddComponent<Loading_Gallery>();
         gallery.Gllery = template;
         gallery.Content = content;
+        gallery.PerPage = PerPage;
 
         var pages = card.AddComponent<GalleryPages>();
         pages.Gallery = gallery;
@@ -144,7 +145,7 @@ public static class GalleryPanel
     }
 }
 
-/// <summary>Lays the gallery's cells out in pages and pages through them with its arrows.</summary>
+/// <summary>Lays out the cells of the gallery's page on screen and turns its pages with the arrows.</summary>
 public sealed class GalleryPages : Component
 {
     public Loading_Gallery Gallery = null!;
@@ -154,17 +155,15 @@ public sealed class GalleryPages : Component
     public float Spacing = 270;
     public int PerPage = 3;
 
-    private int page;
     private readonly HashSet<photo_Index> shown = new();
 
-    public int Page => page;
-    public int PageCount => Math.Max(1, (Gallery.Cells.Count + PerPage - 1) / PerPage);
+    public int Page => Gallery.Page;
+    public int PageCount => Gallery.PageCount;
 
     protected override void Awake() => Gallery.CellsChanged += Layout;
 
     protected override void OnEnable()
     {
-        page = 0;
         shown.Clear();
         Layout();
     }
@@ -175,29 +174,25 @@ public sealed class GalleryPages : Component
 
     private void Turn(int by)
     {
-        var to = Math.Clamp(page + by, 0, PageCount - 1);
-        if (to == page) return;
-        page = to;
+        var to = Math.Clamp(Page + by, 0, PageCount - 1);
+        if (to == Page) return;
         shown.Clear();
         SoundManager.Instance?.ClickPlay();
-        Layout();
+        Gallery.ShowPage(to);
     }
 
     private void Layout()
     {
         var cells = Gallery.Cells;
-        page = Math.Clamp(page, 0, PageCount - 1);
-        var first = page * PerPage;
-        var onPage = Math.Min(PerPage, cells.Count - first);
+        var page = Page;
+        var onPage = cells.Count;
         var grown = 0;
+        shown.RemoveWhere(c => c.gameObject.IsDestroyed);
         for (var i = 0; i < cells.Count; i++)
         {
             var cell = cells[i].gameObject;
-            var visible = i >= first && i < first + PerPage;
-            cell.SetActive(visible);
-            if (!visible) continue;
-            var slot = i - first;
-            cell.LocalPosition = new Vector3((slot - (onPage - 1) / 2f) * Spacing, 0, 0);
+            cell.SetActive(true);
+            cell.LocalPosition = new Vector3((i - (onPage - 1) / 2f) * Spacing, 0, 0);
             if (shown.Add(cells[i]))
             {
                 // Each new cell grows in after the one before it.
@@ -205,9 +200,9 @@ public sealed class GalleryPages : Component
                 Tweens.Scale(cell, 0.8f, 0.35f).SetEase(Ease.OutBack).SetDelay(0.08f * grown++);
             }
         }
-        var any = cells.Count > 0 || Gallery.Loading > 0;
+        var any = Gallery.Photos.Count > 0;
         Empty.SetActive(!any);
-        var many = cells.Count > PerPage;
+        var many = Gallery.Photos.Count > PerPage;
         PrevButton.gameObject.SetActive(many);
         NextButton.gameObject.SetActive(many);
         PrevButton.Interactable = page > 0;
@@ -224,8 +219,8 @@ public sealed class GalleryPages : Component
 
     protected override void Update()
     {
-        // The empty notice waits until the photos being read have come or failed.
-        if (Empty.ActiveSelf == (Gallery.Cells.Count > 0 || Gallery.Loading > 0)) Layout();
+        // The empty notice shows once the last photo that could not be read has left the list.
+        if (Empty.ActiveSelf == Gallery.Photos.Count > 0) Layout();
     }
 }
 

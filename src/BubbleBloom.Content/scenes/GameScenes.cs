@@ -17,6 +17,8 @@ public static class GameScenes
         world.Scenes.Register("Dress", () => new Makeover.DressScene(content));
         world.Scenes.Register("Accessories", () => new Makeover.AccessoriesScene(content));
         world.Scenes.Register("Final", () => new FinalScene(content));
+        // Over every scene: the word to the player while the game cannot be saved.
+        SaveNoticeView.Install(world, content);
         // Every play-through comes back to the selection screen: its art (and the shared UI on it) stays ready.
         world.Scenes.KeepArtOf.Add("Selection");
         FocusRingView.Install(world, content);

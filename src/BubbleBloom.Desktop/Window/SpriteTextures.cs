@@ -162,6 +162,8 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline) : I
             var demand = e.Demand;
             e.Demand = 0f;
             if (e.Picture == null || demand <= 0f || redos >= MaxRedosPerFrame) continue;
+            // A picture from pixels (a photo) has the same pixels at every density: nothing to redo.
+            if (sprite.Source is PixelSprite) continue;
             var ratio = demand * Oversample / e.PixelsPerUnit;
             if (ratio is < 1.35f and > 0.4f) continue;
             // Densities in steps of a quarter octave, so a pulsing object does not re-rasterise every frame.

@@ -6,10 +6,12 @@ using BubbleBloom.Platform;
 namespace BubbleBloom.Game.Showoff;
 
 /// <summary>
-/// The gallery's cells, one per kept photo: built each time the gallery opens, from the photo files
-/// present, each photo read and shrunk to a small copy on a worker thread and shown in number order as
-/// it arrives. Closing the gallery lets every cell and its picture go. A file named like a photo that
-/// is not a whole picture shows no cell.
+/// The gallery's cells, a page of them at a time. Opening it reads only the names in the photo folder;
+/// the photos themselves are read and shrunk to small copies on worker threads, a few at a time, for the
+/// page on screen first and then the next one, so a page turn finds its photos ready. Pictures of the
+/// pages out of view are let go, so a folder of thousands costs no more than two pages. Closing the
+/// gallery lets every cell and its picture go. A file named like a photo that is not a whole picture
+/// shows no cell.
 /// </summary>
 public sealed class Loading_Gallery : Component
 {
@@ -17,6 +19,8 @@ public sealed class Loading_Gallery : Component
     public const int ThumbSide = 480;
     /// <summary>Numbers up to this are walked one by one for the log; the files are what the cells come from.</summary>
     public const int LoggedNumbers = 256;
+    /// <summary>Photos read at the same time: enough to fill a page quickly, few enough to leave the machine to the game.</summary>
+    public const int ReadersAtOnce = 3;
 
     /// <summary>The cell template: its child 0's child 0 shows the photo; its root carries a <see cref="photo_Index"/>.</summary>
     public GameObject Gllery = null!;
@@ -25,21 +29,42 @@ public sealed class Loading_Gallery : Component
     /// <summary>Makes a copy of the cell template for photo N under <see cref="Content"/> (scene content).</summary>
     public Func<GameObject, int, GameObject>? CellMaker;
 
+    /// <summary>Cells on a page.</summary>
+    public int PerPage = 3;
+
     public float aspect;
     public float height;
     public float width;
 
-    private sealed record Pending(int Number, Task<(RasterImage Pixels, int Width, int Height)> Decode);
+    /// <summary>A photo's small copy: being read, or read.</summary>
+    private sealed class Picture
+    {
+        public Task<(RasterImage Pixels, int Width, int Height)>? Reading;
+        public Sprite? Sprite;
+    }
 
-    private readonly List<Pending> pending = new();
+    private readonly List<int> photos = new();
+    private readonly Dictionary<int, Picture> pictures = new();
     private readonly List<photo_Index> cells = new();
+    /// <summary>Readings running on workers, those no longer wanted included (they still hold a worker).</summary>
+    private readonly List<Task> running = new();
     private int generation;
+    private int page;
 
-    /// <summary>The cells shown now, in photo order.</summary>
+    /// <summary>The numbers of the photos kept, in order.</summary>
+    public IReadOnlyList<int> Photos => photos;
+
+    /// <summary>The cells of the page on screen, in photo order.</summary>
     public IReadOnlyList<photo_Index> Cells => cells;
 
-    /// <summary>Photos still being read.</summary>
-    public int Loading => pending.Count;
+    public int Page => page;
+    public int PageCount => Math.Max(1, (photos.Count + PerPage - 1) / PerPage);
+
+    /// <summary>Photos of the page on screen still being read.</summary>
+    public int Loading => cells.Count(c => c.Picture == null);
+
+    /// <summary>The photos whose small copies are held now (read or being read).</summary>
+    public int Held => pictures.Count;
 
     /// <summary>Raised when a cell comes or goes (for the page layout).</summary>
     public event Action? CellsChanged;
@@ -50,7 +75,7 @@ public sealed class Loading_Gallery : Component
 
     protected override void OnDestroy() => Clear();
 
-    /// <summary>Reads the folder and starts the cells' photos.</summary>
+    /// <summary>Reads the folder's names and shows the first page.</summary>
     public void Build()
     {
         Clear();
@@ -61,10 +86,9 @@ public sealed class Loading_Gallery : Component
         Log.Info("Aspect Ratio:" + aspect.ToString(CultureInfo.InvariantCulture));
         var counter = Prefs.Read(PrefKeys.Take_SS);
         if (counter < 0) return;
-        var data = World.Host.DataFolder;
         List<int> present;
-        try { present = PhotoFolder.Present(data, counter); }
-        catch (Exception e)
+        try { present = PhotoFolder.Present(World.Host.DataFolder, counter); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("The photos could not be read: " + e.Message);
             return;
@@ -75,52 +99,108 @@ public sealed class Loading_Gallery : Component
             Log.Info(counter.ToString(CultureInfo.InvariantCulture));
             if (!shown.Contains(n)) Log.Info("Retun");
         }
-        var codec = World.Images;
-        if (codec == null)
+        if (World.Images == null)
         {
             if (present.Count > 0) Log.Warning("The photos cannot be shown: there is no picture reader.");
             return;
         }
-        foreach (var n in present)
+        photos.AddRange(present);
+        ShowPage(0);
+    }
+
+    /// <summary>Shows page <paramref name="to"/> (kept within the pages there are).</summary>
+    public void ShowPage(int to)
+    {
+        page = Math.Clamp(to, 0, PageCount - 1);
+        MakeCells();
+        Fetch();
+    }
+
+    /// <summary>The photo numbers on page <paramref name="p"/>.</summary>
+    private IEnumerable<int> OnPage(int p) => photos.Skip(p * PerPage).Take(PerPage);
+
+    /// <summary>Keeps the cells of photos still on the page, lets the others go and makes the missing ones.</summary>
+    private void MakeCells()
+    {
+        var wanted = OnPage(page).ToList();
+        var kept = new List<photo_Index>();
+        foreach (var cell in cells)
         {
+            if (wanted.Contains(cell.index)) kept.Add(cell);
+            else if (!cell.gameObject.IsDestroyed) cell.gameObject.Destroy();
+        }
+        cells.Clear();
+        foreach (var n in wanted)
+        {
+            var cell = kept.Find(c => c.index == n) ?? MakeCell(n);
+            if (cell == null) continue;
+            cells.Add(cell);
+            if (cell.Picture == null && pictures.TryGetValue(n, out var picture) && picture.Sprite != null) Show(cell, picture.Sprite);
+        }
+        CellsChanged?.Invoke();
+    }
+
+    /// <summary>Lets the pictures out of view go and starts reading the wanted ones, the page on screen first.</summary>
+    private void Fetch()
+    {
+        var wanted = OnPage(page).Concat(OnPage(page + 1)).ToList();
+        foreach (var n in pictures.Keys.Where(n => !wanted.Contains(n)).ToList()) Forget(n);
+        running.RemoveAll(t => t.IsCompleted);
+        var codec = World.Images;
+        if (codec == null) return;
+        var data = World.Host.DataFolder;
+        foreach (var n in wanted)
+        {
+            if (running.Count >= ReadersAtOnce) break;
+            if (pictures.ContainsKey(n)) continue;
             var path = PhotoFolder.PathOf(data, n);
-            pending.Add(new Pending(n, Task.Run(() =>
+            var reading = Task.Run(() =>
             {
-                var bytes = File.ReadAllBytes(path);
+                var bytes = RegularFile.ReadAll(path);
                 var size = codec.ReadSize(bytes) ?? throw new ImageFormatException("not a picture");
                 return (codec.Decode(bytes, ThumbSide), size.Width, size.Height);
-            })));
+            });
+            pictures[n] = new Picture { Reading = reading };
+            running.Add(reading);
+            if (World.WaitsForWorkers) ((IAsyncResult)reading).AsyncWaitHandle.WaitOne();
+            running.RemoveAll(t => t.IsCompleted);
         }
     }
 
     protected override void Update()
     {
-        // In number order: a cell waits for the photos before it.
-        while (pending.Count > 0 && (pending[0].Decode.IsCompleted || WaitFor(pending[0].Decode)))
+        if (running.Count == 0 && !pictures.Values.Any(p => p.Reading != null)) return;
+        var changed = false;
+        foreach (var (n, picture) in pictures.ToList())
         {
-            var p = pending[0];
-            pending.RemoveAt(0);
-            if (p.Decode.IsFaulted || p.Decode.IsCanceled)
+            if (picture.Reading is not { IsCompleted: true } done) continue;
+            picture.Reading = null;
+            if (done.IsFaulted || done.IsCanceled)
             {
-                var why = p.Decode.Exception?.GetBaseException().Message ?? "cancelled";
-                Log.Warning($"Photo {p.Number} is not shown: {why}");
+                var why = done.Exception?.GetBaseException().Message ?? "cancelled";
+                Log.Warning($"Photo {n} is not shown: {why}");
+                pictures.Remove(n);
+                photos.Remove(n);
+                changed = true;
                 continue;
             }
-            var (pixels, w, h) = p.Decode.Result;
-            AddCell(p.Number, pixels, w, h);
+            var (pixels, w, h) = done.Result;
+            picture.Sprite = new Sprite($"photo/{generation}/{n}", new PixelSprite(pixels, w, h));
+            World.Assets.UseInActiveScene(picture.Sprite);
+            if (cells.Find(c => c.index == n) is { } cell) Show(cell, picture.Sprite);
         }
+        if (changed)
+        {
+            // A photo that cannot be shown leaves the list: the ones after it move up.
+            page = Math.Clamp(page, 0, PageCount - 1);
+            MakeCells();
+        }
+        if (changed || running.Any(t => t.IsCompleted)) Fetch();
     }
 
-    private bool WaitFor(Task task)
+    private photo_Index? MakeCell(int number)
     {
-        if (!World.WaitsForWorkers) return false;
-        ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
-        return true;
-    }
-
-    private void AddCell(int number, RasterImage pixels, int photoWidth, int photoHeight)
-    {
-        if (CellMaker == null) { Log.Error("The gallery has no cell maker."); return; }
+        if (CellMaker == null) { Log.Error("The gallery has no cell maker."); return null; }
         var cell = CellMaker(Gllery, number);
         cell.SetParent(Content, worldPositionStays: false);
         cell.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
@@ -129,15 +209,16 @@ public sealed class Loading_Gallery : Component
         var index = cell.RequireComponent<photo_Index>();
         index.index = number;
         index.Gallery = this;
-        var photo = cell.GetChild(0).GetChild(0).RequireComponent<Image>();
-        var sprite = new Sprite($"photo/{generation}/{number}", new PixelSprite(pixels, photoWidth, photoHeight));
-        World.Assets.UseInActiveScene(sprite);
-        index.Picture = sprite;
+        return index;
+    }
+
+    private void Show(photo_Index cell, Sprite sprite)
+    {
+        var photo = cell.gameObject.GetChild(0).GetChild(0).RequireComponent<Image>();
+        cell.Picture = sprite;
         photo.Sprite = sprite;
         photo.gameObject.LocalScale = new Vector3(0.33f, 0.33f, 0.33f);
-        Place(photo, index);
-        cells.Add(index);
-        CellsChanged?.Invoke();
+        Place(photo, cell);
     }
 
     /// <summary>
@@ -165,21 +246,34 @@ public sealed class Loading_Gallery : Component
         return size * s;
     }
 
-    /// <summary>Forgets a cell that was deleted and lets its picture go.</summary>
+    /// <summary>Forgets a photo that was deleted, lets its picture go and fills its place on the page.</summary>
     internal void Remove(photo_Index cell)
     {
         cells.Remove(cell);
-        if (cell.Picture != null) World.Assets.ReleaseNow(cell.Picture);
         cell.Picture = null;
-        CellsChanged?.Invoke();
+        photos.Remove(cell.index);
+        Forget(cell.index);
+        page = Math.Clamp(page, 0, PageCount - 1);
+        MakeCells();
+        Fetch();
+    }
+
+    /// <summary>Lets photo <paramref name="number"/>'s picture go (one still being read is dropped when it arrives).</summary>
+    private void Forget(int number)
+    {
+        if (!pictures.Remove(number, out var picture) || picture.Sprite == null) return;
+        foreach (var cell in cells)
+            if (cell.Picture == picture.Sprite) cell.Picture = null;
+        World.Assets.ReleaseNow(picture.Sprite);
     }
 
     private void Clear()
     {
-        pending.Clear();
+        foreach (var n in pictures.Keys.ToList()) Forget(n);
+        photos.Clear();
+        page = 0;
         foreach (var cell in cells)
         {
-            if (cell.Picture != null) World.Assets.ReleaseNow(cell.Picture);
             cell.Picture = null;
             if (!cell.gameObject.IsDestroyed) cell.gameObject.Destroy();
         }

@@ -23,14 +23,17 @@ public static class PhotoFolder
     /// <summary>
     /// The number the next photo gets: the first from <paramref name="counter"/> on that no file holds (a
     /// negative or huge counter starts from 0), so the gallery's scan up to the counter still finds it.
+    /// Anything at the name takes the number: a file, a folder, a link (even one to nothing).
     /// </summary>
     public static int NextFree(string dataFolder, int counter)
     {
         var start = counter is < 0 or > MaxNumber ? 0 : counter;
         for (var n = start; n <= MaxNumber; n++)
-            if (!File.Exists(PathOf(dataFolder, n))) return n;
+            if (!Taken(PathOf(dataFolder, n))) return n;
         throw new IOException("every photo number is taken");
     }
+
+    private static bool Taken(string path) => Path.Exists(path) || SafeFile.IsLink(path);
 
     /// <summary>The counter after photo <paramref name="number"/> was taken with the counter at <paramref name="counter"/>: past both.</summary>
     public static int CounterAfter(int counter, int number)

@@ -38,7 +38,7 @@ public sealed class PhotoViewer : Component
         var codec = World.Images;
         if (codec == null) return;
         var path = PhotoFolder.PathOf(World.Host.DataFolder, cell.index);
-        reading = Task.Run(() => codec.Decode(File.ReadAllBytes(path), LargeSide));
+        reading = Task.Run(() => codec.Decode(RegularFile.ReadAll(path), LargeSide));
         if (World.WaitsForWorkers) ((IAsyncResult)reading).AsyncWaitHandle.WaitOne();
     }
 

@@ -46,7 +46,7 @@ public static class PictureCache
     /// <summary>A kept file's bytes; null when it is missing or cannot be read (a kept file is only ever a shortcut).</summary>
     internal static byte[]? ReadKept(string path)
     {
-        try { return File.Exists(path) ? File.ReadAllBytes(path) : null; }
+        try { return File.Exists(path) ? RegularFile.ReadAll(path) : null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return null;

@@ -28,6 +28,7 @@ public sealed class PreferenceStore
     private readonly string? path;
     private readonly string? folder;
     private readonly DebugLog log;
+    private readonly Func<string, int, int>? mend;
     private bool writeFailedLogged;
     private readonly Stopwatch lastDiskSync = new();
     private bool syncPending;
@@ -41,9 +42,14 @@ public sealed class PreferenceStore
     public PreferenceStore(DebugLog log) { this.log = log; }
 
     /// <summary>A store persisted in <paramref name="dataFolder"/>/prefs.json.</summary>
-    public PreferenceStore(string dataFolder, DebugLog log)
+    /// <param name="mend">
+    /// Brings a value read from the file into its key's range (the value itself when it is fine); a value
+    /// it changes is logged and saved mended at once.
+    /// </param>
+    public PreferenceStore(string dataFolder, DebugLog log, Func<string, int, int>? mend = null)
     {
         this.log = log;
+        this.mend = mend;
         folder = dataFolder;
         path = System.IO.Path.Combine(dataFolder, FileName);
         Load();
@@ -55,6 +61,27 @@ public sealed class PreferenceStore
 
     /// <summary>Saves made and not yet forced onto the disk.</summary>
     public bool SyncPending => syncPending;
+
+    /// <summary>
+    /// Whether the last save failed (a full disk, a folder that cannot be written). Every value decided
+    /// since is held in memory and saved, all of them, by the first save that works:
+    /// <see cref="RetryIfDue"/> tries again every <see cref="RetryInterval"/> seconds.
+    /// </summary>
+    public bool SaveFailing => writeFailedLogged;
+
+    /// <summary>Seconds between two tries of a save that failed.</summary>
+    public const double RetryInterval = 1.0;
+
+    private double lastRetry = double.NegativeInfinity;
+
+    /// <summary>Tries a failed save again once <see cref="RetryInterval"/> has passed on the main loop's clock (<paramref name="now"/>, in seconds).</summary>
+    public void RetryIfDue(double now)
+    {
+        if (!writeFailedLogged || path == null || batchDepth > 0) return;
+        if (now < lastRetry + RetryInterval && now >= lastRetry) return;
+        lastRetry = now;
+        Save();
+    }
 
     /// <summary>The number of times the file was replaced in this run.</summary>
     public int SaveCount { get; private set; }
@@ -114,6 +141,8 @@ public sealed class PreferenceStore
     {
         try { syncing?.Wait(); }
         catch (AggregateException) { }
+        // One last try for what could not be saved yet.
+        if (writeFailedLogged) Save();
         if (!syncPending || path == null) return;
         syncPending = false;
         DiskSync.File(path);
@@ -126,10 +155,17 @@ public sealed class PreferenceStore
     private void Load()
     {
         if (path == null) return;
-        if (TryRead(path, out var parsed, out var bytes, out var error))
+        if (TryRead(path, out var parsed, out var bytes, out var error, out var unreadable))
         {
             Replace(parsed);
             fileWritten = true;
+            var mended = unreadable.Count > 0 && MendUnreadable(unreadable);
+            mended |= MendRanges();
+            if (mended)
+            {
+                Save();
+                bytes = Serialize();
+            }
             // Keep a copy of the file that read back whole, replaced whole too.
             try { SafeFile.Write(BackupPath, bytes, syncToDisk: true, root: folder); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -145,28 +181,78 @@ public sealed class PreferenceStore
             if (!File.Exists(BackupPath) || !TryRead(BackupPath, out var kept, out _, out _)) return;
             Replace(kept);
             log.Warning($"Saved game {FileName} is missing; restored from the last good copy ({kept.Count} keys).");
+            MendRanges();
             Save();
             return;
         }
 
-        var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-        try
-        {
-            if (Directory.Exists(path) && !SafeFile.IsLink(path)) Directory.Move(path, aside);
-            else File.Move(path, aside, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { aside = "(could not be moved)"; }
-        log.Warning($"Saved game {FileName} could not be read ({error}); kept aside as {System.IO.Path.GetFileName(aside)}.");
+        var aside = SetAside();
+        log.Warning($"Saved game {FileName} could not be read ({error}); kept aside as {aside}.");
         if (TryRead(BackupPath, out var backup, out _, out _))
         {
             Replace(backup);
             log.Warning($"Saved game restored from the last good copy ({backup.Count} keys).");
+            MendRanges();
             Save();
         }
         else
         {
             log.Warning("No good copy of the saved game; starting from an empty one.");
         }
+    }
+
+    /// <summary>Moves the file as it is to prefs.json.corrupt-TIME (only the newest few such copies are kept); the copy's name.</summary>
+    private string SetAside()
+    {
+        var aside = path + Leftovers.SetAsideMark + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+        try
+        {
+            if (Directory.Exists(path) && !SafeFile.IsLink(path)) Directory.Move(path!, aside);
+            else File.Move(path!, aside, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "(could not be moved)"; }
+        Leftovers.TrimSetAside(folder!, FileName, log);
+        return System.IO.Path.GetFileName(aside);
+    }
+
+    /// <summary>
+    /// Values that are no whole number (a hand edit: "x", 1.5): each takes the last good copy's value for
+    /// its key, or is dropped when that has none; every other key stays as it was. The file as it was is
+    /// kept aside. True when anything changed.
+    /// </summary>
+    private bool MendUnreadable(List<(string Key, string Raw)> unreadable)
+    {
+        var backup = File.Exists(BackupPath) && TryRead(BackupPath, out var kept, out _, out _) ? kept : null;
+        var aside = SetAside();
+        foreach (var (key, raw) in unreadable)
+        {
+            if (backup != null && backup.TryGetValue(key, out var good))
+            {
+                values[key] = good;
+                log.Warning($"Saved game {FileName}: the value of '{key}' could not be read ({raw} is not a 32-bit integer); the last good copy's {good} is used. The file as it was is kept aside as {aside}.");
+            }
+            else
+            {
+                log.Warning($"Saved game {FileName}: the value of '{key}' could not be read ({raw} is not a 32-bit integer); the key is dropped. The file as it was is kept aside as {aside}.");
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Brings every value into its key's range; true when any changed (each change is logged).</summary>
+    private bool MendRanges()
+    {
+        if (mend == null) return false;
+        var changed = false;
+        foreach (var (key, value) in values.ToList())
+        {
+            var mended = mend(key, value);
+            if (mended == value) continue;
+            values[key] = mended;
+            changed = true;
+            log.Warning($"Saved game {FileName}: the value of '{key}' was {value}, outside its range; it is now {mended}.");
+        }
+        return changed;
     }
 
     private void Replace(Dictionary<string, int> parsed)
@@ -180,14 +266,28 @@ public sealed class PreferenceStore
     /// <summary>Reads a prefs file (a leading byte-order mark is allowed); false with the reason when it is missing or not a whole one.</summary>
     internal static bool TryRead(string file, out Dictionary<string, int> result, out byte[] bytes, out string error)
     {
+        if (!TryRead(file, out result, out bytes, out error, out var unreadable)) return false;
+        if (unreadable.Count == 0) return true;
+        error = $"value of '{unreadable[0].Key}' is not a 32-bit integer";
+        return false;
+    }
+
+    /// <summary>
+    /// Reads a prefs file; a value that is no 32-bit integer is left out of <paramref name="result"/> and
+    /// listed in <paramref name="unreadable"/> (key and the value as written) rather than failing the file.
+    /// </summary>
+    private static bool TryRead(string file, out Dictionary<string, int> result, out byte[] bytes, out string error, out List<(string Key, string Raw)> unreadable)
+    {
         result = new Dictionary<string, int>(StringComparer.Ordinal);
+        unreadable = new List<(string, string)>();
         bytes = Array.Empty<byte>();
         error = "";
         if (Directory.Exists(file)) { error = "it is a folder"; return false; }
-        if (!File.Exists(file)) { error = Missing; return false; }
+        if (!File.Exists(file) && !SafeFile.IsLink(file)) { error = Missing; return false; }
         try
         {
-            bytes = File.ReadAllBytes(file);
+            // Only a plain file is opened: a pipe in its place would stop the game at its start.
+            bytes = RegularFile.ReadAll(file);
             var json = bytes.AsMemory();
             if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
             using var doc = JsonDocument.Parse(json);
@@ -196,8 +296,10 @@ public sealed class PreferenceStore
             {
                 if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
                 {
-                    error = $"value of '{p.Name}' is not a 32-bit integer";
-                    return false;
+                    var raw = p.Value.GetRawText();
+                    unreadable.Add((p.Name, raw.Length > 40 ? raw[..40] + "..." : raw));
+                    result.Remove(p.Name);
+                    continue;
                 }
                 result[p.Name] = v;
             }

@@ -157,4 +157,28 @@ public class SavedGameSafetyTests : IDisposable
         Assert.NotNull(next);
         Assert.False(nowBusy);
     }
+
+    [Fact]
+    public void Deleting_game_lock_under_a_running_game_lets_no_second_one_in()
+    {
+        using var first = DataFolderLock.TryTake(Data, out _, out _);
+        Assert.NotNull(first);
+        File.Delete(InData(DataFolderLock.FileName));
+        Assert.Null(DataFolderLock.TryTake(Data, out var busy, out var reason));
+        Assert.True(busy, reason);
+    }
+
+    [Fact]
+    public void Deleting_game_lock_under_another_process_lets_no_second_game_in_and_its_end_frees_the_folder()
+    {
+        using var p = CrashChild.Start("lock", Data);
+        Assert.Equal("locked", p.StandardOutput.ReadLine());
+        File.Delete(InData(DataFolderLock.FileName));
+        Assert.Null(DataFolderLock.TryTake(Data, out var busy, out _));
+        Assert.True(busy);
+        p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+        using var mine = DataFolderLock.TryTake(Data, out busy, out var reason);
+        Assert.True(mine != null, reason);
+    }
 }

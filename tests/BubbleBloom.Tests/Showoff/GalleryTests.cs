@@ -101,6 +101,81 @@ public class GalleryTests : IDisposable
         Assert.Empty(gallery.Cells);
         Assert.DoesNotContain(app.World.Assets.Loaded, a => a.Key.StartsWith("photo/", StringComparison.Ordinal));
         game.Run("tap Gallery_btn", "wait 1", "expect-active Gllery_0");
-        Assert.Equal(5, gallery.Cells.Count);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, gallery.Photos);
+        Assert.Equal(new[] { 0, 1, 2 }, gallery.Cells.Select(c => c.index));
+    }
+
+    /// <summary>A picture reader that counts what it is asked to read and reads nothing.</summary>
+    private sealed class CountingReader : IImageCodec
+    {
+        public readonly List<int> Read = new();
+        public byte[] EncodePng(RgbImage image) => Photo;
+        public (int Width, int Height)? ReadSize(byte[] file) => (540, 1200);
+
+        public RasterImage Decode(byte[] file, int maxSide)
+        {
+            lock (Read) Read.Add(file[0] | file[1] << 8);
+            return new RasterImage(2, 4, new byte[2 * 4 * 4]);
+        }
+    }
+
+    /// <summary>Photo files that say their own number (the counting reader reads it back).</summary>
+    private void NumberedPhotos(int count)
+    {
+        for (var n = 0; n < count; n++) File.WriteAllBytes(Path.Combine(dir, "Screenshots", n + ".png"), new[] { (byte)n, (byte)(n >> 8) });
+    }
+
+    private CountingReader OpenCounted(int photos, params string[] more)
+    {
+        NumberedPhotos(photos);
+        var reader = new CountingReader();
+        game.Boot(prefs: $"{{\"Take_SS\": {photos}}}", seed: 2);
+        game.World.Images = reader;
+        game.Run(new[] { "wait-scene Selection 30", "wait 0.6", "tap Daily_Crossbtn", "wait 0.7", "tap Gallery_btn", "wait 1" }.Concat(more).ToArray());
+        return reader;
+    }
+
+    private int HeldPhotoPictures => app.World.Assets.Loaded.Count(a => a.Key.StartsWith("photo/", StringComparison.Ordinal));
+
+    /// <summary>Opening reads the page on screen and the next one, nothing else.</summary>
+    [Theory]
+    [InlineData(0, new int[0], new int[0])]
+    [InlineData(3, new[] { 0, 1, 2 }, new[] { 0, 1, 2 })]
+    [InlineData(4, new[] { 0, 1, 2, 3 }, new[] { 0, 1, 2 })]
+    [InlineData(5000, new[] { 0, 1, 2, 3, 4, 5 }, new[] { 0, 1, 2 })]
+    public void Opening_reads_only_the_page_on_screen_and_the_next(int photos, int[] read, int[] cells)
+    {
+        var reader = OpenCounted(photos);
+        var gallery = game.Obj("GalleryCard").RequireComponent<Loading_Gallery>();
+        Assert.Equal(read, reader.Read.Order());
+        Assert.Equal(cells, gallery.Cells.Select(c => c.index));
+        Assert.Equal(photos, gallery.Photos.Count);
+        Assert.Equal(read.Length, HeldPhotoPictures);
+        Assert.All(gallery.Cells, c => Assert.NotNull(c.Picture));
+    }
+
+    [Fact]
+    public void A_page_turn_reads_the_page_after_it_and_lets_the_one_left_behind_go()
+    {
+        var reader = OpenCounted(5000, "tap Gallery_Next", "wait 0.5", "expect-active Gllery_3", "expect-inactive Gllery_0", "expect-active Gallery_Page");
+        var gallery = game.Obj("GalleryCard").RequireComponent<Loading_Gallery>();
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8 }, reader.Read.Order());
+        Assert.Equal(6, HeldPhotoPictures);
+        Assert.Equal("2 / 1667", game.Obj("Gallery_Page").RequireComponent<TextLabel>().Text);
+
+        game.Run("tap Gallery_Prev", "wait 0.5", "expect-active Gllery_0");
+        Assert.Equal(new[] { 0, 1, 2 }, reader.Read.Skip(9).Order());
+        Assert.Equal(6, HeldPhotoPictures);
+        Assert.All(gallery.Cells, c => Assert.NotNull(c.Picture));
+    }
+
+    [Fact]
+    public void Deleting_on_a_page_brings_the_next_photo_up_without_reading_it_again()
+    {
+        var reader = OpenCounted(10, "tap Delete_1", "wait 0.6", "tap Delete_Yes", "wait 0.6", "expect-active Gllery_3");
+        var gallery = game.Obj("GalleryCard").RequireComponent<Loading_Gallery>();
+        Assert.Equal(new[] { 0, 2, 3 }, gallery.Cells.Select(c => c.index));
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6 }, reader.Read.Order());
+        Assert.Equal(6, HeldPhotoPictures);
     }
 }

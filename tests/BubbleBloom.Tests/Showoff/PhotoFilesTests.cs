@@ -40,6 +40,31 @@ public class PhotoFilesTests : IDisposable
     }
 
     [Theory]
+    [InlineData("file")]
+    [InlineData("folder")]
+    [InlineData("link to a file")]
+    [InlineData("link to a folder")]
+    [InlineData("link to nothing")]
+    public void Anything_at_a_photo_name_takes_its_number(string inTheWay)
+    {
+        Keep(0, 1, 2);
+        var three = PhotoFolder.PathOf(data, 3);
+        var elsewhere = Path.Combine(data, "elsewhere");
+        switch (inTheWay)
+        {
+            case "file": File.WriteAllBytes(three, new byte[] { 1 }); break;
+            case "folder": Directory.CreateDirectory(three); break;
+            case "link to a file": File.WriteAllBytes(elsewhere, new byte[] { 1 }); File.CreateSymbolicLink(three, elsewhere); break;
+            case "link to a folder": Directory.CreateDirectory(elsewhere); Directory.CreateSymbolicLink(three, elsewhere); break;
+            case "link to nothing": File.CreateSymbolicLink(three, elsewhere); break;
+        }
+        var n = PhotoFolder.NextFree(data, 3);
+        Assert.Equal(4, n);
+        PhotoFolder.Write(data, n, new byte[] { 1, 2, 3 });
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(PhotoFolder.PathOf(data, 4)));
+    }
+
+    [Theory]
     [InlineData(0, 0, 1)]
     [InlineData(2, 3, 4)]
     [InlineData(5, -1, 6)] // a failed photo still uses up its number
