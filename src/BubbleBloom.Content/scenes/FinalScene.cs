@@ -32,9 +32,19 @@ public sealed class FinalScene : SceneDefinition
         (ItemCategory.Wings, "Wing_Ch"),
     };
 
-    public const float GirlScale = 0.62f;
-    public const float RivalScale = 0.55f;
-    private const float ThumbWidth = 150, ThumbHeight = 333;
+    /// <summary>The player's girl, framed large for the pose and the photo, and the rivals a little smaller beside her.</summary>
+    public const float GirlScale = 0.78f;
+    public const float RivalScale = 0.6f;
+
+    /// <summary>
+    /// Where feet stand on each backdrop, as a height in the backdrop's 2400-unit picture from its top:
+    /// the stage's boards, the beach's sand, the garden path, the pavement, the candy meadow, the castle lawn.
+    /// </summary>
+    public static readonly float[] FloorLine = { 1780, 1870, 1700, 1800, 1700, 1700 };
+
+    /// <summary>The podium's top above its foot, in its picture's units.</summary>
+    private const float PodiumTop = 215;
+    private const float ThumbWidth = 130, ThumbHeight = 289;
 
     private readonly GameContent content;
 
@@ -74,20 +84,20 @@ public sealed class FinalScene : SceneDefinition
         }));
         beat.DefaultState = "Beat";
         scene.light_bar.SetActive(false);
-        scene.step_bar = kit.Picture("step_bar", stage, "final/podium", 0, 174 - CharacterArt.CanvasSize.Y * GirlScale / 2 - 40).gameObject;
+        scene.step_bar = kit.Picture("step_bar", stage, "final/podium", 0, 0).gameObject;
         scene.step_bar.SetActive(false);
 
         // The rivals wait off stage at the sides.
         var rivals = RivalGirls(b.World.Random, cs, girls);
-        scene.temp_ch = Rival(kit, stage, "temp_ch", rivals[0], 1079, half: 0);
-        scene.temp_ch1 = Rival(kit, stage, "temp_ch1", rivals[1], -1079, half: 1);
+        scene.temp_ch = Rival(kit, stage, "temp_ch", rivals[0], bg_Scene.RivalOffX, half: 0);
+        scene.temp_ch1 = Rival(kit, stage, "temp_ch1", rivals[1], -bg_Scene.RivalOffX, half: 1);
         yield return 0.35f;
 
         for (var i = 0; i < girls; i++)
         {
-            var old = kit.Empty($"oldCharacters_{i}", stage, -1400, -133);
+            var old = kit.Empty($"oldCharacters_{i}", stage, bg_Scene.OldOffX, 0);
             scene.oldCharacters.Add(old);
-            var girl = kit.Empty($"All_Ch_{i}", stage, 0, -133);
+            var girl = kit.Empty($"All_Ch_{i}", stage, 0, 0);
             girl.SetActive(false);
             scene.All_Ch.Add(girl);
             if (i == cs)
@@ -129,6 +139,25 @@ public sealed class FinalScene : SceneDefinition
         BuildShow(kit, canvas, scene);
         yield return 0.85f;
 
+        // Every girl's feet on the floor of the backdrop on show, at every shape of the window.
+        scene.GirlFeet = -Soles.Y * GirlScale;
+        scene.RivalFeet = -Soles.Y * RivalScale;
+        scene.GirlHeight = (Crown.Y - Soles.Y) * GirlScale;
+        scene.PodiumTop = PodiumTop;
+        scene.LabelY = Crown.Y * GirlScale + 110;
+        var native = bg.Sprite?.Size ?? new Vector2(1080, 2400);
+        kit.OnLayout(stage, l =>
+        {
+            // The backdrop keeps its floor and crops its sky on a shorter screen, so the floor stays
+            // clear of the picker below her.
+            var cover = Math.Max(l.Width / native.X, l.Height / native.Y);
+            var drawn = native.Y * cover;
+            bg.gameObject.LocalPosition = new Vector3(0, l.Bottom + drawn / 2, 0);
+            scene.FloorY.Clear();
+            foreach (var line in FloorLine) scene.FloorY.Add((l.Bottom + (native.Y - line) * cover) / l.StageScale);
+            scene.Stand();
+        });
+
         var settingsButton = kit.Button("Seettintbn", canvas, "selection/settings_button", -440, 0, scene.CheckSetting).gameObject;
         kit.Anchor(settingsButton, Edge.Top, 120);
         scene.Seettintbn = settingsButton;
@@ -139,6 +168,10 @@ public sealed class FinalScene : SceneDefinition
         scene.complete_btn.RequireComponent<Button>().AddListener(() => loading.SetActive(true));
         yield return 1f;
     }
+
+    /// <summary>A girl's soles and crown, seen from her rig's centre, in the rig's units.</summary>
+    private static readonly Vector2 Soles = RigAnchors.ToRig(new Vector2(RigAnchors.CanvasWidth / 2, RigAnchors.Floor));
+    private static readonly Vector2 Crown = RigAnchors.ToRig(RigAnchors.Crown);
 
     /// <summary>Two girls other than the player's, picked at random for each show.</summary>
     private static int[] RivalGirls(GameRandom random, int cs, int girls)
@@ -242,31 +275,38 @@ public sealed class FinalScene : SceneDefinition
 
     /// <summary>
     /// A rival: child 0 is her figure (it swings), child 1 her heart badge (it beats). Each rival draws
-    /// from her own <paramref name="half"/> of the items, so the two never come dressed alike.
+    /// from her own <paramref name="half"/> of the items, so the two never come dressed alike, and never
+    /// from what the player's girl wears.
     /// </summary>
     private GameObject Rival(SceneKit kit, GameObject stage, string name, int girl, float x, int half)
     {
         var b = kit.B;
         var art = content.Characters;
-        var root = kit.Empty(name, stage, x, 170);
+        var root = kit.Empty(name, stage, x, 0);
         var body = kit.Empty("Body", root);
         body.LocalEulerAngles = new Vector3(0, 0, 3);
         var rig = CharacterRig.Build((n, p) => b.Create(n, p), s => b.Use(s), body, girl, art);
         rig.Root.LocalScale = new Vector3(RivalScale, RivalScale, 1);
         rig.Layer(CharacterLayer.Outfit).SetActive(false);
-        foreach (var category in new[] { ItemCategory.Frock, ItemCategory.HairBand, ItemCategory.Bag })
+        var prefs = b.World.Prefs;
+        foreach (var (category, key) in RivalLooks)
         {
             var slot = rig.Slot(category);
             var pick = slot.AddComponent<Temp_Ch>();
             var count = art.ItemCount(category);
+            var worn = prefs.Read(key);
             for (var i = 0; i < count; i++)
-                if (count < 2 || i % 2 == half) pick.Temp_Sp.Add(b.Use(art.Item(category, i)));
+                if ((count < 2 || i % 2 == half) && i != worn) pick.Temp_Sp.Add(b.Use(art.Item(category, i)));
             slot.SetActive(pick.Temp_Sp.Count > 0);
         }
         var badge = kit.Picture("Badge", root, "final/heart", 150, 330);
         badge.gameObject.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
         return root;
     }
+
+    /// <summary>What the rivals are dressed in at random, with the key of the player's own pick of it.</summary>
+    private static readonly (ItemCategory Category, string Key)[] RivalLooks =
+        { (ItemCategory.Frock, "Frok_CH"), (ItemCategory.HairBand, "H_Band_CH"), (ItemCategory.Bag, "Bag_CH") };
 
     private static (GameObject Bar, TextLabel Text) HeartBar(SceneKit kit, GameObject parent, string name, string textName, float x, float y, string start)
     {
@@ -329,17 +369,18 @@ public sealed class FinalScene : SceneDefinition
     /// <summary>The backdrop picker: six thumbnails along the bottom with their marks, and Next.</summary>
     private static void BuildPicker(SceneKit kit, GameObject canvas, bg_Scene scene)
     {
-        var grid = kit.Anchor(kit.Empty("Bg_Grid", canvas), Edge.Bottom, 440);
+        // Low on the screen, below her knees: she stays in view while the backdrops are tried.
+        var grid = kit.Anchor(kit.Empty("Bg_Grid", canvas), Edge.Bottom, 390);
         scene.Bg_Grid = grid;
-        kit.Box("GridCard", grid, 1040, 470, "#ffffff", 0, 0, 44).Color = Rgba.White.WithAlpha(0.85f);
-        kit.Title("GridTitle", grid, "Pick a backdrop", 50, "#c2407e", 0, 190, 700);
+        kit.Box("GridCard", grid, 1040, 400, "#ffffff", 0, 0, 44).Color = Rgba.White.WithAlpha(0.85f);
+        kit.Title("GridTitle", grid, "Pick a backdrop", 46, "#c2407e", 0, 160, 700);
         var step = (1000f - ThumbWidth) / (Backdrops.Length - 1);
         for (var i = 0; i < Backdrops.Length; i++)
         {
             var x = -500 + ThumbWidth / 2 + i * step;
             var index = i;
-            kit.Button($"Bg_{i}", grid, kit.Art.Resized(Backdrops[i], new Vector2(ThumbWidth, ThumbHeight)), x, -30, () => scene.OnCheckBgChange(index));
-            var mark = kit.Picture($"Select_{i}", grid, "final/select_mark", x, -30);
+            kit.Button($"Bg_{i}", grid, kit.Art.Resized(Backdrops[i], new Vector2(ThumbWidth, ThumbHeight)), x, -25, () => scene.OnCheckBgChange(index));
+            var mark = kit.Picture($"Select_{i}", grid, "final/select_mark", x, -25);
             mark.Size = new Vector2(ThumbWidth + 16, ThumbHeight + 16);
             mark.gameObject.SetActive(false);
             scene.Select.Add(mark.gameObject);

@@ -60,6 +60,31 @@ public sealed class bg_Scene : Component
     public GameObject Seettintbn = null!;
     public GameObject Cross_btn = null!;
 
+    /// <summary>
+    /// Where each backdrop's floor line is, in the stage's units, by backdrop number: the feet of every
+    /// girl and the podium's foot stand on it. The scene sets it for the window's shape.
+    /// </summary>
+    public List<float> FloorY = new();
+    /// <summary>From a standing girl's place down to her soles, for the player's girl and for a rival.</summary>
+    public float GirlFeet = 465f, RivalFeet = 412f;
+    /// <summary>The podium's top above the floor, and the player's girl from her soles to her crown.</summary>
+    public float PodiumTop = 210f, GirlHeight = 856f;
+    /// <summary>Where the "before" and "after" labels sit above a girl's place.</summary>
+    public float LabelY = 445f;
+    /// <summary>Where the rivals wait off stage, and where the girls step aside for each other.</summary>
+    public const float RivalX = 340f, RivalOffX = 1079f, GirlOffX = 1300f, OldOffX = -1400f;
+
+    private int shownBg;
+    private bool onPodium;
+
+    /// <summary>The floor line of the backdrop on show.</summary>
+    public float Floor => (uint)shownBg < (uint)FloorY.Count ? FloorY[shownBg] : -598f;
+
+    /// <summary>Where a girl stands, a rival stands, and the winner stands on the podium (heights of their places).</summary>
+    public float StandY => Floor + GirlFeet;
+    public float RivalY => Floor + RivalFeet;
+    public float WinnerY => Floor + PodiumTop + GirlFeet;
+
     private bool comparisonStarted, contestStarted, continued, won, completed;
     private int coinsPaid;
 
@@ -89,9 +114,31 @@ public sealed class bg_Scene : Component
         if (instance == this) instance = null;
     }
 
+    /// <summary>Puts every girl, the podium, the winner's light and the hearts on the floor of the backdrop on show (heights only).</summary>
+    public void Stand()
+    {
+        if (All_Ch.Count == 0) return;
+        var c = cs;
+        SetY(All_Ch[c], onPodium ? WinnerY : StandY);
+        if (c < oldCharacters.Count) SetY(oldCharacters[c], StandY);
+        if (temp_ch != null) SetY(temp_ch, RivalY);
+        if (temp_ch1 != null) SetY(temp_ch1, RivalY);
+        if (step_bar != null && step_bar.GetComponent<Image>() is { } podium) SetY(step_bar, Floor + podium.Size.Y / 2f);
+        // The winner's ribbon hangs in the light a little over her crown.
+        if (light_bar != null) SetY(light_bar, WinnerY - GirlFeet + GirlHeight + 120f - WinnerRibbonY);
+        if (c < HeartBar.Count) SetY(HeartBar[c], StandY - GirlFeet + GirlHeight + 90f);
+    }
+
+    /// <summary>The winner's ribbon above the light's centre.</summary>
+    public const float WinnerRibbonY = 330f;
+
+    private static void SetY(GameObject o, float y) => o.LocalPosition = o.LocalPosition with { Y = y };
+
     protected override void Start()
     {
         instance = this;
+        shownBg = Math.Clamp(Prefs.Read(PrefKeys.Bg_Index), 0, Math.Max(0, Bg_Sp.Count - 1));
+        Stand();
         var c = cs;
         All_Ch[c].SetActive(true);
         var dress = Makeover.DressShown.Read(Prefs);
@@ -125,6 +172,8 @@ public sealed class bg_Scene : Component
         foreach (var s in Select) s.SetActive(false);
         Select[index].SetActive(true);
         Bg.Sprite = Bg_Sp[index];
+        shownBg = index;
+        Stand();
         Prefs.Write(PrefKeys.Bg_Index, index);
         Nextbtn1.SetActive(true);
         ClickSound();
@@ -154,11 +203,12 @@ public sealed class bg_Scene : Component
         var old = oldCharacters[c];
         yield return new WaitForSeconds(1);
 
-        Tweens.LocalMove(girl, new Vector3(1300, -133, 0), 0.5f);
+        Stand();
+        Tweens.LocalMoveX(girl, GirlOffX, 0.5f);
         before.SetParent(old, worldPositionStays: false);
-        before.LocalPosition = new Vector3(0, 445, 0);
+        before.LocalPosition = new Vector3(0, LabelY, 0);
         before.SetActive(true);
-        Tweens.LocalMove(old, new Vector3(0, -133, 0), 0.4f);
+        Tweens.LocalMoveX(old, 0, 0.4f);
         yield return new WaitForSeconds(2);
 
         curtain.SetActive(true);
@@ -166,12 +216,12 @@ public sealed class bg_Scene : Component
         yield return new WaitForSeconds(2);
 
         SetCurtain("animation");
-        Tweens.LocalMove(old, new Vector3(-1400, -133, 0), 0);
+        Tweens.LocalMoveX(old, OldOffX, 0);
         afterText.SetParent(girl, worldPositionStays: false);
-        afterText.LocalPosition = new Vector3(0, 445, 0);
+        afterText.LocalPosition = new Vector3(0, LabelY, 0);
         afterText.SetActive(true);
         before.SetActive(false);
-        Tweens.LocalMove(girl, new Vector3(0, -133, 0), 0.2f);
+        Tweens.LocalMoveX(girl, 0, 0.2f);
         yield return new WaitForSeconds(1.5);
 
         curtain.SetActive(false);
@@ -194,8 +244,9 @@ public sealed class bg_Scene : Component
         var c = cs;
         yield return new WaitForSeconds(1);
 
-        Tweens.LocalMove(temp_ch, new Vector3(328, 170, 0), 0.7f);
-        Tweens.LocalMove(temp_ch1, new Vector3(-328, 170, 0), 0.7f);
+        Stand();
+        Tweens.LocalMoveX(temp_ch, RivalX, 0.7f);
+        Tweens.LocalMoveX(temp_ch1, -RivalX, 0.7f);
         yield return new WaitForSeconds(0.5);
 
         HeartBar[c].SetActive(true);
@@ -269,15 +320,17 @@ public sealed class bg_Scene : Component
 
     public void AfterOldCharacter()
     {
-        Tweens.LocalMove(All_Ch[cs], new Vector3(0, 174, 0), 1f).OnComplete(() =>
+        onPodium = true;
+        Tweens.LocalMove(All_Ch[cs], new Vector3(0, WinnerY, 0), 1f).OnComplete(() =>
         {
-            Tweens.LocalMove(temp_ch, new Vector3(1079, 170, 0), 1f);
-            Tweens.LocalMove(temp_ch1, new Vector3(-1079, 170, 0), 1f).OnComplete(PresentWinner);
+            Tweens.LocalMoveX(temp_ch, RivalOffX, 1f);
+            Tweens.LocalMoveX(temp_ch1, -RivalOffX, 1f).OnComplete(PresentWinner);
         });
     }
 
     private void PresentWinner()
     {
+        Stand();
         afterText.SetActive(false);
         light_bar.SetActive(true);
         step_bar.SetActive(true);
