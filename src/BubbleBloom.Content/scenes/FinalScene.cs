@@ -477,7 +477,24 @@ public sealed class FinalScene : SceneDefinition
     /// <summary>The contest's continue, the celebration's emoji and the button home.</summary>
     private static void BuildShow(SceneKit kit, GameObject canvas, bg_Scene scene)
     {
+        // While the hearts count, CONTINUE's place shows that it is coming: a press squashes it and does
+        // nothing else. It lies under CONTINUE, so CONTINUE takes a press the moment it shows.
+        GameObject soon = null!;
+        var waiting = kit.Button("ContinueSoon", canvas, "ui/button_pink", 0, 0, () =>
+        {
+            PanelAnimations.ButtonSquash(soon);
+            scene.ClickSound();
+        });
+        waiting.gameObject.GetComponent<Image>()!.Alpha = 0.5f;
+        kit.Title("Text", waiting.gameObject, "COUNTING...", 48, "#ffffff", 0, 6, 400).Alpha = 0.85f;
+        soon = kit.Anchor(waiting.gameObject, Edge.Bottom, 200);
+        soon.SetActive(false);
+        var standIn = kit.Empty("ContinueStandIn", canvas).AddComponent<StandIn>();
+        standIn.Shown = soon;
+        standIn.While = scene.HeartBar_t;
+
         var cont = kit.Button("countinue1", canvas, "ui/button_pink", 0, 0, scene.OnCheckCountinueone).gameObject;
+        standIn.Until = cont;
         kit.Title("Text", cont, "CONTINUE", 56, "#ffffff", 0, 6, 400).Outline = Rgba.Hex("#c2407e");
         kit.Anchor(cont, Edge.Bottom, 200);
         cont.SetActive(false);

@@ -168,6 +168,24 @@ public class MakeoverStageTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Spa", 0)]
+    [InlineData("Makeup", 1)]
+    [InlineData("Dress", 2)]
+    [InlineData("Accessories", 3)]
+    public void Each_stages_bar_reads_as_its_stop_of_the_journey(string scene, int stop)
+    {
+        Start(scene);
+        Play("wait 1");
+        Assert.Equal($"Stage {stop + 1} of 5", app.World.Find("JourneyStep", activeOnly: false)!.GetComponent<TextLabel>()!.Text);
+        var stops = Enumerable.Range(0, 5).Select(k => app.World.Find($"Stop_{k}", activeOnly: false)!).ToArray();
+        // The current stop is the largest; the ones before it are full, the ones after it faint.
+        var sizes = stops.Select(o => o.GetComponent<Image>()!.Size.X).ToArray();
+        Assert.Equal(stop, Array.IndexOf(sizes, sizes.Max()));
+        for (var k = stop + 1; k < 5; k++) Assert.True(stops[k].GetComponent<Image>()!.Alpha < 1f);
+        for (var k = 0; k < stop; k++) Assert.Equal(1f, stops[k].GetComponent<Image>()!.Alpha);
+    }
+
+    [Theory]
     [InlineData(540, 1200, "Shirt_2")]
     [InlineData(1600, 900, "pent_3")]
     [InlineData(1080, 1350, "Shirt_1")]

@@ -335,4 +335,25 @@ public class FinalSceneTests : IDisposable
         Assert.True(swapped, "the after look was not behind the closed curtain");
         Assert.Equal(0, Obj("All_Ch_0").LocalPosition.X, 1);
     }
+
+    [Fact]
+    public void A_press_where_continue_will_come_squashes_a_stand_in_and_does_nothing_else()
+    {
+        Start();
+        Play("wait 1", "tap Bg_3", "tap Nextbtn1", "wait 0.3", "tap Camera_btn", "wait-active HeartBar_t 30", "wait 0.2");
+        var soon = Obj("ContinueSoon");
+        Assert.True(soon.ActiveInHierarchy, "nothing shows that CONTINUE is coming");
+        Assert.False(Obj("countinue1").ActiveSelf);
+        var pixel = app.World.Pointer.ScreenRect(soon)!.Value.Center;
+        Play(string.Create(CultureInfo.InvariantCulture, $"tap {pixel.X:0} {pixel.Y:0}"), "wait 0.05");
+        Assert.NotEqual(1f, soon.LocalScale.X, 2);
+        Play("wait 0.3");
+        Assert.False(Obj("countinue1").ActiveSelf);
+        Assert.False(Obj("light_bar").ActiveSelf);
+        // When CONTINUE is up, the stand-in goes, and CONTINUE answers.
+        Play("wait-active countinue1 10", "wait 0.1");
+        Assert.False(soon.ActiveSelf);
+        Play("tap countinue1", "wait-active complete_btn 10");
+        Assert.False(soon.ActiveSelf);
+    }
 }

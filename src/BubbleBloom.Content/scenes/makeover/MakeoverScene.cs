@@ -357,6 +357,8 @@ public abstract partial class MakeoverScene : SceneDefinition
         fill.FillAmount = 0;
         var star = kit.Picture("Star", progress, "makeover/progress_star", -168, 0).gameObject;
         star.SetActive(false);
+        // After the star: the stage shows the star as the bar's second child.
+        StageChrome.JourneyStops(kit, progress, 310, Math.Max(1, Array.IndexOf(new[] { "Spa", "Makeup", "Dress", "Accessories" }, Name)), -54);
         progress.LocalScale = Vector3.Zero;
         p.Working1 = progress;
         p.Fill = fill;
