@@ -31,8 +31,9 @@ public static class SoundLogBench
         var peak = mix.Max(Math.Abs);
         var over = mix.Count(s => Math.Abs(s) >= 1f);
         var limited = player.LimitedSamples;
+        var deepest = player.LowestLimiterGain;
         Console.WriteLine($"{commands.Count} commands over {commands.LastOrDefault().Time:0.0} s; WAV {outPath}");
-        Console.WriteLine($"peak {Db(peak):0.00} dBFS, samples at or over full scale {over}, samples the limiter turned down {limited} ({1000.0 * limited / SoundLogPlayer.Rate:0} ms in all)");
+        Console.WriteLine($"peak {Db(peak):0.00} dBFS, samples at or over full scale {over}, samples the limiter turned down {limited} ({1000.0 * limited / SoundLogPlayer.Rate:0} ms in all, by at most {-Db(deepest):0.0} dB)");
         if (player.Unknown.Count > 0) Console.WriteLine("clips with no sound: " + string.Join(", ", player.Unknown));
 
         Edges(commands, player, library);

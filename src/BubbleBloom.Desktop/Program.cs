@@ -27,6 +27,15 @@ public static class Program
         Window.WindowIcon.Begin();
     }
 
+    /// <summary>
+    /// The window size to open at: the one asked for on the command line, scaled down to fit a screen it
+    /// is larger than (with a line for the log); none asked for, none (the window chooses).
+    /// </summary>
+    internal static ((int? Width, int? Height) Size, string? Message) WindowSizeFor(GameOptions options, Display.Screen? screen) =>
+        options is { Width: { } w, Height: { } h } && screen is { } s && GameOptions.FitToScreen(w, h, s.Width, s.Height) is { } fitted
+            ? ((fitted.Width, fitted.Height), fitted.Message)
+            : ((options.Width, options.Height), null);
+
     public static int Main(string[] args)
     {
         GameOptions options;
@@ -66,11 +75,7 @@ public static class Program
                 Console.Error.WriteLine($"The game window could not be opened: {problem}. Run with --headless to play without a window.");
                 return NoWindow;
             }
-            if (options is { Width: { } w, Height: { } h } && screen is { } s && GameOptions.FitToScreen(w, h, s.Width, s.Height) is { } fitted)
-            {
-                windowSize = (fitted.Width, fitted.Height);
-                sizeMessage = fitted.Message;
-            }
+            (windowSize, sizeMessage) = WindowSizeFor(options, screen);
         }
 
         // One running game a data folder: a second one would overwrite the first one's saves and log.

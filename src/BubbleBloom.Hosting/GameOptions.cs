@@ -49,7 +49,7 @@ public sealed record GameOptions
     [
         new("--data-dir", "DIR", "where the game keeps its data (default ~/.local/share/bubble-bloom)", (o, v) => o with { DataFolder = v }),
         Switch("--headless", "no window: simulated frames of 1/60 s, as fast as the machine allows", o => o with { Headless = true }),
-        new("--size", "WxH", "window size in pixels (default: phone shape, 85% of the screen's height)", (o, v) => { var (w, h) = Size(v); return o with { Width = w, Height = h }; }),
+        new("--size", "WxH", "window size in pixels (default: the screen's shape at 80% of it; on a portrait screen the phone's 9:20 at 85% of its height)", (o, v) => { var (w, h) = Size(v); return o with { Width = w, Height = h }; }),
         new("--seed", "N", "seed of the game's random numbers", (o, v) => o with { Seed = Whole("--seed", v) }),
         new("--script", "FILE", "play a script; exit 0 when every line held, 1 naming the line that did not", (o, v) => o with { ScriptFile = v }),
         new("--frame-log", "FILE", "write one line per frame with its times to FILE", (o, v) => o with { FrameLogFile = v }),

@@ -446,9 +446,9 @@ public sealed class ScriptRunner
         else W.Keys.Enqueue(press);
         if (hold > 0)
         {
-            W.Keys.SetHeld(press.Key, true);
+            W.Keys.SetHeld(press.Key, true, scripted: true);
             foreach (var step in WaitSeconds(hold)) yield return step;
-            W.Keys.SetHeld(press.Key, false);
+            W.Keys.SetHeld(press.Key, false, scripted: true);
         }
         yield return null;
     }

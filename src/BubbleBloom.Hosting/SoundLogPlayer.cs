@@ -23,6 +23,9 @@ public sealed class SoundLogPlayer
     /// <summary>Samples of the last render the master limiter turned down.</summary>
     public long LimitedSamples { get; private set; }
 
+    /// <summary>The most the limiter turned the last render down (1: never).</summary>
+    public float LowestLimiterGain { get; private set; } = 1f;
+
     /// <summary>Clip names the log gave that no clip has (skipped).</summary>
     public SortedSet<string> Unknown { get; } = new(StringComparer.Ordinal);
 
@@ -47,6 +50,7 @@ public sealed class SoundLogPlayer
         }
         MixTo(mixer, output, at, output.Length);
         LimitedSamples = mixer.LimitedSamples;
+        LowestLimiterGain = mixer.LowestLimiterGain;
         return output;
     }
 

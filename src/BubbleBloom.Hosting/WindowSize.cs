@@ -14,11 +14,14 @@ public static class WindowSize
     public const int MinWidth = 180, MinHeight = 400;
     /// <summary>The window when the monitor's size is unknown.</summary>
     public const int FallbackWidth = 360, FallbackHeight = 800;
+    /// <summary>How much of a landscape monitor's width and height the first window takes.</summary>
+    public const float LandscapeShare = 0.8f;
 
     /// <summary>
     /// The size to open at: both sides asked for on the command line as given; one side asked for, the other
-    /// from the phone's 9:20; else the size kept from the last run, fitted into the monitor; else a 9:20
-    /// window about 85% of the monitor's height (at most 90% of its width).
+    /// from the phone's 9:20; else the size kept from the last run, fitted into the monitor; else the
+    /// monitor's own shape: on a landscape monitor a window of its shape at 80% of each side (the game lays
+    /// itself out wide), on a portrait or square one a 9:20 window about 85% of its height (at most 90% of its width).
     /// </summary>
     public static (int W, int H) Choose(int? width, int? height, (int W, int H)? saved, int monitorWidth, int monitorHeight)
     {
@@ -32,6 +35,8 @@ public static class WindowSize
             return (Math.Clamp(s.W, MinWidth, Math.Max(MinWidth, monitorWidth)), Math.Clamp(s.H, MinHeight, Math.Max(MinHeight, monitorHeight)));
         }
         if (!known) return (FallbackWidth, FallbackHeight);
+        if (monitorWidth > monitorHeight)
+            return (Math.Max(MinWidth, (int)(monitorWidth * LandscapeShare)), Math.Max(MinHeight, (int)(monitorHeight * LandscapeShare)));
         var h = (int)(monitorHeight * 0.85f);
         var w = h * 9 / 20;
         if (w > monitorWidth * 0.9f) { w = (int)(monitorWidth * 0.9f); h = w * 20 / 9; }

@@ -28,7 +28,7 @@ public sealed class HouseAdLayer : Component
     private OverlayKit? kit;
     private OverlayKit Kit => kit ??= new OverlayKit(World, content, "housead");
     private readonly Dictionary<HouseBanner, GameObject> banners = new();
-    private float placedHeight = float.NaN;
+    private Vector2 placedFor = new(float.NaN);
 
     private GameObject? full;
     private HouseFullScreenAd? fullAd;
@@ -61,9 +61,9 @@ public sealed class HouseAdLayer : Component
     protected override void Update()
     {
         network.Tick();
-        if (World.Screen.UnitsHeight != placedHeight)
+        if (World.Screen.Units != placedFor)
         {
-            placedHeight = World.Screen.UnitsHeight;
+            placedFor = World.Screen.Units;
             foreach (var (banner, view) in banners) Place(banner, view);
             if (full != null && fullAd != null) RebuildFullScreen();
         }
@@ -167,9 +167,9 @@ public sealed class HouseAdLayer : Component
         var h = World.Screen.UnitsHeight;
         full = World.CreateObject("HouseAd_" + ad.Kind, gameObject);
         full.SetAsLastSibling();
-        var shade = Kit.Box("Shade", full, new Vector2(1280, h + 200), "#3d1f4d", null, 0, 0, 0);
+        var shade = Kit.Box("Shade", full, new Vector2(World.Screen.UnitsWidth + 200, h + 200), "#3d1f4d", null, 0, 0, 0);
         shade.Color = Rgba.White.WithAlpha(0.82f);
-        full.AddComponent<PointerBlocker>().Size = new Vector2(1280, h + 200);
+        full.AddComponent<PointerBlocker>().Size = new Vector2(World.Screen.UnitsWidth + 200, h + 200);
 
         var cardSize = new Vector2(960, Math.Min(1760, h - 180));
         var card = World.CreateObject("Card", full);

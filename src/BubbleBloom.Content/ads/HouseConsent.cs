@@ -185,7 +185,7 @@ public sealed class HouseConsentForm : Component
     private OverlayKit Kit => kit ??= new OverlayKit(World, content, "consent");
     private GameObject? card;
     private Action<string?>? answered;
-    private float builtFor = float.NaN;
+    private Vector2 builtFor = new(float.NaN);
 
     internal static HouseConsentForm Create(GameWorld world, GameContent content)
     {
@@ -211,7 +211,7 @@ public sealed class HouseConsentForm : Component
 
     protected override void Update()
     {
-        if (card != null && World.Screen.UnitsHeight != builtFor) Build();
+        if (card != null && World.Screen.Units != builtFor) Build();
         // Always on top: nothing made after it (an ad view) covers the question.
         if (card != null && !IsLastRoot()) gameObject.SetAsLastSibling();
     }
@@ -232,11 +232,11 @@ public sealed class HouseConsentForm : Component
     {
         card?.Destroy();
         var h = World.Screen.UnitsHeight;
-        builtFor = h;
+        builtFor = World.Screen.Units;
         card = World.CreateObject("ConsentCard", gameObject);
-        var shade = Kit.Box("Shade", card, new Vector2(1280, h + 200), "#3d1f4d", null, 0, 0, 0);
+        var shade = Kit.Box("Shade", card, new Vector2(World.Screen.UnitsWidth + 200, h + 200), "#3d1f4d", null, 0, 0, 0);
         shade.Color = Rgba.White.WithAlpha(0.7f);
-        card.AddComponent<PointerBlocker>().Size = new Vector2(1280, h + 200);
+        card.AddComponent<PointerBlocker>().Size = new Vector2(World.Screen.UnitsWidth + 200, h + 200);
 
         Kit.Box("Card", card, new Vector2(940, 1280), "#fff3f9", "#f08cbd", 0, 0, 60);
         var ribbon = Kit.Box("Ribbon", card, new Vector2(700, 130), "#f06aa8", "#d6458a", 0, 560, 65);

@@ -35,12 +35,17 @@ public sealed class FinalScene : SceneDefinition
     /// <summary>The player's girl, framed large for the pose and the photo, and the rivals a little smaller beside her.</summary>
     public const float GirlScale = 0.78f;
     public const float RivalScale = 0.6f;
+    /// <summary>How much larger the show is on a landscape screen than its stage would be.</summary>
+    public const float WideZoom = 1.2f;
 
     /// <summary>
     /// Where feet stand on each backdrop, as a height in the backdrop's 2400-unit picture from its top:
     /// the stage's boards, the beach's sand, the garden path, the pavement, the candy meadow, the castle lawn.
     /// </summary>
     public static readonly float[] FloorLine = { 1780, 1870, 1700, 1800, 1700, 1700 };
+
+    /// <summary>Where her feet stand on a landscape screen, in the stage's units.</summary>
+    private const float WideFeetY = -600;
 
     /// <summary>The podium's top above its foot, in its picture's units.</summary>
     private const float PodiumTop = 215;
@@ -71,7 +76,8 @@ public sealed class FinalScene : SceneDefinition
         foreach (var key in Backdrops) scene.Bg_Sp.Add(b.Use(kit.Art.Get(key)));
         yield return 0.1f;
 
-        var stage = kit.Stage("Stage", camera);
+        // A landscape screen keeps the show in the middle and spreads the contest across its width.
+        var stage = kit.Stage("Stage", camera, centred: true, wideZoom: WideZoom);
         scene.light_bar = kit.Picture("light_bar", stage, "final/light_beam", 0, 420).gameObject;
         // Over her head in the spotlight: the winner's ribbon, gently beating.
         var winner = kit.Picture("Winner", scene.light_bar, "ui/ribbon", 0, 330).gameObject;
@@ -116,6 +122,7 @@ public sealed class FinalScene : SceneDefinition
                 scene.Wing.Add(kit.Empty($"Wing_{i}", girl));
             }
         }
+        SpreadContest(kit, scene);
         yield return 0.6f;
 
         // Hearts over every head during the contest.
@@ -148,13 +155,24 @@ public sealed class FinalScene : SceneDefinition
         var native = bg.Sprite?.Size ?? new Vector2(1080, 2400);
         kit.OnLayout(stage, l =>
         {
-            // The backdrop keeps its floor and crops its sky on a shorter screen, so the floor stays
-            // clear of the picker below her.
+            // Portrait, the backdrop keeps its floor and crops its sky on a shorter screen, so the floor
+            // stays clear of the picker below her. Landscape, the backdrop (far taller than the screen)
+            // slides so its floor lies where the stage puts her feet, as far as it still covers the screen.
             var cover = Math.Max(l.Width / native.X, l.Height / native.Y);
             var drawn = native.Y * cover;
-            bg.gameObject.LocalPosition = new Vector3(0, l.Bottom + drawn / 2, 0);
+            var scale = stage.LocalScale.Y;
+            var wideFeet = stage.LocalPosition.Y + WideFeetY * scale;
             scene.FloorY.Clear();
-            foreach (var line in FloorLine) scene.FloorY.Add((l.Bottom + (native.Y - line) * cover) / l.StageScale);
+            scene.BgY.Clear();
+            foreach (var line in FloorLine)
+            {
+                var fromCentre = (native.Y / 2 - line) * cover;
+                var y = l.Landscape
+                    ? Math.Clamp(wideFeet - fromCentre, l.Top - drawn / 2, l.Bottom + drawn / 2)
+                    : l.Bottom + drawn / 2;
+                scene.BgY.Add(y);
+                scene.FloorY.Add((y + fromCentre - stage.LocalPosition.Y) / scale);
+            }
             scene.Stand();
         });
 
@@ -366,30 +384,92 @@ public sealed class FinalScene : SceneDefinition
         return curtain;
     }
 
+    /// <summary>
+    /// On a landscape screen the rivals stand well out to her sides and the wings are beyond the screen's
+    /// edges; a girl standing at one of those places when the shape changes moves to the new one.
+    /// </summary>
+    private static void SpreadContest(SceneKit kit, bg_Scene scene)
+    {
+        // The heights are the floor's (bg_Scene.Stand); here only how far out they stand.
+        const float portraitRival = 328f, rivalRoom = 420f, rivalShare = 0.62f, widestRival = 1600f;
+        kit.OnLayout(scene.gameObject, l =>
+        {
+            var s = l.Landscape ? l.StageScale * WideZoom : l.StageScale;
+            var rival = l.Landscape ? Math.Clamp(rivalShare * l.Right / s, portraitRival, widestRival) : portraitRival;
+            var wings = l.Landscape ? Math.Max(1f, (l.Width / 2f + rivalRoom) / s / 1079f) : 1f;
+            var girls = new List<GameObject> { scene.temp_ch, scene.temp_ch1 };
+            girls.AddRange(scene.oldCharacters);
+            girls.AddRange(scene.All_Ch);
+            foreach (var girl in girls)
+            {
+                var p = girl.LocalPosition;
+                var x = Math.Abs(p.X);
+                float? to = Math.Abs(x - scene.RivalX) < 1 ? rival
+                    : Math.Abs(x - 1079 * scene.WingScale) < 1 ? 1079 * wings
+                    : Math.Abs(x - 1300 * scene.WingScale) < 1 ? 1300 * wings
+                    : Math.Abs(x - 1400 * scene.WingScale) < 1 ? 1400 * wings
+                    : null;
+                if (to is { } t) girl.LocalPosition = p with { X = MathF.CopySign(t, p.X) };
+            }
+            scene.RivalX = rival;
+            scene.WingScale = wings;
+        });
+    }
+
     /// <summary>The backdrop picker: six thumbnails along the bottom with their marks, and Next.</summary>
     private static void BuildPicker(SceneKit kit, GameObject canvas, bg_Scene scene)
     {
-        // Low on the screen, below her knees: she stays in view while the backdrops are tried.
-        var grid = kit.Anchor(kit.Empty("Bg_Grid", canvas), Edge.Bottom, 390);
+        // Low on the screen, below her knees: she stays in view while the backdrops are tried. On a
+        // landscape screen the picker and Next stand on the right of the stage, the thumbnails in three columns.
+        var area = kit.WorkRegion("PickerArea", canvas, new Vector2(720, 1300), 1.1f, l =>
+            Area.FromEdges(l.ContentWidth * 0.17f, l.ContentWidth / 2f - ScreenLayout.SideMargin, l.SafeBottom + 40, l.WorkArea.Top));
+        var grid = kit.Anchor(kit.Empty("Bg_Grid", area), Edge.Bottom, 390);
         scene.Bg_Grid = grid;
-        kit.Box("GridCard", grid, 1040, 400, "#ffffff", 0, 0, 44).Color = Rgba.White.WithAlpha(0.85f);
-        kit.Title("GridTitle", grid, "Pick a backdrop", 46, "#c2407e", 0, 160, 700);
+        var card = kit.Box("GridCard", grid, 1040, 400, "#ffffff", 0, 0, 44).gameObject;
+        card.GetComponent<Image>()!.Color = Rgba.White.WithAlpha(0.85f);
+        var wideCard = kit.Box("GridCardWide", grid, WideColumns * (ThumbWidth + WideGap) + WideGap, 2 * (ThumbHeight + WideGap) + 150, "#ffffff", 0, -30, 44).gameObject;
+        wideCard.GetComponent<Image>()!.Color = Rgba.White.WithAlpha(0.85f);
+        var title = kit.Title("GridTitle", grid, "Pick a backdrop", 46, "#c2407e", 0, PortraitTitleY, 700).gameObject;
         var step = (1000f - ThumbWidth) / (Backdrops.Length - 1);
+        var thumbs = new List<GameObject>();
         for (var i = 0; i < Backdrops.Length; i++)
         {
             var x = -500 + ThumbWidth / 2 + i * step;
             var index = i;
-            kit.Button($"Bg_{i}", grid, kit.Art.Resized(Backdrops[i], new Vector2(ThumbWidth, ThumbHeight)), x, -25, () => scene.OnCheckBgChange(index));
-            var mark = kit.Picture($"Select_{i}", grid, "final/select_mark", x, -25);
+            thumbs.Add(kit.Button($"Bg_{i}", grid, kit.Art.Resized(Backdrops[i], new Vector2(ThumbWidth, ThumbHeight)), x, PortraitThumbY, () => scene.OnCheckBgChange(index)).gameObject);
+            var mark = kit.Picture($"Select_{i}", grid, "final/select_mark", x, PortraitThumbY);
             mark.Size = new Vector2(ThumbWidth + 16, ThumbHeight + 16);
             mark.gameObject.SetActive(false);
             scene.Select.Add(mark.gameObject);
         }
-        var next = kit.Button("Nextbtn1", canvas, "ui/button_next", 0, 0, scene.ClickNextone).gameObject;
+        kit.OnLayout(grid, l =>
+        {
+            var wide = l.Landscape;
+            card.SetActive(!wide);
+            wideCard.SetActive(wide);
+            if (wide) grid.LocalPosition = grid.LocalPosition with { Y = 150 };
+            var cardTop = (2 * (ThumbHeight + WideGap) + 150) / 2f - 30;
+            title.LocalPosition = new Vector3(0, wide ? cardTop - 62 : PortraitTitleY, 0);
+            for (var i = 0; i < thumbs.Count; i++)
+            {
+                var at = wide
+                    ? new Vector3((i % WideColumns - (WideColumns - 1) / 2f) * (ThumbWidth + WideGap), cardTop - 130 - ThumbHeight / 2f - i / WideColumns * (ThumbHeight + WideGap), 0)
+                    : new Vector3(-500 + ThumbWidth / 2 + i * step, PortraitThumbY, 0);
+                thumbs[i].LocalPosition = at;
+                scene.Select[i].LocalPosition = at;
+            }
+        });
+        var next = kit.Button("Nextbtn1", area, "ui/button_next", 0, 0, scene.ClickNextone).gameObject;
         kit.Anchor(next, Edge.Bottom, 120);
         next.SetActive(false);
         scene.Nextbtn1 = next;
     }
+
+    /// <summary>The picker's columns and the gap between its thumbnails on a landscape screen.</summary>
+    private const int WideColumns = 3;
+    /// <summary>The portrait picker's title and thumbnails in its card.</summary>
+    private const float PortraitTitleY = 160, PortraitThumbY = -25;
+    private const float WideGap = 40;
 
     /// <summary>The camera, its frame and everything the photo sequence shows.</summary>
     private static Take_Screenshot BuildCamera(SceneKit kit, GameObject canvas, bg_Scene scene, GameObject camera)
@@ -417,6 +497,12 @@ public sealed class FinalScene : SceneDefinition
             shot.TakeScreenShot();
         });
         cameraObject = kit.Anchor(cameraButton.gameObject, Edge.Bottom, 190);
+        // On a landscape screen the shutter is on the right of the frame, as a camera held sideways has it.
+        kit.OnLayout(cameraObject, l =>
+        {
+            if (l.Landscape) cameraObject.LocalPosition = new Vector3(Math.Min(l.Right - 220, 500 + 260), 0, 0);
+            else cameraObject.LocalPosition = cameraObject.LocalPosition with { X = 0 };
+        });
         cameraObject.SetActive(false);
         scene.Camera_btn = cameraObject;
         // The hint bubble and the guide show with the camera.

@@ -38,24 +38,80 @@ public sealed class SceneKit
     /// <summary>
     /// Keeps <paramref name="o"/> <paramref name="inset"/> units inside an edge: its height from the top or the
     /// bottom edge, or its distance from the left or the right one; the other coordinate stays as set.
-    /// For objects whose parent sits at the screen's centre unscaled (a scene's canvas).
+    /// The edges are the screen's (inside the banner bands), or those of the region the object's parent is
+    /// (<see cref="WorkRegion"/>). On a landscape screen a top-bar object of the screen keeps to its corner:
+    /// one left of the middle keeps its distance from the portrait column's left edge to the screen's left
+    /// edge, one right of it from the right edge, one in the middle stays there.
     /// </summary>
     public T Anchor<T>(T o, Edge edge, float inset) where T : class
     {
         var obj = ObjectOf(o);
+        var designX = obj.LocalPosition.X;
         OnLayout(obj, l =>
         {
             var p = obj.LocalPosition;
+            var frame = l.FrameOf(obj.Parent);
             obj.LocalPosition = edge switch
             {
                 // Inside the bands kept for the banners, when the run serves them.
-                Edge.Top => p with { Y = l.SafeTop - inset },
-                Edge.Bottom => p with { Y = l.SafeBottom + inset },
-                Edge.Left => p with { X = l.Left + inset },
-                _ => p with { X = l.Right - inset },
+                Edge.Top => new Vector3(l.IsRegion(obj.Parent) ? p.X : CornerX(l, designX), frame.Top - inset, p.Z),
+                Edge.Bottom => p with { Y = frame.Bottom + inset },
+                Edge.Left => p with { X = frame.Left + inset },
+                _ => p with { X = frame.Right - inset },
             };
         });
         return o;
+    }
+
+    /// <summary>Where a landscape stage reaching <paramref name="halfWidth"/> units either side stands: in the girl's side, kept that far inside the left edge.</summary>
+    public static float StageX(ScreenLayout l, float halfWidth = ColumnHalf) =>
+        Math.Max(l.FigureArea.X, -l.ContentWidth / 2f + halfWidth * l.StageScale);
+
+    /// <summary>Half the portrait column's width: what a top bar's places are measured in.</summary>
+    public const float ColumnHalf = 540f;
+    /// <summary>A top-bar object this near the middle stays in the middle on a landscape screen.</summary>
+    private const float MiddleBand = 100f;
+
+    /// <summary>Where a top-bar object built at <paramref name="x"/> in the portrait column goes: the same place, or its corner of a landscape screen.</summary>
+    public static float CornerX(ScreenLayout l, float x)
+    {
+        if (!l.Landscape || Math.Abs(x) < MiddleBand) return x;
+        return x < 0 ? l.Left + ColumnHalf + x : l.Right - ColumnHalf + x;
+    }
+
+    /// <summary>
+    /// A region for the scene's work (its tools, a grid, a row of buttons), built as for the portrait
+    /// screen, where it stays as built. On a landscape screen it goes beside the girl, in
+    /// <see cref="ScreenLayout.WorkArea"/> (or <paramref name="area"/>), scaled so that
+    /// <paramref name="designSize"/> units of it fit (at most <paramref name="maxScale"/>); what is anchored
+    /// under it keeps to that area's edges.
+    /// </summary>
+    public GameObject WorkRegion(string name, GameObject? parent, Vector2 designSize, float maxScale = 1.25f, Func<ScreenLayout, Area>? area = null)
+    {
+        var holder = Empty(name, parent);
+        var scale = 1f;
+        Layout.AddRegion(holder, () =>
+        {
+            var l = Layout;
+            if (!l.Landscape) return l.SafeArea;
+            var a = area?.Invoke(l) ?? l.WorkArea;
+            return new Area(0, 0, a.Width / scale, a.Height / scale);
+        });
+        OnLayout(holder, l =>
+        {
+            if (!l.Landscape)
+            {
+                scale = 1f;
+                holder.LocalPosition = Vector3.Zero;
+                holder.LocalScale = Vector3.One;
+                return;
+            }
+            var a = area?.Invoke(l) ?? l.WorkArea;
+            scale = Math.Min(maxScale, Math.Min(a.Width / designSize.X, a.Height / designSize.Y));
+            holder.LocalPosition = new Vector3(a.X, a.Y, 0);
+            holder.LocalScale = new Vector3(scale, scale, 1);
+        });
+        return holder;
     }
 
     /// <summary>Keeps <paramref name="o"/> at <paramref name="share"/> of the way from the centre to the top edge (negative: to the bottom), plus <paramref name="offset"/> units.</summary>
@@ -68,16 +124,22 @@ public sealed class SceneKit
 
     /// <summary>
     /// The stage: a holder at the centre (plus <paramref name="y"/>) for what is drawn for a 9:20 screen,
-    /// such as the girl, shrunk on shorter screens so it fits between the top and the bottom bars.
+    /// such as the girl, shrunk on shorter screens so it fits between the top and the bottom bars. On a
+    /// landscape screen it fills the height of the girl's side, <see cref="ScreenLayout.FigureArea"/>, or
+    /// given <paramref name="centred"/> the middle of the screen; a stage whose tools reach
+    /// <paramref name="halfWidth"/> units either side of its middle keeps them on the screen; one whose
+    /// figures are small in it is drawn <paramref name="wideZoom"/> times larger there.
     /// </summary>
-    public GameObject Stage(string name, GameObject? parent, float y = 0)
+    public GameObject Stage(string name, GameObject? parent, float y = 0, bool centred = false, float halfWidth = ColumnHalf, float wideZoom = 1f)
     {
         var stage = Empty(name, parent, 0, y);
         OnLayout(stage, l =>
         {
-            var s = l.StageScale;
+            var s = l.Landscape ? l.StageScale * wideZoom : l.StageScale;
             stage.LocalScale = new Vector3(s, s, 1);
-            stage.LocalPosition = stage.LocalPosition with { Y = y * s };
+            var x = l.Landscape && !centred ? StageX(l, halfWidth) : 0f;
+            var baseY = l.Landscape ? l.FigureArea.Y : 0f;
+            stage.LocalPosition = new Vector3(x, baseY + y * s, stage.LocalPosition.Z);
         });
         return stage;
     }

@@ -41,8 +41,11 @@ public sealed class SelectionScene : SceneDefinition
         var selection = screen.AddComponent<Character_Selection>();
 
         kit.Cover(kit.Picture("Background", canvas, "selection/background"));
-        // The stage: on a screen shorter than the phone's 9:20 it shrinks so the girl and her name still fit.
-        var stage = kit.Stage("Stage", canvas);
+        // The stage: on a screen shorter than the phone's 9:20 it shrinks so the girl and her name still fit;
+        // on a landscape screen it stays in the middle and the list shows the girls beside her.
+        var stage = kit.Stage("Stage", canvas, centred: true);
+        // Raised on a landscape screen, whose top bar keeps to the corners, so her name clears play.
+        kit.OnLayout(stage, l => { if (l.Landscape) stage.LocalPosition += new Vector3(0, WideStageLift, 0); });
         kit.Picture("Spotlight", stage, "selection/spotlight", 0, 120).Color = Rgba.White.WithAlpha(0.85f);
         kit.Picture("Pedestal", stage, "selection/pedestal", 0, -700);
         yield return 0.05f;
@@ -58,6 +61,9 @@ public sealed class SelectionScene : SceneDefinition
         list.StartingPanel = Math.Clamp(b.World.Prefs.Read(PrefKeys.Unlcok), 0, Girls - 1);
         var listContent = kit.Empty("Content", listObject);
         list.Content = listContent;
+        // A landscape screen shows the whole row across its width, the girls beside her a little smaller.
+        kit.OnLayout(listObject, l => list.ViewportSize = new Vector2(l.Landscape ? l.Width / l.StageScale : 1080, 1500));
+        listContent.AddComponent<CarouselDepth>().List = list;
         selection.snapList = list;
         for (var i = 0; i < Girls; i++)
         {
@@ -65,6 +71,8 @@ public sealed class SelectionScene : SceneDefinition
             var pick = panel.AddComponent<Button>();
             pick.HitSize = new Vector2(560, 1300);
             var index = i;
+            // A girl beside the one on show (a landscape screen shows them) comes to the middle when picked.
+            pick.AddListener(() => { if (index != list.SelectedPanel) list.GoToPanel(index); });
             pick.AddListener(() => selection.SelectCharacter(index));
             // Her layers are drawn one a step, so the loading bar keeps moving while they are made.
             var layers = Enum.GetValues<BaseLayer>();
@@ -188,6 +196,9 @@ public sealed class SelectionScene : SceneDefinition
         selection.Loading = LoadingScreen.Build(kit, canvas, FirstStage, mid: true);
         yield return 1f;
     }
+
+    /// <summary>How far the stage is raised on a landscape screen.</summary>
+    private const float WideStageLift = 150;
 
     /// <summary>Height of the top bar's centre under the screen's top edge.</summary>
     private const float BarInset = 120;
@@ -393,6 +404,31 @@ public sealed class SelectionScene : SceneDefinition
         };
         kit.Button("Info_Ok", card, "ui/button_ok", 0, -440, selection.cross);
         kit.Title("OkText", card.Find("Info_Ok")!, "OK", 60, "#ffffff", 0, 4, 300).Outline = Rgba.Hex("#3f8f2a");
+    }
+}
+
+/// <summary>
+/// The girls beside the one in the middle of the selection list stand a little smaller and further back,
+/// by how far they are from the middle, so a row of them reads as a carousel (a landscape screen shows it).
+/// </summary>
+public sealed class CarouselDepth : Component
+{
+    public const float SideScale = 0.72f;
+
+    public SnapList? List;
+
+    protected override void Update()
+    {
+        if (List == null || List.PanelSpacing <= 0) return;
+        var wide = World.Screen.Landscape;
+        var content = gameObject;
+        for (var i = 0; i < content.ChildCount; i++)
+        {
+            var panel = content.GetChild(i);
+            var away = wide ? Math.Min(1f, Math.Abs(panel.LocalPosition.X + content.LocalPosition.X) / List.PanelSpacing) : 0f;
+            var s = 1f - (1f - SideScale) * away;
+            if (panel.LocalScale.X != s) panel.LocalScale = new Vector3(s, s, 1);
+        }
     }
 }
 

@@ -37,17 +37,19 @@ internal static class Effects
         return Normalise(b, Peak * 0.8f);
     }
 
-    /// <summary>The buzz of a tattoo pen: a square-ish hum at 120 Hz and its double, throbbing 30 times a second.
-    /// Every part repeats a whole number of times a second, so the one-second loop has no seam.</summary>
+    /// <summary>The buzz of a tattoo pen: a bright, reedy buzz at 200 Hz with its needle ticking through it,
+    /// its body in the mids so small speakers play it, throbbing 25 times a second. Every part repeats a
+    /// whole number of times a second, so the one-second loop has no seam.</summary>
     public static float[] TattooMachine()
     {
         var b = Buffer(1.0);
         for (var i = 0; i < b.Length; i++)
         {
             var t = i / (double)Rate;
-            var hum = 0.6f * (Sin(t * 120) + Sin(t * 360) / 3f + Sin(t * 600) / 5f)
-                + 0.25f * (Sin(t * 241) + Sin(t * 723) / 3f);
-            b[i] = hum * (0.65f + 0.35f * Sin(t * 30));
+            // A reed: partials falling off slowly, the 3rd to the 9th lifted, so the buzz lives at 0.6 to 2 kHz.
+            var reed = 0f;
+            for (var k = 1; k <= 12; k++) reed += Sin(t * 200 * k) / MathF.Pow(k, 0.9f) * (k is >= 3 and <= 9 ? 1.4f : k < 3 ? 0.35f : 0.6f);
+            b[i] = 0.18f * reed * (0.7f + 0.3f * Sin(t * 25));
         }
         return Normalise(b, Peak * 0.7f);
     }
@@ -71,31 +73,42 @@ internal static class Effects
         return Normalise(b, Peak * 0.8f);
     }
 
+    /// <summary>A gem clicked into its setting: three small ratchet ticks in the mids, then a soft, sparkly ting.</summary>
     public static float[] GemsScrew()
     {
-        var b = Buffer(0.65);
-        for (var i = 0; i < 7; i++)
+        var b = Buffer(0.6);
+        for (var i = 0; i < 3; i++)
         {
-            var t = i * 0.085;
-            Tone(b, t, 0.07, 3100 + i * 90, 3000 + i * 90, 0.35f, Wave.Sine, 0.0005, 60);
-            Tone(b, t, 0.07, 4870 + i * 120, 4870 + i * 120, 0.2f, Wave.Sine, 0.0005, 80);
-            Noise(b, t, 0.02, 3800, 3800, 0.8f, 2, p => 1 - p, (uint)(41 + i), lowPassHz: 7000);
+            var t = i * 0.06;
+            Noise(b, t, 0.018, 2000 + i * 150, 1700 + i * 150, 1.2f, 4, p => 1 - p, (uint)(41 + i), lowPassHz: 5000);
+            Tone(b, t, 0.03, 900 + i * 60, 700 + i * 60, 0.25f, Wave.Soft, 0.0008, 90);
         }
+        Tone(b, 0.19, 0.4, Midi(91), Midi(91), 0.4f, Wave.Bell, 0.002, 9);
+        Tone(b, 0.19, 0.3, Midi(86), Midi(86), 0.22f, Wave.Soft, 0.002, 12);
         return Normalise(b, Peak * 0.75f);
     }
 
+    /// <summary>A panel popping in: a round, quick rise with a puff of air and a little bell on top.</summary>
     public static float[] Popup()
     {
-        var b = Buffer(0.2);
-        Tone(b, 0, 0.2, 320, 980, 0.8f, Wave.Sine, 0.004, 10);
+        var b = Buffer(0.26);
+        Tone(b, 0, 0.09, 420, 880, 0.6f, Wave.Soft, 0.003, 12);
+        Noise(b, 0, 0.03, 1400, 900, 0.9f, 1.5, p => 1 - p, 121, lowPassHz: 6000);
+        Tone(b, 0.05, 0.2, Midi(84), Midi(84), 0.35f, Wave.Bell, 0.002, 16);
+        Tone(b, 0.05, 0.14, Midi(91), Midi(91), 0.12f, Wave.Soft, 0.002, 24);
         return Normalise(b, Peak);
     }
 
+    /// <summary>A pimple squeezed: a short wet squish, its band sliding down, with a soft low body and a tiny
+    /// pop at its end. Shorter than the 0.3 s between squeezes, so a squeeze never cuts the last one off.</summary>
     public static float[] Filler()
     {
-        var b = Buffer(0.9);
-        Tone(b, 0, 0.9, 260, 1100, 0.6f, Wave.Soft, 0.02);
-        for (var i = 0; i < b.Length; i++) b[i] *= 0.6f + 0.4f * Sin(i * 14.0 / Rate);
+        var b = Buffer(0.24);
+        Noise(b, 0, 0.16, 1500, 550, 1.6f, 3.5, p => Math.Pow(Math.Sin(Math.PI * Math.Min(1, p * 1.3)), 1.2), 81, lowPassHz: 5000);
+        Noise(b, 0.01, 0.12, 700, 380, 0.9f, 5, p => Math.Sin(Math.PI * p), 82);
+        Tone(b, 0, 0.12, 300, 190, 0.3f, Wave.Soft, 0.008, 14);
+        Noise(b, 0.15, 0.04, 2300, 2300, 0.8f, 3, p => 1 - p, 83, lowPassHz: 6000);
+        Tone(b, 0.15, 0.06, 900, 600, 0.18f, Wave.Sine, 0.001, 60);
         return Normalise(b, Peak * 0.75f);
     }
 
@@ -144,26 +157,31 @@ internal static class Effects
         return Normalise(b, Peak);
     }
 
+    /// <summary>Cream scooped up on the brush: a soft wet scoop, its band gliding down, over a round little lift.</summary>
     public static float[] PickCream()
     {
-        var b = Buffer(0.28);
-        Tone(b, 0, 0.08, 180, 90, 0.7f, Wave.Sine, 0.001, 30);
-        Tone(b, 0.05, 0.2, 600, 1300, 0.45f, Wave.Sine, 0.003, 14);
+        var b = Buffer(0.26);
+        Noise(b, 0, 0.16, 1100, 480, 1.6f, 3, p => Math.Pow(Math.Sin(Math.PI * p), 1.5), 131, lowPassHz: 5000);
+        Tone(b, 0.04, 0.16, 360, 520, 0.3f, Wave.Soft, 0.01, 10);
+        Noise(b, 0.12, 0.05, 1900, 1900, 0.5f, 3, p => 1 - p, 132, lowPassHz: 6000);
         return Normalise(b, Peak * 0.85f);
     }
 
     /// <summary>The scissors at work: snip, snip — a blade scrape, the click of the blades meeting and a thin
-    /// metal ring. Two snips in a 0.8 s loop that plays for as long as the cut lasts.</summary>
+    /// metal ring. Five snips in a 2.9 s loop that plays for as long as the cut lasts, each a little apart from
+    /// the last in time, pitch and weight, so the cut never sounds like one snip on repeat.</summary>
     public static float[] Fail()
     {
-        var b = Buffer(0.8);
-        foreach (var t in new[] { 0.02, 0.42 })
+        var b = Buffer(2.9);
+        (double At, double Pitch, float Weight)[] snips = [(0.02, 1.0, 1f), (0.55, 0.9, 0.8f), (1.17, 1.1, 0.95f), (1.71, 0.95, 0.75f), (2.37, 1.05, 0.9f)];
+        for (var i = 0; i < snips.Length; i++)
         {
-            Noise(b, t, 0.06, 3200, 5200, 1f, 3, p => Math.Pow(1 - p, 1.5), (uint)(131 + t * 10), lowPassHz: 8000);
-            Tone(b, t + 0.05, 0.035, 2300, 1700, 0.45f, Wave.Sine, 0.0005, 110);
-            Tone(b, t + 0.05, 0.05, 620, 300, 0.4f, Wave.Sine, 0.0005, 80);
-            Tone(b, t + 0.05, 0.2, 3900, 3900, 0.1f, Wave.Sine, 0.001, 35);
-            Tone(b, t + 0.05, 0.14, 5900, 5900, 0.05f, Wave.Sine, 0.001, 50);
+            var (t, k, w) = snips[i];
+            Noise(b, t, 0.06 / k, 3200 * k, 5200 * k, 1f * w, 3, p => Math.Pow(1 - p, 1.5), (uint)(131 + i * 7), lowPassHz: 8000);
+            Tone(b, t + 0.05, 0.035, 2300 * k, 1700 * k, 0.45f * w, Wave.Sine, 0.0005, 110);
+            Tone(b, t + 0.05, 0.05, 620 * k, 300 * k, 0.4f * w, Wave.Sine, 0.0005, 80);
+            Tone(b, t + 0.05, 0.2, 3900 * k, 3900 * k, 0.1f * w, Wave.Sine, 0.001, 35);
+            Tone(b, t + 0.05, 0.14, 5900 * k, 5900 * k, 0.05f * w, Wave.Sine, 0.001, 50);
         }
         return Normalise(b, Peak * 0.8f);
     }
@@ -224,20 +242,24 @@ internal static class Effects
         return Normalise(b, Peak * 0.8f);
     }
 
+    /// <summary>A bright tap with a round body: a knock in the mids over a short low thump, heard on small speakers too.</summary>
     public static float[] Hit()
     {
         var b = Buffer(0.3);
-        Tone(b, 0, 0.3, 170, 55, 0.9f, Wave.Sine, 0.001, 12);
-        Noise(b, 0, 0.03, 2000, 900, 1.5f, 1, p => 1 - p, 91);
+        Tone(b, 0, 0.16, 560, 340, 0.55f, Wave.Soft, 0.001, 18);
+        Tone(b, 0, 0.09, 1100, 760, 0.3f, Wave.Triangle, 0.001, 30);
+        Tone(b, 0, 0.16, 190, 120, 0.14f, Wave.Sine, 0.002, 18);
+        Noise(b, 0, 0.025, 2200, 1400, 1.2f, 1.5, p => 1 - p, 91, lowPassHz: 6000);
         return Normalise(b, Peak * 0.9f);
     }
 
+    /// <summary>An item scaling in: five quick notes running up, the last one left to ring.</summary>
     public static float[] Scale()
     {
-        var b = Buffer(0.9);
-        int[] notes = [72, 74, 76, 77, 79, 81, 83, 84];
+        var b = Buffer(0.6);
+        int[] notes = [72, 76, 79, 83, 84];
         for (var i = 0; i < notes.Length; i++)
-            Tone(b, i * 0.075, 0.25, Midi(notes[i]), Midi(notes[i]), 0.45f, Wave.Soft, 0.003, 12);
+            Tone(b, i * 0.05, i == notes.Length - 1 ? 0.4 : 0.16, Midi(notes[i]), Midi(notes[i]), 0.45f, Wave.Soft, 0.003, i == notes.Length - 1 ? 7 : 14);
         return Normalise(b, Peak * 0.85f);
     }
 

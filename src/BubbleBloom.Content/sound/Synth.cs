@@ -116,7 +116,7 @@ internal static class Synth
     }
 
     /// <summary>Adds filtered noise: a band around a centre that glides from <paramref name="fromHz"/> to <paramref name="toHz"/>,
-    /// shaped by <paramref name="envelope"/> (progress 0..1 → gain). The band-pass passes its centre at unity gain
+    /// shaped by <paramref name="envelope"/> (progress 0..1 → gain). The band-pass passes its centre with a gain of one
     /// at every frequency; <paramref name="lowPassHz"/> (0: none) takes the hiss off the top. The noise rises over
     /// a few milliseconds and falls over the last ten, so it neither pops in nor clicks out.</summary>
     public static void Noise(float[] buf, double start, double length, double fromHz, double toHz, float amp, double q,

@@ -17,13 +17,7 @@ internal static unsafe class Display
     public static (string? Problem, Screen? Size) Probe()
     {
         var name = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrWhiteSpace(name))
-        {
-            var wayland = !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-            return (wayland
-                ? "DISPLAY is not set (the window needs X11; on Wayland it opens through XWayland, which sets DISPLAY)"
-                : "there is no display (DISPLAY is not set)", null);
-        }
+        if (NoDisplay(name, Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) is { } none) return (none, null);
         try
         {
             var dpy = XOpenDisplay(IntPtr.Zero);
@@ -40,6 +34,25 @@ internal static unsafe class Display
         {
             return ("the X11 library (libX11.so.6) is not installed", null);
         }
+    }
+
+    /// <summary>Why there is no display to ask, from the two variables a desktop sets; null when DISPLAY names one.</summary>
+    public static string? NoDisplay(string? display, string? waylandDisplay) =>
+        !string.IsNullOrWhiteSpace(display) ? null
+        : !string.IsNullOrWhiteSpace(waylandDisplay) ? "DISPLAY is not set (the window needs X11; on Wayland it opens through XWayland, which sets DISPLAY)"
+        : "there is no display (DISPLAY is not set)";
+
+    /// <summary>What GLX answered, as far as it got.</summary>
+    public readonly record struct GlxAnswer(bool Extension, bool VersionKnown = true, int Major = 1, int Minor = 4, int Configs = 1);
+
+    /// <summary>Why GLX cannot give the window an OpenGL context, from what it answered; null when it can.</summary>
+    public static string? GlxProblem(GlxAnswer a)
+    {
+        if (!a.Extension)
+            return "the display offers no OpenGL (its GLX extension is missing, or the Mesa GLX driver libglx-mesa0 / libgl1-mesa-dri is not installed)";
+        if (!a.VersionKnown || a.Major < 1 || (a.Major == 1 && a.Minor < 3))
+            return $"the display's OpenGL (GLX {a.Major}.{a.Minor}) is older than GLX 1.3";
+        return a.Configs <= 0 ? "the display has no OpenGL window configuration (double-buffered RGBA)" : null;
     }
 
     /// <summary>
@@ -62,15 +75,15 @@ internal static unsafe class Display
                 return "the OpenGL library has no GLX";
             int a = 0, b = 0;
             if (((delegate* unmanaged[Cdecl]<IntPtr, int*, int*, int>)queryExtension)(dpy, &a, &b) == 0)
-                return "the display offers no OpenGL (its GLX extension is missing, or the Mesa GLX driver libglx-mesa0 / libgl1-mesa-dri is not installed)";
-            if (((delegate* unmanaged[Cdecl]<IntPtr, int*, int*, int>)queryVersion)(dpy, &a, &b) == 0 || a < 1 || (a == 1 && b < 3))
-                return $"the display's OpenGL (GLX {a}.{b}) is older than GLX 1.3";
+                return GlxProblem(new GlxAnswer(Extension: false));
+            var versionKnown = ((delegate* unmanaged[Cdecl]<IntPtr, int*, int*, int>)queryVersion)(dpy, &a, &b) != 0;
+            if (GlxProblem(new GlxAnswer(true, versionKnown, a, b)) is { } old) return old;
             // GLX_DRAWABLE_TYPE: window, GLX_RENDER_TYPE: RGBA, GLX_DOUBLEBUFFER: true, None.
             var attributes = stackalloc int[] { 0x8010, 0x1, 0x8011, 0x1, 5, 1, 0 };
             var count = 0;
             var configs = ((delegate* unmanaged[Cdecl]<IntPtr, int, int*, int*, IntPtr>)chooseConfig)(dpy, screen, attributes, &count);
             if (configs != IntPtr.Zero) XFree(configs);
-            return configs == IntPtr.Zero || count <= 0 ? "the display has no OpenGL window configuration (double-buffered RGBA)" : null;
+            return GlxProblem(new GlxAnswer(true, versionKnown, a, b, configs == IntPtr.Zero ? 0 : count));
         }
     }
 

@@ -24,9 +24,6 @@ namespace BubbleBloom.Desktop.Window;
 /// </remarks>
 public sealed class RaylibHost : IGameHost, IWindowControl
 {
-    /// <summary>How long the window's size must hold still before it is kept for the next run.</summary>
-    private const double SizeSettleSeconds = 0.5;
-
     private readonly DebugLog log;
     private readonly RaylibAudioDevice audio;
     private readonly RaylibGraphics graphics;
@@ -40,9 +37,7 @@ public sealed class RaylibHost : IGameHost, IWindowControl
     private bool iconSet;
     private bool disposed;
     private readonly bool offline;
-    private (int W, int H) keptSize;
-    private (int W, int H)? unsavedSize;
-    private double sizeChangedAt;
+    private readonly WindowSizeKeeper sizeKeeper;
 
     public RaylibHost(DesktopOptions options, DebugLog log)
     {
@@ -91,7 +86,7 @@ public sealed class RaylibHost : IGameHost, IWindowControl
         // The icon is drawn on a worker and set after the first frame: the splash comes first.
         WindowIcon.Begin();
         // The size it opens at needs no keeping; a size the player gives it does.
-        keptSize = (w, h);
+        sizeKeeper = new WindowSizeKeeper((w, h));
 
         if (options.FrameCap) frameCap = new FrameCap(new SystemWaitClock(), Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         Screen = new ScreenInfo(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -203,23 +198,13 @@ public sealed class RaylibHost : IGameHost, IWindowControl
     /// <summary>Keeps the window's size (not full screen's) for the next run, once it has held still a moment.</summary>
     private void KeepWindowSize(double now)
     {
-        if (!IsFullScreen && !Raylib.IsWindowMinimized())
-        {
-            var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (size.Item1 > 0 && size.Item2 > 0 && size != keptSize && size != unsavedSize)
-            {
-                unsavedSize = size;
-                sizeChangedAt = now;
-            }
-        }
-        if (unsavedSize is { } pending && now - sizeChangedAt >= SizeSettleSeconds) SaveWindowSize(pending);
+        (int W, int H)? size = IsFullScreen || Raylib.IsWindowMinimized() ? null : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (sizeKeeper.Frame(now, size) is { } keep) SaveWindowSize(keep);
     }
 
     private void SaveWindowSize((int W, int H) size)
     {
-        unsavedSize = null;
-        if (size == keptSize) return;
-        if (WindowSize.Write(DataFolder, size.W, size.H, log)) keptSize = size;
+        if (WindowSize.Write(DataFolder, size.W, size.H, log)) sizeKeeper.Written(size);
     }
 
     /// <summary>Turns the mouse's state this frame into pointer events in window pixels.</summary>
@@ -314,7 +299,7 @@ public sealed class RaylibHost : IGameHost, IWindowControl
     {
         if (disposed) return;
         disposed = true;
-        if (unsavedSize is { } pending) SaveWindowSize(pending);
+        if (sizeKeeper.Closing() is { } pending) SaveWindowSize(pending);
         graphics.Dispose();
         audio.Dispose();
         Raylib.CloseWindow();

@@ -41,6 +41,7 @@ public sealed class SoundManager : Component
     public List<AudioClip> bgClips = new();
 
     private readonly Dictionary<AudioSource, Component> loopOwners = new();
+    private readonly Dictionary<AudioSource, double> loopEnds = new();
     private bool stoppedForPause;
 
     protected override void Awake()
@@ -73,6 +74,15 @@ public sealed class SoundManager : Component
         var paused = World.Clock.TimeScale == 0f;
         if (paused && !stoppedForPause) StopLoops();
         stoppedForPause = paused;
+        if (loopEnds.Count > 0)
+        {
+            foreach (var (source, end) in loopEnds.ToArray())
+            {
+                if (World.Clock.RealTime + GameClock.Tolerance < end && source.IsPlaying) continue;
+                loopEnds.Remove(source);
+                if (source.IsPlaying) source.Stop();
+            }
+        }
         if (loopOwners.Count == 0) return;
         List<AudioSource>? ended = null;
         foreach (var (source, owner) in loopOwners)
@@ -97,6 +107,7 @@ public sealed class SoundManager : Component
     public void StopLoops()
     {
         loopOwners.Clear();
+        loopEnds.Clear();
         foreach (var source in Effects())
             if (source.Loop && (source.IsPlaying || source.IsScheduled)) source.Stop();
     }
@@ -146,6 +157,22 @@ public sealed class SoundManager : Component
     public void CameraClickPlay() => camera_Click?.Play();
     public void PlayPaint() => Paint?.Play();
     public void TattoPlay() => PlayGated(Tatto_Machine);
+
+    /// <summary>The tattoo pen's buzz for <paramref name="seconds"/> (a face-art pick), then it stops by itself; gated.</summary>
+    public void TattoFor(float seconds)
+    {
+        if (Tatto_Machine == null || !SoundCheck(true)) return;
+        Tatto_Machine.Play();
+        loopEnds[Tatto_Machine] = World.Clock.RealTime + seconds;
+    }
+
+    /// <summary>Plays a gated effect unless it is still sounding, so quick repeats (spots painted one after
+    /// another) neither cut it off nor pile up.</summary>
+    public void PlayUnlessSounding(AudioSource? source)
+    {
+        if (source is { IsPlaying: true }) return;
+        PlayGated(source);
+    }
 
     /// <summary>No voice-over in this game; kept for buttons and animations that call it.</summary>
     public void VoiceOverPlay(float Delay) { }

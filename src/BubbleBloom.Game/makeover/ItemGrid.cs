@@ -1,4 +1,5 @@
 using System.Numerics;
+using BubbleBloom.Game.Audio;
 using BubbleBloom.Platform;
 
 namespace BubbleBloom.Game.Makeover;
@@ -47,7 +48,11 @@ public abstract class ItemGrid : Component
         effect.Play();
         Curren.SetNativeSize();
         MarkAndPulse(Select[Index].GetChild(1));
+        LandingSound();
     }
+
+    /// <summary>The sound of an item going on: it scales in, unless the category sounds of its own (a brush, a gem).</summary>
+    protected virtual void LandingSound() => SoundManager.Instance?.ScalePlay();
 
     /// <summary>The selection mark moves to <paramref name="mark"/> and Next pulses.</summary>
     protected void MarkAndPulse(GameObject mark)

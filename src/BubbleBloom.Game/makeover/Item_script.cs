@@ -1,3 +1,4 @@
+using BubbleBloom.Game.Audio;
 using BubbleBloom.Platform;
 
 namespace BubbleBloom.Game.Makeover;
@@ -17,6 +18,29 @@ public sealed class Item_script : ItemGrid
 
     protected override StageSkeleton Stage => Phase_Controller.instance!;
     protected override ParticleEffect LandingEffect => effect;
+
+    /// <summary>How long the tattoo pen buzzes when face art goes on.</summary>
+    public const float TattooSeconds = 0.7f;
+
+    /// <summary>Makeup goes on with the brush, face art with the tattoo pen, the necklace's gem clicks into place.</summary>
+    protected override void LandingSound()
+    {
+        var sound = SoundManager.Instance;
+        if (sound == null) return;
+        switch (GetItem)
+        {
+            case Item.facetatto:
+                sound.TattoFor(TattooSeconds);
+                break;
+            case Item.necless:
+                sound.GemsScrewPlay();
+                break;
+            default:
+                // The brush's own operation plays whatever the effects switch says: a pick asks it first.
+                if (sound.SoundCheck(true)) sound.PlayPaint();
+                break;
+        }
+    }
 
     protected override void Start()
     {

@@ -1,3 +1,4 @@
+using BubbleBloom.Game.Audio;
 using BubbleBloom.Game.Shell;
 using BubbleBloom.Platform;
 
@@ -30,6 +31,13 @@ public sealed class Item_script2 : ItemGrid
 
     protected override StageSkeleton Stage => Phase_Controller2.instance!;
     protected override ParticleEffect LandingEffect => play_part;
+
+    /// <summary>The hair band's and the earrings' gems click into place; clothes and the bag scale in.</summary>
+    protected override void LandingSound()
+    {
+        if (GetItem is Item.HairBand or Item.Earing) SoundManager.Instance?.GemsScrewPlay();
+        else base.LandingSound();
+    }
 
     /// <summary>The item waiting for the player's answer.</summary>
     public int WaitingIndex => shirt_ind;

@@ -43,6 +43,7 @@ public sealed class Item_script3 : ItemGrid
                 slots.Old_Hair.SetActive(false);
                 slots.Old_Hair_Back.SetActive(false);
                 MarkAndPulse(Select[Index].GetChild(1));
+                LandingSound();
                 Frame();
                 Prefs.Write(Keys[(int)Item.Hair], Index);
                 PutOn(Keys[(int)Item.Hair]);

@@ -52,12 +52,13 @@ public static class PanelAnimations
     }
 
     /// <summary>
-    /// The standard opening: squash the opener (when there is one), pop the panel in, and the whoosh 0.3 s later.
+    /// The standard opening: squash the opener (when there is one), pop the panel in with its pop, and the whoosh 0.3 s later.
     /// </summary>
     public static void OpenPanel(GameObject? opener, GameObject panel, GameObject? card = null, float endScale = DefaultEndScale)
     {
         if (opener != null) ButtonSquash(opener);
         PanelPopIn(panel, card ?? panel.GetChild(0), endScale);
+        SoundManager.Instance?.PopupPlay(0f);
         SoundManager.Instance?.WhooshPlay(0.3f);
     }
 

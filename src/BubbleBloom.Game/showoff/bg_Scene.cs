@@ -35,6 +35,10 @@ public sealed class bg_Scene : Component
     public GameObject Bg_Grid = null!;
     public List<GameObject> Select = new();
     public GameObject temp_ch = null!;
+    /// <summary>How far from the middle the rivals stand in the contest (a wide screen spreads them out).</summary>
+    public float RivalX = 328f;
+    /// <summary>How far out the wings are, where the girls wait off stage: 1 on a portrait screen, more on a wide one.</summary>
+    public float WingScale = 1f;
     public GameObject temp_ch1 = null!;
     public List<GameObject> All_Ch = new();
     public List<GameObject> HeartBar = new();
@@ -65,14 +69,16 @@ public sealed class bg_Scene : Component
     /// girl and the podium's foot stand on it. The scene sets it for the window's shape.
     /// </summary>
     public List<float> FloorY = new();
+    /// <summary>The backdrop's height for each backdrop, so that its floor lies where <see cref="FloorY"/> says.</summary>
+    public List<float> BgY = new();
     /// <summary>From a standing girl's place down to her soles, for the player's girl and for a rival.</summary>
     public float GirlFeet = 465f, RivalFeet = 412f;
     /// <summary>The podium's top above the floor, and the player's girl from her soles to her crown.</summary>
     public float PodiumTop = 210f, GirlHeight = 856f;
     /// <summary>Where the "before" and "after" labels sit above a girl's place.</summary>
     public float LabelY = 445f;
-    /// <summary>Where the rivals wait off stage, and where the girls step aside for each other.</summary>
-    public const float RivalX = 340f, RivalOffX = 1079f, GirlOffX = 1300f, OldOffX = -1400f;
+    /// <summary>Where the rivals wait off stage, and where the girls step aside for each other (times <see cref="WingScale"/>).</summary>
+    public const float RivalOffX = 1079f, GirlOffX = 1300f, OldOffX = -1400f;
 
     private int shownBg;
     private bool onPodium;
@@ -117,6 +123,7 @@ public sealed class bg_Scene : Component
     /// <summary>Puts every girl, the podium, the winner's light and the hearts on the floor of the backdrop on show (heights only).</summary>
     public void Stand()
     {
+        if (Bg != null && (uint)shownBg < (uint)BgY.Count) SetY(Bg.gameObject, BgY[shownBg]);
         if (All_Ch.Count == 0) return;
         var c = cs;
         SetY(All_Ch[c], onPodium ? WinnerY : StandY);
@@ -204,7 +211,7 @@ public sealed class bg_Scene : Component
         yield return new WaitForSeconds(1);
 
         Stand();
-        Tweens.LocalMoveX(girl, GirlOffX, 0.5f);
+        Tweens.LocalMoveX(girl, GirlOffX * WingScale, 0.5f);
         before.SetParent(old, worldPositionStays: false);
         before.LocalPosition = new Vector3(0, LabelY, 0);
         before.SetActive(true);
@@ -216,7 +223,8 @@ public sealed class bg_Scene : Component
         yield return new WaitForSeconds(2);
 
         SetCurtain("animation");
-        Tweens.LocalMoveX(old, OldOffX, 0);
+        SoundManager.Instance?.SpinPlay(0f);
+        Tweens.LocalMoveX(old, OldOffX * WingScale, 0);
         afterText.SetParent(girl, worldPositionStays: false);
         afterText.LocalPosition = new Vector3(0, LabelY, 0);
         afterText.SetActive(true);
@@ -323,8 +331,8 @@ public sealed class bg_Scene : Component
         onPodium = true;
         Tweens.LocalMove(All_Ch[cs], new Vector3(0, WinnerY, 0), 1f).OnComplete(() =>
         {
-            Tweens.LocalMoveX(temp_ch, RivalOffX, 1f);
-            Tweens.LocalMoveX(temp_ch1, -RivalOffX, 1f).OnComplete(PresentWinner);
+            Tweens.LocalMoveX(temp_ch, RivalOffX * WingScale, 1f);
+            Tweens.LocalMoveX(temp_ch1, -RivalOffX * WingScale, 1f).OnComplete(PresentWinner);
         });
     }
 
@@ -333,6 +341,7 @@ public sealed class bg_Scene : Component
         Stand();
         afterText.SetActive(false);
         light_bar.SetActive(true);
+        SoundManager.Instance?.HitSoundPlay();
         step_bar.SetActive(true);
         Tweens.LocalMoveY(coinBg, coinBg.LocalPosition.Y + 220, 0.2f);
         coinBg.SetActive(true);

@@ -13,7 +13,10 @@ namespace BubbleBloom.Game.Spa;
 public sealed class DragObject : SpaTool, ITriggerHandler
 {
     public static readonly Vector3 Arrival = new(358, -46, 0);
-    public static readonly Vector3 HandTarget = new(-352, 247, 0);
+    /// <summary>Where the hand hint swings to, on her face (a wide screen, whose tools wait further off, moves it).</summary>
+    public Vector3 HandTarget = new(-352, 247, 0);
+    /// <summary>How far to the side the soap leaves when she is lathered: off the screen (a wide one needs more).</summary>
+    public float ExitX = 1500f;
     public static readonly Vector3 ShowerIn = new(0, 1.1f, 0);
     public static readonly Vector3 ShowerOut = new(4, 1.1f, 0);
 
@@ -59,6 +62,7 @@ public sealed class DragObject : SpaTool, ITriggerHandler
         Tweens.Scale(other.gameObject, 1f, 0.22f);
         Spa_Controller.instance!.CountSpot();
         bubble.Add(image);
+        if (SoundManager.Instance is { } sound) sound.PlayUnlessSounding(sound.soaps_drops);
     }
 
     // At least the threshold: a spot or two more marked before a release must not leave the chore unfinishable.
@@ -70,7 +74,7 @@ public sealed class DragObject : SpaTool, ITriggerHandler
         var sound = SoundManager.Instance;
         sound?.Working_ComletePlay();
         sound?.WhooshPlay(0.3f);
-        Tweens.LocalMoveX(gameObject, 1500f, 1f).SetEase(Ease.InOutBack).OnComplete(ShowerArrives);
+        Tweens.LocalMoveX(gameObject, ExitX, 1f).SetEase(Ease.InOutBack).OnComplete(ShowerArrives);
         Tweens.Fill(spa.fill_Image, 0f, 1f);
     }
 
@@ -86,7 +90,7 @@ public sealed class DragObject : SpaTool, ITriggerHandler
         if (SoundManager.Instance is { } sound)
         {
             sound.ShowerPlay();
-            sound.TieLoop(sound.Shower, this);
+            sound.TieLoop(sound.Shower, Shower_part);
         }
         Fil_Bar.SetActive(true);
         StartRoutine(Delay());

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using BubbleBloom.Game.Audio;
 using BubbleBloom.Platform;
 
 namespace BubbleBloom.Game.Spa;
@@ -33,6 +34,9 @@ public sealed class Drag_Brush : SpaTool
 
     protected override void Start() => StartRoutine(LoadWait());
 
+    /// <summary>Taken up from the bowl, the brush scoops its cream.</summary>
+    protected override void OnPress() => SoundManager.Instance?.PickUpCreamPlay();
+
     private IEnumerator LoadWait() =>
         SpaChore.Introduction(this, Ch_Image, part, Bowel, BowlIn, whoosh: false, Hand, Hand_Pos);
 
@@ -42,6 +46,7 @@ public sealed class Drag_Brush : SpaTool
         Log.Info(counter.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (counter < Count) return;
         CompletionBegun = true;
+        SoundManager.Instance?.SuccessPlay();
         Fill_bg.SetActive(true);
         Tweens.LocalMove(Bowel, BowlOut, 0.5f).OnComplete(() =>
             Tweens.LocalMove(sponge, BowlIn, 0.5f).SetEase(Ease.OutBounce).OnComplete(() =>

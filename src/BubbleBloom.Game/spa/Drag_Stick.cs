@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using BubbleBloom.Game.Audio;
 using BubbleBloom.Platform;
 
 namespace BubbleBloom.Game.Spa;
@@ -38,6 +39,9 @@ public sealed class Drag_Stick : SpaTool
         StartRoutine(LoadWait());
     }
 
+    /// <summary>Taken up from the bowl, the stick scoops its paste.</summary>
+    protected override void OnPress() => SoundManager.Instance?.PickUpCreamPlay();
+
     private IEnumerator LoadWait() =>
         SpaChore.Introduction(this, Ch_Image, part, Bowel, Drag_Brush.BowlIn, whoosh: false, Hand, Hand_Pos);
 
@@ -46,6 +50,7 @@ public sealed class Drag_Stick : SpaTool
     {
         if (Spa_Controller.instance!.Soap_Counter < Count) return;
         CompletionBegun = true;
+        SoundManager.Instance?.SuccessPlay();
         Ch_Image[6].gameObject.SetActive(false);
         Tweens.LocalMove(Bowel, Drag_Brush.BowlOut, 0.5f);
         hand1.SetActive(true);

@@ -1,3 +1,4 @@
+using BubbleBloom.Game.Audio;
 using BubbleBloom.Platform;
 
 namespace BubbleBloom.Game.Spa;
@@ -27,5 +28,6 @@ public sealed class Mask_Controller : Component, ITriggerHandler
         other.gameObject.RequireComponent<SpriteMask>().Enabled = true;
         Tweens.Scale(other.gameObject, Fil_Val, Fil_time);
         Spa_Controller.instance!.CountSpot();
+        if (SoundManager.Instance is { } sound) sound.PlayUnlessSounding(sound.Apply_Cream);
     }
 }

@@ -6,9 +6,11 @@ namespace BubbleBloom.Game.Spa;
 /// On what a tool rests in (its bowl, its dish): a press there takes up the tool, as a press on the
 /// tool itself would, and the drag and the release go to the tool too.
 /// </summary>
-public sealed class ToolHandle : Component, IPointerDownHandler, IPointerDragHandler, IPointerUpHandler
+public sealed class ToolHandle : Component, IPointerDownHandler, IPointerDragHandler, IPointerUpHandler, IPressRelay
 {
     public SpaTool Tool = null!;
+
+    GameObject? IPressRelay.RelayTarget => Tool?.gameObject;
 
     public void OnPointerDown(PointerData data)
     {

@@ -60,6 +60,9 @@ public sealed class AudioMixer
     /// <summary>Samples of the mix the master limiter has turned down so far (the sum would have gone over its ceiling).</summary>
     public long LimitedSamples => limiter.LimitedSamples;
 
+    /// <summary>The most the master limiter has turned the mix down so far (1: never).</summary>
+    public float LowestLimiterGain => limiter.LowestGain;
+
     /// <summary>Voices sounding after the last mix, fading ones included.</summary>
     public int ActiveVoices => Volatile.Read(ref count);
 

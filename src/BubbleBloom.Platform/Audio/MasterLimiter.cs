@@ -23,6 +23,9 @@ public sealed class MasterLimiter
     /// <summary>Samples the limiter has turned down so far.</summary>
     public long LimitedSamples { get; private set; }
 
+    /// <summary>The most the mix has been turned down so far (1: never).</summary>
+    public float LowestGain { get; private set; } = 1f;
+
     /// <summary>How far the mix is turned down now (1: not at all).</summary>
     public float Gain => envelope > Ceiling ? Ceiling / envelope : 1f;
 
@@ -37,8 +40,10 @@ public sealed class MasterLimiter
             env = level > env ? level : env * release;
             if (env > Ceiling)
             {
-                buffer[i] = x * (Ceiling / env);
+                var gain = Ceiling / env;
+                buffer[i] = x * gain;
                 LimitedSamples++;
+                if (gain < LowestGain) LowestGain = gain;
             }
         }
         // Far under the ceiling the decay no longer matters: keep it from running into denormals.

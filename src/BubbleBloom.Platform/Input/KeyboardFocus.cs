@@ -14,8 +14,8 @@ namespace BubbleBloom.Platform;
 /// What can be pressed is what a click at its centre would press now: an interactable button, or an object
 /// with a press handler under a collider (a tool or its tip). Something covered by a panel, cut off by a
 /// list's viewport or off the screen is not on the list, so the ring keeps to what the player can see.
-/// When the thing under the ring goes (a panel closed, a new screen) the ring moves to the first thing
-/// of what is on top after a moment.
+/// When the thing under the ring goes (a panel closed, a new screen) the ring moves, after a moment, to
+/// what is on top: a chore's tool, else the last thing in reading order, where a screen's main button sits.
 /// </remarks>
 public sealed class KeyboardFocus
 {
@@ -25,6 +25,8 @@ public sealed class KeyboardFocus
     public const float GlideUnitsPerSecond = 540f;
     /// <summary>How long an arrow is held before the tool glides.</summary>
     public const double GlideDelaySeconds = 0.25;
+    /// <summary>How long after the game took a carried tool away a Space or Enter still only lets go.</summary>
+    public const double LetGoGraceSeconds = 1.5;
     /// <summary>How long the ring waits on something gone before it moves to what is on top.</summary>
     public const double RefocusSeconds = 0.35;
 
@@ -32,8 +34,11 @@ public sealed class KeyboardFocus
     private readonly Queue<KeyPress> queue = new();
     private readonly double[] heldSince = new double[Enum.GetValues<GameKey>().Length];
     private readonly bool[] held = new bool[Enum.GetValues<GameKey>().Length];
+    private readonly bool[] heldByScript = new bool[Enum.GetValues<GameKey>().Length];
     private Vector2 carryPixel;
     private double goneSince = double.NaN;
+    private bool autoPlaced;
+    private double takenAt = double.NegativeInfinity;
 
     internal KeyboardFocus(GameWorld world) => this.world = world;
 
@@ -52,13 +57,19 @@ public sealed class KeyboardFocus
     /// <summary>Queues a press for the next frame's input step (hosts and scripts).</summary>
     public void Enqueue(KeyPress press) => queue.Enqueue(press);
 
-    /// <summary>Whether a key is held; an arrow held past a moment glides a carried tool.</summary>
-    public void SetHeld(GameKey key, bool down)
+    /// <summary>
+    /// Whether a key is held; an arrow held past a moment glides a carried tool. The window and a script
+    /// each say what they hold (<paramref name="scripted"/>): a key is held while either holds it.
+    /// </summary>
+    public void SetHeld(GameKey key, bool down, bool scripted = false)
     {
         var i = (int)key;
-        if (down && !held[i]) heldSince[i] = world.Clock.RealTime;
-        held[i] = down;
+        var was = IsHeld(i);
+        (scripted ? heldByScript : held)[i] = down;
+        if (!was && IsHeld(i)) heldSince[i] = world.Clock.RealTime;
     }
+
+    private bool IsHeld(int i) => held[i] || heldByScript[i];
 
     /// <summary>The mouse is in use: the ring hides and a carried tool is the mouse's now.</summary>
     public void MouseUsed()
@@ -72,7 +83,12 @@ public sealed class KeyboardFocus
     internal void Process()
     {
         if (Carried != null && (!Carried.ActiveInHierarchy || Carried.IsDestroyed || world.Pointer.Pressed != Carried))
-            Carried = null; // the chore put its tool away, or the press did not take it
+        {
+            // The chore put its tool away (or the press did not take it): the keys let go, and the Space
+            // the player presses to let go next is theirs to press, not a press of whatever the ring is on.
+            LetGo();
+            takenAt = world.Clock.RealTime;
+        }
         while (queue.Count > 0) Handle(queue.Dequeue());
         if (Carried != null) Glide();
         PlaceRing();
@@ -96,6 +112,7 @@ public sealed class KeyboardFocus
                 break;
             case GameKey.Enter or GameKey.Space:
                 if (Carried != null) LetGo();
+                else if (world.Clock.RealTime - takenAt < LetGoGraceSeconds) takenAt = double.NegativeInfinity;
                 else Activate(press.Key);
                 break;
         }
@@ -135,10 +152,11 @@ public sealed class KeyboardFocus
             var d = r.Center - from.Center;
             var ahead = Vector2.Dot(d, dir);
             if (ahead <= 1f) continue;
-            // Things in the same row (or column) come first: the cross distance counts only where they do not overlap.
+            // Things in the same row (or column) come first: the cross distance counts only where they do not
+            // overlap. A sliver of overlap (a page arrow's edge beside the last column) makes no column.
             var aligned = dir.X != 0
-                ? r.Y < from.Y + from.Height && from.Y < r.Y + r.Height
-                : r.X < from.X + from.Width && from.X < r.X + r.Width;
+                ? Overlap(r.Y, r.Height, from.Y, from.Height) > 0.25f * Math.Min(r.Height, from.Height)
+                : Overlap(r.X, r.Width, from.X, from.Width) > 0.25f * Math.Min(r.Width, from.Width);
             var across = aligned ? 0f : MathF.Abs(dir.X != 0 ? d.Y : d.X);
             var score = ahead + across * 3f;
             if (score < bestScore) { bestScore = score; best = i; }
@@ -146,15 +164,16 @@ public sealed class KeyboardFocus
         if (best >= 0) Focus(all[best].Target);
     }
 
+    private static float Overlap(float a, float aLength, float b, float bLength) =>
+        Math.Min(a + aLength, b + bLength) - Math.Max(a, b);
+
     private void Activate(GameKey key)
     {
         var all = Candidates();
         var at = IndexOf(all, Focused);
+        // Space in a chore picks up its tool, unless the player moved the ring elsewhere.
+        if (key == GameKey.Space && (at < 0 || !RingShown || autoPlaced) && FirstTool(all) is { } tool) { Press(tool); return; }
         if (at >= 0 && RingShown) { Press(all[at]); return; }
-        // Space in a chore picks up its tool straight away.
-        if (key == GameKey.Space)
-            foreach (var c in all)
-                if (c.Carry) { Press(c); return; }
         Step(1);
     }
 
@@ -174,7 +193,7 @@ public sealed class KeyboardFocus
     private void LetGo()
     {
         if (Carried == null) return;
-        world.Pointer.EnqueueFromKeys(new PointerEvent(PointerPhase.Up, carryPixel));
+        if (world.Pointer.IsDown) world.Pointer.EnqueueFromKeys(new PointerEvent(PointerPhase.Up, carryPixel));
         Carried = null;
     }
 
@@ -183,7 +202,7 @@ public sealed class KeyboardFocus
         var now = world.Clock.RealTime;
         var dir = Vector2.Zero;
         foreach (var k in new[] { GameKey.Left, GameKey.Right, GameKey.Up, GameKey.Down })
-            if (held[(int)k] && now - heldSince[(int)k] >= GlideDelaySeconds) dir += Direction(k);
+            if (IsHeld((int)k) && now - heldSince[(int)k] >= GlideDelaySeconds) dir += Direction(k);
         if (dir == Vector2.Zero) return;
         MoveCarried(dir * GlideUnitsPerSecond * world.Clock.UnscaledDeltaTime * world.Screen.Scale);
     }
@@ -195,8 +214,23 @@ public sealed class KeyboardFocus
         world.Pointer.EnqueueFromKeys(new PointerEvent(PointerPhase.Move, carryPixel));
     }
 
-    private void Focus(GameObject? target)
+    /// <summary>
+    /// Where the game puts the ring by itself: on a chore's tool (Space then picks it up at once), else on
+    /// the last thing in reading order, where a screen's main button sits (Play, Next, Continue, a panel's OK).
+    /// </summary>
+    private static GameObject? Preferred(List<Candidate> all) =>
+        all.Count == 0 ? null : (FirstTool(all) ?? all[^1]).Target;
+
+    private static Candidate? FirstTool(List<Candidate> all)
     {
+        foreach (var c in all)
+            if (c.Carry) return c;
+        return null;
+    }
+
+    private void Focus(GameObject? target, bool auto = false)
+    {
+        autoPlaced = auto;
         Focused = target;
         RingShown = target != null;
         goneSince = double.NaN;
@@ -211,6 +245,12 @@ public sealed class KeyboardFocus
         {
             RingTarget = Focused;
             goneSince = double.NaN;
+            // Placed by the game, not the player: what comes out later (a chore's tool, a Next button) takes the ring.
+            if (autoPlaced && Carried == null && world.Clock.FrameCount % 15 == 0 && Preferred(Candidates()) is { } better && better != Focused)
+            {
+                Focus(better, auto: true);
+                RingTarget = Focused;
+            }
             return;
         }
         var now = world.Clock.RealTime;
@@ -218,7 +258,7 @@ public sealed class KeyboardFocus
         if (now - goneSince < RefocusSeconds) return;
         var all = Candidates();
         if (all.Count == 0) return;
-        Focus(all[0].Target);
+        Focus(Preferred(all), auto: true);
         RingTarget = Focused;
     }
 
@@ -290,7 +330,9 @@ public sealed class KeyboardFocus
     private static bool HearsPresses(GameObject o)
     {
         foreach (var c in o.Components)
-            if (c is IPointerDownHandler && c.IsActiveAndEnabled) return true;
+            if (c is IPressRelay && c.IsActiveAndEnabled) return false; // the ring goes to what it passes presses to
+        foreach (var c in o.Components)
+            if (c is IPointerDownHandler or IPointerDragHandler or IPointerUpHandler && c.IsActiveAndEnabled) return true;
         return false;
     }
 

@@ -21,3 +21,12 @@ public interface ITriggerHandler
     void OnTriggerStay2D(Collider2D other) { }
     void OnTriggerExit2D(Collider2D other) { }
 }
+
+/// <summary>
+/// A handler that only passes its presses on to another object (the bowl a tool rests in passes them to
+/// the tool): the keyboard's focus ring goes to that object itself and passes this one over.
+/// </summary>
+public interface IPressRelay
+{
+    GameObject? RelayTarget { get; }
+}

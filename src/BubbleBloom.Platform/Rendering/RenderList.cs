@@ -216,7 +216,7 @@ public sealed class RenderList
     /// <summary>The mapping from view units (origin centre, y up) to window pixels (origin top-left, y down).</summary>
     public static Matrix3x2 WorldToPixel(ScreenInfo s) =>
         Matrix3x2.CreateScale(s.Scale, -s.Scale) *
-        Matrix3x2.CreateTranslation(s.ViewX + ScreenInfo.DesignWidth / 2f * s.Scale, s.ViewY + s.UnitsHeight / 2f * s.Scale);
+        Matrix3x2.CreateTranslation(s.ViewX + s.UnitsWidth / 2f * s.Scale, s.ViewY + s.UnitsHeight / 2f * s.Scale);
 }
 
 /// <summary>

@@ -22,11 +22,16 @@ public sealed class SystemWaitClock : IWaitClock
     public void Sleep(double seconds)
     {
         var until = Now + seconds;
-        // Thread.Sleep wakes up to about a millisecond late: sleep short of the mark, then yield to it.
-        var coarse = (int)((seconds - 0.0015) * 1000);
+        var coarse = CoarseSleepMs(seconds);
         if (coarse > 0) Thread.Sleep(coarse);
         while (Now < until) Thread.Yield();
     }
+
+    /// <summary>
+    /// The whole milliseconds of a wait to sleep: Thread.Sleep wakes up to about a millisecond late, so
+    /// it sleeps short of the mark by 1.5 ms and the rest is yielded away.
+    /// </summary>
+    public static int CoarseSleepMs(double seconds) => Math.Max(0, (int)((seconds - 0.0015) * 1000));
 }
 
 /// <summary>

@@ -223,6 +223,30 @@ public class AdsManagerContractTests
         Assert.Equal(0, r.T.World.FailureCount);
     }
 
+    /// <summary>
+    /// The fake network must answer as a real one does: on another thread, so the game takes the answer
+    /// only through the dispatcher in a later frame. An answer run inline on the test's thread reaches the
+    /// game at once and out of order with the ones queued before it, and the tests above turn flaky.
+    /// </summary>
+    [Theory]
+    [InlineData("interstitial", null, "Interstitial 1 Loaded.")]
+    [InlineData("interstitial", "timeout", "Interstitial 1 failed to load: timeout")]
+    [InlineData("rewarded", "offline", "Failed to load Rewarded Video: offline")]
+    [InlineData("app-open", null, "App Open Ad Loaded Successfully.")]
+    [InlineData("app-open", "no fill", "Failed to load App Open Ad: no fill")]
+    public void An_answer_of_the_network_runs_on_a_worker_and_reaches_the_game_only_in_the_next_frame(string format, string? error, string line)
+    {
+        using var r = new Rig();
+        r.T.Seconds(3.5);
+        Assert.Equal(1, r.Net.CountLoads(format));
+        r.Net.Answer(format, error);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, FakeAdNetwork.LastAnswerThread);
+        Assert.DoesNotContain(line, r.Lines(LogLevel.Info).Concat(r.Lines(LogLevel.Error)));
+        Assert.True(r.T.World.Dispatcher.Count > 0, "the answer waits in the dispatcher");
+        r.T.Frames(1);
+        Assert.Contains(line, r.Lines(LogLevel.Info).Concat(r.Lines(LogLevel.Error)));
+    }
+
     [Theory]
     [InlineData(1024, false)]
     [InlineData(1099, false)]

@@ -27,7 +27,7 @@ public class ConsentTests
             Updates++;
             Request = request;
             known = UpdateError == null;
-            Task.Run(() => updated(UpdateError == null ? null : new FormError(UpdateError))).Wait();
+            FakeAdNetwork.OnWorker(() => updated(UpdateError == null ? null : new FormError(UpdateError)));
         }
 
         public PrivacyOptionsRequirementStatus PrivacyOptionsRequirementStatus =>
@@ -39,7 +39,7 @@ public class ConsentTests
         {
             Forms++;
             answered = FormError == null;
-            Task.Run(() => dismissed(FormError == null ? null : new FormError(FormError))).Wait();
+            FakeAdNetwork.OnWorker(() => dismissed(FormError == null ? null : new FormError(FormError)));
         }
 
         public bool CanRequestAds() => known && (!Required || Obtained || (answered && CanRequest));

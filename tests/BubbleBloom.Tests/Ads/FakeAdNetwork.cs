@@ -4,10 +4,37 @@ namespace BubbleBloom.Tests.Ads;
 
 /// <summary>
 /// An ad network a test answers by hand: every load waits in <see cref="Loads"/> until the test answers
-/// it, from a worker thread as a real network would.
+/// it, from a worker thread as a real network would, so the answer reaches the game only through the
+/// main loop's dispatcher, in the order the test gave the answers.
 /// </summary>
 internal sealed class FakeAdNetwork : IAdNetwork
 {
+    /// <summary>The thread the last answer ran on (never the test's own: see <see cref="OnWorker"/>).</summary>
+    public static int LastAnswerThread { get; private set; }
+
+    /// <summary>
+    /// Runs a network's answer on a thread of its own and waits for it to end. A pooled task waited on
+    /// may run inline on the waiting thread, which would hand the answer to the game at once instead of
+    /// through the dispatcher; a thread of its own never does.
+    /// </summary>
+    public static void OnWorker(Action answer)
+    {
+        var caller = Environment.CurrentManagedThreadId;
+        var ranOn = caller;
+        Exception? fault = null;
+        var worker = new Thread(() =>
+        {
+            ranOn = Environment.CurrentManagedThreadId;
+            try { answer(); }
+            catch (Exception e) { fault = e; }
+        }) { IsBackground = true, Name = "fake ad network" };
+        worker.Start();
+        worker.Join();
+        if (ranOn == caller) throw new InvalidOperationException("The fake ad network answered on the caller's thread.");
+        LastAnswerThread = ranOn;
+        if (fault != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);
+    }
+
     public sealed record Load(string Format, string UnitId, Action<FakeAd?, AdError?> Answer);
 
     public List<Load> Loads { get; } = new();
@@ -43,7 +70,7 @@ internal sealed class FakeAdNetwork : IAdNetwork
             Loads.Remove(load);
             var ad = error == null ? new FakeAd(load.UnitId) : null;
             if (ad != null) ads.Add(ad);
-            Task.Run(() => load.Answer(ad, error == null ? null : new AdError(error))).Wait();
+            OnWorker(() => load.Answer(ad, error == null ? null : new AdError(error)));
         }
         return ads;
     }
@@ -63,7 +90,7 @@ internal sealed class FakeAd(string unitId) : IInterstitialAd, IRewardedAd, IApp
     public void Show(Action reward) { Shows++; rewarded = reward; }
 
     /// <summary>The player watched to the end: the network reports the reward (from a worker thread).</summary>
-    public void Watched() => Task.Run(() => rewarded?.Invoke()).Wait();
+    public void Watched() => FakeAdNetwork.OnWorker(() => rewarded?.Invoke());
     public void Closed() => OnAdFullScreenContentClosed?.Invoke();
     public void Impression() => OnAdImpressionRecorded?.Invoke();
     public void Clicked() => OnAdClicked?.Invoke();

@@ -5,6 +5,7 @@ using BubbleBloom.Game.Economy;
 using BubbleBloom.Game.Selection;
 using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Ads;
 
@@ -13,27 +14,18 @@ public class HouseAdsGameTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-houseads-" + Guid.NewGuid().ToString("N"));
 
-    public HouseAdsGameTests() => ResetShared();
-
-    private static void ResetShared()
-    {
-        AdsManager.instance = null;
-        SoundManager.Instance = null;
-        CoinCollectionSystem.instance = null;
-        OutsideLockHandling.instance = null;
-        Character_Selection.randomBg = 0;
-    }
+    public HouseAdsGameTests() => SharedInstances.Clear();
 
     public void Dispose()
     {
-        ResetShared();
+        SharedInstances.Clear();
         try { Directory.Delete(dir, true); } catch { }
     }
 
     private GameApp Play(string mode, int seed, string[] lines, int width = 540, int height = 1200, int memoryMb = 8192, bool offline = false,
         Action<GameApp>? before = null, bool testUnits = false)
     {
-        ResetShared();
+        SharedInstances.Clear();
         var host = new HeadlessHost(dir, width, height) { SystemMemoryMb = memoryMb, NetworkReachable = !offline };
         var app = new GameApp(host, new DebugLog(), seed, new AdSettings { Mode = mode, TestUnits = testUnits });
         before?.Invoke(app);

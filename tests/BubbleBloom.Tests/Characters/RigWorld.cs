@@ -20,6 +20,7 @@ internal sealed class RigWorld
 
     public RigWorld(CharacterArt art, params int[] girls)
     {
+        SharedInstances.Clear();
         var log = new DebugLog();
         World = new GameWorld(new TestHost(), log, new PreferenceStore(log));
         World.Scenes.Register("RigStage", () => new Stage(b =>

@@ -1,5 +1,6 @@
 using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Engine;
 
@@ -8,6 +9,7 @@ public sealed class EngineFixture : IDisposable
 {
     public EngineFixture(string? dataFolder = null, int seed = 1)
     {
+        SharedInstances.Clear();
         Folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "bb-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Host = new HeadlessHost(Folder);

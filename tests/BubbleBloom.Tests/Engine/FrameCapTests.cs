@@ -2,6 +2,7 @@ using BubbleBloom.Platform;
 
 namespace BubbleBloom.Tests.Engine;
 
+[Collection(BubbleBloom.Tests.Support.TestCollections.Pure)]
 public class FrameCapTests
 {
     /// <summary>A clock that only moves when a frame works or the cap sleeps; sleeps wake a little late, as real ones do.</summary>

@@ -2,6 +2,7 @@ using BubbleBloom.Platform;
 
 namespace BubbleBloom.Tests.Engine;
 
+[Collection(BubbleBloom.Tests.Support.TestCollections.Pure)]
 public class PreferenceStoreTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-prefs-" + Guid.NewGuid().ToString("N"));

@@ -33,7 +33,7 @@ internal sealed class GameTestWorld : IDisposable
 
     public GameTestWorld(PreferenceStore? prefs = null, int seed = 0)
     {
-        ResetShared();
+        SharedInstances.Clear();
         Host = new TestHost();
         Log = new DebugLog();
         Prefs = prefs ?? new PreferenceStore(Log);
@@ -47,20 +47,6 @@ internal sealed class GameTestWorld : IDisposable
     public GameWorld World { get; }
     public RecordingAudioDevice Audio => Host.RecordingAudio;
     public double Time => World.Clock.Time;
-
-    /// <summary>The class-level references every screen meets through; a new world starts without them.</summary>
-    public static void ResetShared()
-    {
-        SoundManager.Instance = null;
-        CoinCollectionSystem.instance = null;
-        OutsideLockHandling.instance = null;
-        AdsManager.instance = null;
-        Character_Selection.randomBg = 0;
-        Spa_Controller.instance = null;
-        Drag_Soap.instance = null;
-        StageCharacters.Makeup = StageCharacters.Dress = StageCharacters.Accessories = null;
-        BubbleBloom.Game.Showoff.bg_Scene.instance = null;
-    }
 
     /// <summary>Builds a scene with <paramref name="build"/> and makes it the active one at once (its components start on the next frame).</summary>
     public Scene Load(Action<SceneBuilder> build)
@@ -96,7 +82,7 @@ internal sealed class GameTestWorld : IDisposable
 
     public void Dispose()
     {
-        ResetShared();
+        SharedInstances.Clear();
         try { Directory.Delete(Host.DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
@@ -124,6 +110,7 @@ internal static class TestScene
         }
         var bg = manager.audio_src_Bg!;
         bg.Loop = true;
+        bg.IsMusic = true;
         bg.PlayOnAwake = musicPlaying;
         manager.bgClips = new List<AudioClip> { Clip("bg0"), Clip("bg1"), Clip("bg2") };
         return manager;

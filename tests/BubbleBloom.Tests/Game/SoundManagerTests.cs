@@ -102,4 +102,62 @@ public class SoundManagerTests
         Assert.Single(t.World.AllObjects(), o => o.GetComponent<SoundManager>() != null);
         Assert.Equal(0, t.World.FailureCount);
     }
+
+    [Fact]
+    public void The_tune_already_playing_plays_on_and_another_one_starts_in_its_place()
+    {
+        using var t = new GameTestWorld();
+        var manager = Start(t);
+        var bg = manager.audio_src_Bg!;
+        manager.PlayTune(0);
+        Assert.Equal(1, t.Plays("audio_src_Bg"));
+        var started = bg.StartedAt;
+        t.Seconds(4);
+
+        manager.PlayTune(0);
+        Assert.Equal(1, t.Plays("audio_src_Bg"));
+        Assert.Equal(started, bg.StartedAt); // from where it had got to, not from its start
+
+        manager.PlayTune(1);
+        Assert.Equal(2, t.Plays("audio_src_Bg"));
+        Assert.Same(manager.bgClips[1], bg.Clip);
+        Assert.Equal(0, bg.PlaybackTime, 3);
+
+        manager.PlayTune(7); // no such tune: nothing changes
+        Assert.Equal(2, t.Plays("audio_src_Bg"));
+    }
+
+    [Fact]
+    public void The_tattoo_pen_buzzes_for_its_moment_and_only_with_effects_on()
+    {
+        using var t = new GameTestWorld();
+        var manager = Start(t);
+        var pen = manager.Tatto_Machine!;
+        pen.Loop = true;
+        manager.TattoFor(0.5f);
+        Assert.True(pen.IsPlaying);
+        t.Seconds(0.4);
+        Assert.True(pen.IsPlaying);
+        t.Seconds(0.2);
+        Assert.False(pen.IsPlaying);
+
+        t.Prefs.Write("Sound", 1);
+        manager.TattoFor(0.5f);
+        Assert.Equal(1, t.Plays("Tatto_Machine"));
+    }
+
+    [Fact]
+    public void An_effect_repeated_while_it_still_sounds_is_neither_cut_off_nor_piled_up()
+    {
+        using var t = new GameTestWorld();
+        var manager = Start(t);
+        manager.Apply_Cream!.Clip = new AudioClip("Apply_Cream", 100, () => new float[50]); // half a second
+        manager.PlayUnlessSounding(manager.Apply_Cream);
+        t.Seconds(0.2);
+        manager.PlayUnlessSounding(manager.Apply_Cream);
+        Assert.Equal(1, t.Plays("Apply_Cream"));
+        t.Seconds(0.4);
+        manager.PlayUnlessSounding(manager.Apply_Cream);
+        Assert.Equal(2, t.Plays("Apply_Cream"));
+    }
 }

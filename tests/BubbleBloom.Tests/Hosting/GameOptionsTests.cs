@@ -2,6 +2,7 @@ using BubbleBloom.Hosting;
 
 namespace BubbleBloom.Tests.Hosting;
 
+[Collection(BubbleBloom.Tests.Support.TestCollections.Pure)]
 public class GameOptionsTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using BubbleBloom.Hosting;
 namespace BubbleBloom.Tests.Hosting;
 
 /// <summary>The README's option table is the player's list of options: it must match the command line.</summary>
+[Collection(BubbleBloom.Tests.Support.TestCollections.Pure)]
 public class ReadmeOptionsTests
 {
     /// <summary>The first cell of each row of the README's "Options" table: the option with its value word (<c>--size WxH</c>).</summary>

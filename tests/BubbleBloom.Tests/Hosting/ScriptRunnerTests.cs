@@ -1,36 +1,28 @@
 using BubbleBloom.Game.Ads;
 using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Hosting;
 
 public class ScriptRunnerTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-script-" + Guid.NewGuid().ToString("N"));
+    private readonly RealGame game = new();
 
-    public ScriptRunnerTests() => AdsManager.instance = null;
-
-    public void Dispose()
-    {
-        AdsManager.instance = null;
-        try { Directory.Delete(dir, true); } catch { }
-    }
+    public void Dispose() => game.Dispose();
 
     private (int Code, ScriptRunner Script, GameApp App) Play(params string[] lines)
     {
-        var host = new HeadlessHost(dir);
-        var app = new GameApp(host, new DebugLog(), seed: 7);
-        app.Boot();
-        var script = new ScriptRunner(lines);
-        var code = app.Run(script, maxFrames: 100_000);
-        return (code, script, app);
+        game.Boot(seed: 7);
+        var (code, script) = game.Try(100_000, lines);
+        return (code, script, game.App);
     }
 
     [Fact]
     public void A_script_whose_lines_all_hold_ends_with_zero()
     {
-        var shot = Path.Combine(dir, "shots", "splash.png");
-        var dump = Path.Combine(dir, "dump.json");
+        var shot = Path.Combine(game.Dir, "shots", "splash.png");
+        var dump = Path.Combine(game.Dir, "dump.json");
         var (code, script, app) = Play(
             "# the splash hands over",
             "wait 0.5",

@@ -4,6 +4,7 @@ using BubbleBloom.Platform;
 namespace BubbleBloom.Tests.Hosting;
 
 /// <summary>The size the window opens at, and the size kept between runs.</summary>
+[Collection(BubbleBloom.Tests.Support.TestCollections.Pure)]
 public class WindowSizeTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-window-" + Guid.NewGuid().ToString("N"));
@@ -18,8 +19,12 @@ public class WindowSizeTests : IDisposable
     {
         // asked width, height; kept width, height; monitor width, height; expected width, height
         { 540, 1200, 800, 600, 1920, 1080, 540, 1200 },     // the command line wins over the kept size
-        { null, null, null, null, 1920, 1080, 413, 918 },   // 9:20 at 85% of the monitor's height
-        { null, null, null, null, 1280, 2600, 994, 2210 },  // a tall monitor
+        { null, null, null, null, 1920, 1080, 1536, 864 },  // a landscape monitor: its shape at 80% of each side
+        { null, null, null, null, 2560, 1080, 2048, 864 },  // a 21:9 one
+        { null, null, null, null, 1024, 768, 819, 614 },    // a 4:3 one
+        { null, null, null, null, 1280, 2600, 994, 2210 },  // a tall monitor: 9:20 at 85% of its height
+        { null, null, null, null, 1080, 1080, 413, 918 },   // a square one: the phone's shape
+        { null, null, 450, 1000, 1920, 1080, 450, 1000 },   // a kept portrait size wins over the wide default
         { null, null, null, null, 800, 4000, 720, 1600 },   // a narrow one: 90% of its width rules
         { null, null, 700, 900, 1920, 1080, 700, 900 },     // the kept size
         { null, null, 3000, 2000, 1920, 1080, 1920, 1080 }, // kept on a bigger monitor: fitted into this one

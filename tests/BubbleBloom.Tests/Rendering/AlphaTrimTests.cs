@@ -3,6 +3,7 @@ using BubbleBloom.Platform;
 
 namespace BubbleBloom.Tests.Rendering;
 
+[Collection(BubbleBloom.Tests.Support.TestCollections.Pure)]
 public class AlphaTrimTests
 {
     private static RasterImage Canvas(int w, int h, params (int X, int Y, byte Alpha)[] dots)

@@ -2,6 +2,7 @@ using BubbleBloom.Platform;
 
 namespace BubbleBloom.Tests.Rendering;
 
+[Collection(BubbleBloom.Tests.Support.TestCollections.Pure)]
 public class AtlasPackerTests
 {
     private static bool Overlap(AtlasRegion a, AtlasRegion b, int pad) =>

@@ -59,7 +59,7 @@ public class HitAreaTests
     public void Everything_pressed_is_at_least_a_finger_wide_at_540x1200(string moment, string scene, string lines)
     {
         using var game = new RealGame();
-        RealGame.ResetShared();
+        SharedInstances.Clear();
         var app = new GameApp(new HeadlessHost(game.Dir), new DebugLog(), seed: 1);
         app.Prefs.Write(PrefKeys.CurrentCoinAmount, 5000);
         app.Boot(scene);

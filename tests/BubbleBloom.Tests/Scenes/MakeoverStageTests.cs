@@ -11,6 +11,7 @@ using BubbleBloom.Game.Shell;
 using BubbleBloom.Game.Spa;
 using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Scenes;
 
@@ -23,24 +24,11 @@ public class MakeoverStageTests : IDisposable
     private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-makeover-" + Guid.NewGuid().ToString("N"));
     private GameApp app = null!;
 
-    public MakeoverStageTests() => ResetShared();
-
-    private static void ResetShared()
-    {
-        AdsManager.instance = null;
-        SoundManager.Instance = null;
-        CoinCollectionSystem.instance = null;
-        OutsideLockHandling.instance = null;
-        Character_Selection.randomBg = 0;
-        Phase_Controller.instance = null;
-        Phase_Controller2.instance = null;
-        Phase_Controller3.instance = null;
-        StageCharacters.Makeup = StageCharacters.Dress = StageCharacters.Accessories = null;
-    }
+    public MakeoverStageTests() => SharedInstances.Clear();
 
     public void Dispose()
     {
-        ResetShared();
+        SharedInstances.Clear();
         try { Directory.Delete(dir, true); } catch { }
     }
 
@@ -54,7 +42,7 @@ public class MakeoverStageTests : IDisposable
     /// <summary>Starts a run on the data folder, in <paramref name="scene"/>, after <paramref name="prefs"/> are written.</summary>
     private void Start(string scene, int girl = 0, Action<PreferenceStore>? prefs = null, AdSettings? ads = null)
     {
-        ResetShared();
+        SharedInstances.Clear();
         app = new GameApp(new HeadlessHost(dir), new DebugLog(), seed: 1, ads);
         app.Prefs.Write(PrefKeys.CharacterSelect, girl);
         prefs?.Invoke(app.Prefs);
@@ -83,7 +71,7 @@ public class MakeoverStageTests : IDisposable
     [Fact]
     public void The_makeover_script_plays_the_three_stages_and_a_restart_shows_the_same_look()
     {
-        ResetShared();
+        SharedInstances.Clear();
         app = new GameApp(new HeadlessHost(dir), new DebugLog(), seed: 1);
         app.Boot();
         Play(File.ReadAllLines(Path.Combine(RepoRoot(), "scripts", "makeover.txt")));
@@ -361,7 +349,7 @@ public class MakeoverStageTests : IDisposable
     {
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, Content.Ads.HouseConsent.FileName), "{\"choice\":\"agreed\"}");
-        ResetShared();
+        SharedInstances.Clear();
         app = new GameApp(new HeadlessHost(dir), new DebugLog(), seed: 4, new AdSettings { Mode = "house" });
         app.Boot();
         Play("wait-scene Selection 30", "wait 4");

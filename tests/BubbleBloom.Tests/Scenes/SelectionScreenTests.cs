@@ -4,6 +4,7 @@ using BubbleBloom.Game.Economy;
 using BubbleBloom.Game.Selection;
 using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Scenes;
 
@@ -14,27 +15,18 @@ public class SelectionScreenTests : IDisposable
     private HeadlessHost host = null!;
     private GameApp app = null!;
 
-    public SelectionScreenTests() => ResetShared();
-
-    private static void ResetShared()
-    {
-        AdsManager.instance = null;
-        SoundManager.Instance = null;
-        CoinCollectionSystem.instance = null;
-        OutsideLockHandling.instance = null;
-        Character_Selection.randomBg = 0;
-    }
+    public SelectionScreenTests() => SharedInstances.Clear();
 
     public void Dispose()
     {
-        ResetShared();
+        SharedInstances.Clear();
         try { Directory.Delete(dir, true); } catch { }
     }
 
     /// <summary>Starts the game (a new run on the same data folder) and plays the script; fails the test on a failing line.</summary>
     private void Play(params string[] lines)
     {
-        ResetShared();
+        SharedInstances.Clear();
         host = new HeadlessHost(dir);
         app = new GameApp(host, new DebugLog(), seed: 3);
         app.Boot();
@@ -190,17 +182,14 @@ public class SceneChangeAssetTests : IDisposable
 
     public void Dispose()
     {
-        AdsManager.instance = null;
-        SoundManager.Instance = null;
-        CoinCollectionSystem.instance = null;
+        SharedInstances.Clear();
         try { Directory.Delete(dir, true); } catch { }
     }
 
     [Fact]
     public void Art_comes_back_to_its_baseline_after_every_change_of_scene()
     {
-        AdsManager.instance = null;
-        SoundManager.Instance = null;
+        SharedInstances.Clear();
         var host = new HeadlessHost(dir);
         var app = new GameApp(host, new DebugLog(), seed: 5);
         app.Boot();

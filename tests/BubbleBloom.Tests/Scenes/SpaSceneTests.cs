@@ -8,6 +8,7 @@ using BubbleBloom.Game.Shell;
 using BubbleBloom.Game.Spa;
 using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Scenes;
 
@@ -21,22 +22,11 @@ public class SpaSceneTests : IDisposable
     private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-spa-" + Guid.NewGuid().ToString("N"));
     private GameApp app = null!;
 
-    public SpaSceneTests() => ResetShared();
-
-    private static void ResetShared()
-    {
-        AdsManager.instance = null;
-        SoundManager.Instance = null;
-        CoinCollectionSystem.instance = null;
-        OutsideLockHandling.instance = null;
-        Character_Selection.randomBg = 0;
-        Spa_Controller.instance = null;
-        Drag_Soap.instance = null;
-    }
+    public SpaSceneTests() => SharedInstances.Clear();
 
     public void Dispose()
     {
-        ResetShared();
+        SharedInstances.Clear();
         try { Directory.Delete(dir, true); } catch { }
     }
 

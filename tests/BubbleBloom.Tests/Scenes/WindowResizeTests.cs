@@ -5,41 +5,23 @@ using BubbleBloom.Game.Economy;
 using BubbleBloom.Game.Selection;
 using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Scenes;
 
 /// <summary>The real game, headless, in a window that changes shape after it has started.</summary>
 public class WindowResizeTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "bb-resize-" + Guid.NewGuid().ToString("N"));
-    private GameApp app = null!;
+    private readonly RealGame game = new();
 
-    public WindowResizeTests() => ResetShared();
+    public void Dispose() => game.Dispose();
 
-    private static void ResetShared()
-    {
-        AdsManager.instance = null;
-        SoundManager.Instance = null;
-        CoinCollectionSystem.instance = null;
-        OutsideLockHandling.instance = null;
-        Character_Selection.randomBg = 0;
-    }
-
-    public void Dispose()
-    {
-        ResetShared();
-        try { Directory.Delete(dir, true); } catch { }
-    }
-
-    private GameWorld W => app.World;
+    private GameWorld W => game.World;
 
     private void Play(params string[] lines)
     {
-        ResetShared();
-        app = new GameApp(new HeadlessHost(dir), new DebugLog(), seed: 3);
-        app.Boot();
-        var script = new ScriptRunner(lines);
-        Assert.True(app.Run(script, maxFrames: 200_000) == 0, script.Failure);
+        game.Boot(seed: 3);
+        game.Run(lines);
     }
 
     private static readonly string[] ToSelection =
@@ -98,7 +80,7 @@ public class WindowResizeTests : IDisposable
         Play(ToSelection);
         var before = Needed.Concat(new[] { "Background" }).ToDictionary(n => n, Rect);
         var script = new ScriptRunner(new[] { "resize 1800 900", "wait 0.1", "resize 600 2150", "wait 0.1", "resize 300 400", "wait 0.1", "resize 540 1200", "wait 0.1" });
-        Assert.True(app.Run(script, maxFrames: 10_000) == 0, script.Failure);
+        Assert.True(game.App.Run(script, maxFrames: 10_000) == 0, script.Failure);
         foreach (var (name, rect) in before)
         {
             var now = Rect(name);
@@ -167,7 +149,7 @@ public class WindowResizeTests : IDisposable
             "expect-inactive Info",
             "expect-scene Selection");
         // Closing the lock information by the key reset the list as its cross does.
-        Assert.Equal(1, app.Log.Count("1"));
+        Assert.Equal(1, game.App.Log.Count("1"));
         Assert.Equal(0, W.FailureCount);
     }
 
@@ -178,7 +160,7 @@ public class WindowResizeTests : IDisposable
         Assert.Equal(HeadlessHost.FullScreenWidth, W.Screen.PixelWidth);
         foreach (var name in Needed) Assert.True(Inside(Rect(name), View), $"{name} leaves the full screen");
         var script = new ScriptRunner(new[] { "key f11", "wait 0.1" });
-        Assert.True(app.Run(script, maxFrames: 1000) == 0, script.Failure);
+        Assert.True(game.App.Run(script, maxFrames: 1000) == 0, script.Failure);
         Assert.Equal((540, 1200), (W.Screen.PixelWidth, W.Screen.PixelHeight));
         Assert.Equal(120, (Rect("Seettintbn").Center.Y - View.Y) / W.Screen.Scale, 1);
     }
@@ -193,7 +175,7 @@ public class WindowResizeTests : IDisposable
         Play("wait-scene Selection 30", "wait 0.2");
         W.Scenes.LoadAsync(scene);
         var go = new ScriptRunner(new[] { $"wait-scene {scene} 30", "wait 1" });
-        Assert.True(app.Run(go, maxFrames: 100_000) == 0, go.Failure);
+        Assert.True(game.App.Run(go, maxFrames: 100_000) == 0, go.Failure);
         // What the player can press at the phone's shape must stay pressable, on screen, at every other one.
         var pressable = W.AllObjects()
             .Where(o => o.ActiveInHierarchy && o.GetComponent<Button>() is { Interactable: true } && o.Scene == W.Scenes.Active)
@@ -203,7 +185,7 @@ public class WindowResizeTests : IDisposable
         foreach (var (width, height) in new[] { (1800, 900), (600, 2150), (300, 400), (540, 1200) })
         {
             var script = new ScriptRunner(new[] { $"resize {width} {height}", "wait 0.1" });
-            Assert.True(app.Run(script, maxFrames: 1000) == 0, script.Failure);
+            Assert.True(game.App.Run(script, maxFrames: 1000) == 0, script.Failure);
             var view = View;
             foreach (var o in pressable.Where(o => o.ActiveInHierarchy))
             {

@@ -2,6 +2,7 @@ using BubbleBloom.Game.Ads;
 using BubbleBloom.Game.Shell;
 using BubbleBloom.Platform;
 using BubbleBloom.Tests.Engine;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Shell;
 
@@ -12,11 +13,11 @@ public class SplashLoadingTests : IDisposable
     private GameObject ads = null!;
     private GameObject title = null!;
 
-    public SplashLoadingTests() => AdsManager.instance = null;
+    public SplashLoadingTests() => SharedInstances.Clear();
 
     public void Dispose()
     {
-        AdsManager.instance = null;
+        SharedInstances.Clear();
         f.Dispose();
     }
 
@@ -138,11 +139,11 @@ public class LoadingStartTests : IDisposable
 {
     private readonly EngineFixture f = new();
 
-    public LoadingStartTests() => AdsManager.instance = null;
+    public LoadingStartTests() => SharedInstances.Clear();
 
     public void Dispose()
     {
-        AdsManager.instance = null;
+        SharedInstances.Clear();
         f.Dispose();
     }
 

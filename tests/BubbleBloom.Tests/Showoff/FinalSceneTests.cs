@@ -6,6 +6,7 @@ using System.Globalization;
 using BubbleBloom.Game.Showoff;
 using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Showoff;
 
@@ -16,13 +17,11 @@ public class FinalSceneTests : IDisposable
     private HeadlessHost host = null!;
     private GameApp app = null!;
 
-    public FinalSceneTests() => ResetShared();
-
-    private static void ResetShared() => BubbleBloom.Tests.Game.GameTestWorld.ResetShared();
+    public FinalSceneTests() => SharedInstances.Clear();
 
     public void Dispose()
     {
-        ResetShared();
+        SharedInstances.Clear();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
@@ -32,7 +31,7 @@ public class FinalSceneTests : IDisposable
     /// <summary>A fresh run from the final scene with the saved values given.</summary>
     private void Start(int width = 540, int height = 1200, int seed = 1, params (string Key, int Value)[] saved)
     {
-        ResetShared();
+        SharedInstances.Clear();
         host = new HeadlessHost(dir, width, height);
         app = new GameApp(host, new DebugLog(), seed);
         foreach (var (k, v) in saved) app.Prefs.Write(k, v);

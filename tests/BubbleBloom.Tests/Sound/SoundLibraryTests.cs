@@ -1,11 +1,11 @@
 using BubbleBloom.Content.Sound;
-
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Sound;
 
 public class SoundLibraryTests
 {
-    private static readonly SoundLibrary Library = new();
+    private static SoundLibrary Library => TestSounds.Library;
 
     [Theory]
     [InlineData("Paint")]

@@ -2,6 +2,7 @@ using BubbleBloom.Content.Sound;
 
 namespace BubbleBloom.Tests.Sound;
 
+[Collection(BubbleBloom.Tests.Support.TestCollections.Pure)]
 public class SynthTests
 {
     [Theory]

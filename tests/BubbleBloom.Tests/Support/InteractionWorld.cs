@@ -20,6 +20,7 @@ public sealed class InteractionWorld : IDisposable
 
     public InteractionWorld(int seed = 0)
     {
+        SharedInstances.Clear();
         var log = new DebugLog();
         World = new GameWorld(host, log, new PreferenceStore(log), seed);
         World.Scenes.Register("Interaction", () => new EmptyScene());

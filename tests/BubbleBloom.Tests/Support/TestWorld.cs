@@ -16,6 +16,7 @@ internal sealed class TestWorld : IDisposable
 
     public TestWorld(int seed = 0)
     {
+        SharedInstances.Clear();
         Host = new TestHost();
         Log = new DebugLog();
         World = new GameWorld(Host, Log, new PreferenceStore(Log), seed);
@@ -42,6 +43,7 @@ internal sealed class TestWorld : IDisposable
 
     public void Dispose()
     {
+        SharedInstances.Clear();
         try { Directory.Delete(Host.DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -12,7 +12,7 @@ namespace BubbleBloom.Content.Scenes.Makeover;
 /// </summary>
 public sealed class AccessoriesScene : MakeoverScene
 {
-    public static readonly CategoryInfo[] Specs =
+    public static readonly CategoryInfo[] CategoryDescriptions =
     {
         new("Socks", "Socks", ItemCategory.Socks),
         new("Shoes", "Shoes", ItemCategory.Shoes),
@@ -27,7 +27,7 @@ public sealed class AccessoriesScene : MakeoverScene
     public override string Name => "Accessories";
     protected override string RoomKey => "makeover/room_boutique";
     protected override string NextScene => "Final";
-    protected override IReadOnlyList<CategoryInfo> Categories => Specs;
+    protected override IReadOnlyList<CategoryInfo> Categories => CategoryDescriptions;
     protected override int[] Prices => new[] { 100, 150, 200 };
 
     protected override void SetFlag(Next_Phase panel) => panel.Phase2 = true;

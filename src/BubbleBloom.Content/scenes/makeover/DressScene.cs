@@ -11,7 +11,7 @@ namespace BubbleBloom.Content.Scenes.Makeover;
 /// <summary>The dress stage in her wardrobe: frock, shirt, pants, bag, hair band and earrings, over the makeup she chose.</summary>
 public sealed class DressScene : MakeoverScene
 {
-    public static readonly CategoryInfo[] Specs =
+    public static readonly CategoryInfo[] CategoryDescriptions =
     {
         new("Frok", "Frock", ItemCategory.Frock),
         new("Shirt", "Shirt", ItemCategory.Shirt),
@@ -26,7 +26,7 @@ public sealed class DressScene : MakeoverScene
     public override string Name => "Dress";
     protected override string RoomKey => "makeover/room_wardrobe";
     protected override string NextScene => "Accessories";
-    protected override IReadOnlyList<CategoryInfo> Categories => Specs;
+    protected override IReadOnlyList<CategoryInfo> Categories => CategoryDescriptions;
     // Every dress costs the same at the boutique counter.
     protected override int[] Prices => new[] { 160 };
 

@@ -4,9 +4,11 @@ using BubbleBloom.Platform;
 namespace BubbleBloom.Content.Scenes.Makeover;
 
 /// <summary>
-/// Places a makeover stage on the screen and again whenever the window changes shape: the top bar on
-/// the top edge, the item tray on the bottom edge, Next and Back just above the tray, and the girl's
-/// stage scaled to the room left between them.
+/// Places a makeover stage on the screen and again whenever the window changes shape. Portrait: the top
+/// bar on the top edge, the item tray on the bottom edge, Next and Back just above the tray, and the
+/// girl's stage scaled to the room left between them. Landscape: the girl large on the left
+/// (<see cref="ScreenLayout.FigureArea"/>), the tray with Next and Back over it in the work area beside her,
+/// the top bar's buttons in the corners and its progress over the tray.
 /// </summary>
 public sealed class MakeoverLayout : Component
 {
@@ -23,7 +25,16 @@ public sealed class MakeoverLayout : Component
     /// <summary>The height of the room between the top bar and the tray that the girl at scale 1 fills.</summary>
     public float FigureHeight = 1560f;
 
-    private float laidOutFor = -1;
+    /// <summary>The scene's layout, for the shared areas of the wide arrangement.</summary>
+    public ScreenLayout Screen = null!;
+
+    /// <summary>How tall the tray and what stands over it (Next, Back and the hint) are together, from the tray's centre down and up.</summary>
+    private const float WorkBelow = TrayHeight / 2f, WorkAbove = TrayHeight / 2f + 90f + 230f;
+    /// <summary>The largest the tray grows beside the girl.</summary>
+    public const float MaxWideTrayScale = 1.3f;
+
+    private Vector2 laidOutFor = new(-1);
+    private readonly Dictionary<GameObject, float> barX = new();
 
     public float Top => World.Screen.UnitsHeight / 2f;
 
@@ -31,14 +42,57 @@ public sealed class MakeoverLayout : Component
 
     protected override void Update()
     {
-        if (Math.Abs(World.Screen.UnitsHeight - laidOutFor) > 0.5f) Lay();
+        if (World.Screen.Units != laidOutFor) Lay();
     }
 
     public void Lay()
     {
+        laidOutFor = World.Screen.Units;
+        // What the top bar's buttons were built at in the portrait column.
+        for (var i = 0; i < TopBar.ChildCount; i++)
+        {
+            var child = TopBar.GetChild(i);
+            if (!barX.ContainsKey(child)) barX[child] = child.LocalPosition.X;
+        }
+        if (World.Screen.Landscape) LayWide();
+        else LayTall();
+        var native = Backdrop.Sprite?.Size ?? Backdrop.Size;
+        var w = World.Screen.UnitsWidth;
+        var h = Math.Max(2520f, Top * 2);
+        // Wide, the room covers the screen keeping its shape.
+        Backdrop.Size = World.Screen.Landscape ? native * Math.Max(w / native.X, Top * 2 / native.Y) : new Vector2(ScreenInfo.DesignWidth, h);
+    }
+
+    private void LayWide()
+    {
+        var l = Screen;
+        TopBar.LocalPosition = new Vector3(0, l.SafeTop, 0);
+        var work = l.WorkArea;
+        foreach (var (child, x) in barX)
+        {
+            // The progress goes over the tray, the buttons to their corners.
+            var wideX = child.Name == "working1" ? work.X : SceneKit.CornerX(l, x);
+            child.LocalPosition = child.LocalPosition with { X = wideX };
+        }
+        var s = Math.Min(MaxWideTrayScale, Math.Min(work.Width / (TrayHeight * 1.72f), work.Height / (WorkBelow + WorkAbove)));
+        var trayY = work.Y - (WorkAbove - WorkBelow) / 2f * s;
+        Tray.LocalPosition = new Vector3(work.X, trayY, 0);
+        Tray.LocalScale = new Vector3(s, s, 1);
+        NavBar.LocalPosition = new Vector3(work.X, trayY + (TrayHeight / 2f + 90f) * s, 0);
+        NavBar.LocalScale = new Vector3(s, s, 1);
+        var figure = l.FigureArea;
+        var scale = Math.Clamp(figure.Height / FigureHeight, 0.5f, 1f);
+        Stage.LocalScale = new Vector3(scale, scale, 1);
+        Stage.LocalPosition = new Vector3(figure.X, figure.Y - 60f * scale, 0);
+    }
+
+    private void LayTall()
+    {
         // Inside the bands kept for the banners, when the run serves them.
         var top = Top - ScreenLayout.BannerBandOf(World);
-        laidOutFor = World.Screen.UnitsHeight;
+        foreach (var (child, x) in barX) child.LocalPosition = child.LocalPosition with { X = x };
+        Tray.LocalScale = Vector3.One;
+        NavBar.LocalScale = Vector3.One;
         TopBar.LocalPosition = new Vector3(0, top, 0);
         Tray.LocalPosition = new Vector3(0, -top + TrayHeight / 2f + 10f, 0);
         NavBar.LocalPosition = new Vector3(0, -top + TrayHeight + 90f, 0);
@@ -48,7 +102,6 @@ public sealed class MakeoverLayout : Component
         var scale = Math.Clamp(room / FigureHeight, 0.5f, 1f);
         Stage.LocalScale = new Vector3(scale, scale, 1);
         Stage.LocalPosition = new Vector3(0, (roomTop + roomBottom) / 2f - 60f * scale, 0);
-        Backdrop.Size = new Vector2(ScreenInfo.DesignWidth, Math.Max(2520f, Top * 2));
     }
 }
 

@@ -49,7 +49,7 @@ public abstract partial class MakeoverScene : SceneDefinition
 
     /// <summary>Every item of every stage that opens with the daily reward's day-7 prize.</summary>
     public static IEnumerable<string> DailyLockItems() =>
-        new[] { MakeupScene.Specs, DressScene.Specs, AccessoriesScene.Specs }.SelectMany(infos => infos)
+        new[] { MakeupScene.CategoryDescriptions, DressScene.CategoryDescriptions, AccessoriesScene.CategoryDescriptions }.SelectMany(infos => infos)
             .SelectMany(info => Enumerable.Range(0, ItemCatalog.Count(info.Category))
                 .Where(i => LockOf(i, ItemCatalog.Count(info.Category)) == Locking.daily_reward)
                 .Select(i => ItemName(info, i)));
@@ -144,10 +144,28 @@ public abstract partial class MakeoverScene : SceneDefinition
         layout.NavBar = p.Canvas.Find("NavBar")!;
         layout.Stage = p.Stage;
         layout.Backdrop = backdrop;
+        layout.Screen = kit.Layout;
         layout.Lay();
 
         Wire(p, b);
+        BuildSurprise(p);
         yield return 1f;
+    }
+
+    /// <summary>"Surprise me" beside Back: a random open look of the stage, the items popping on one after another.</summary>
+    private static void BuildSurprise(Parts p)
+    {
+        var kit = p.Kit;
+        var stage = p.Canvas.Children.Select(c => c.GetComponent<StageSkeleton>()).FirstOrDefault(s => s != null);
+        if (stage == null) return;
+        var nav = p.Canvas.Find("NavBar")!;
+        var button = kit.Button("Surprise_btn", nav, "makeover/surprise_button", -210, 0, () => { });
+        kit.Title("SurpriseText", button.gameObject, "Surprise!", 38, "#ffffff", 36, 6, 170).Outline = Rgba.Hex("#6a3fb0");
+        var surprise = button.gameObject.AddComponent<SurpriseMe>();
+        surprise.Stage = stage;
+        surprise.Grids = p.GridParts.Select(gp => gp.Grid.GetComponent<ItemGrid>()!).ToList();
+        button.AddListener(surprise.Click);
+        button.AddListener(() => SoundManager.Instance?.ClickPlay());
     }
 
     // ---- the tray and its grids ----

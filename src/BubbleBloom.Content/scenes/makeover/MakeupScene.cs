@@ -9,7 +9,7 @@ namespace BubbleBloom.Content.Scenes.Makeover;
 /// <summary>The makeup stage at her vanity: blush, eyebrows, lips, face art, necklace and eyes.</summary>
 public sealed class MakeupScene : MakeoverScene
 {
-    public static readonly CategoryInfo[] Specs =
+    public static readonly CategoryInfo[] CategoryDescriptions =
     {
         new("Blush", "Blush", ItemCategory.Blush),
         new("Evebrow", "Eyebrows", ItemCategory.Eyebrow),
@@ -24,7 +24,7 @@ public sealed class MakeupScene : MakeoverScene
     public override string Name => "Makeup";
     protected override string RoomKey => "makeover/room_vanity";
     protected override string NextScene => "Dress";
-    protected override IReadOnlyList<CategoryInfo> Categories => Specs;
+    protected override IReadOnlyList<CategoryInfo> Categories => CategoryDescriptions;
     protected override int[] Prices => new[] { 60, 90, 120 };
     protected override float RestY => 52f;
 

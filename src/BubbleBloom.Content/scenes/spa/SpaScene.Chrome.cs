@@ -32,6 +32,49 @@ public sealed partial class SpaScene
         spa.Cross_btn = cross;
     }
 
+    /// <summary>The chores as the list beside her names them.</summary>
+    public static readonly string[] ChoreNames = { "Lather & shower", "Face mask", "Pimples", "Nose strip", "Hair trim" };
+
+    /// <summary>
+    /// The card of the day's chores on a landscape screen, beside her: the one under way stands out, the
+    /// ones done are ticked, so the player sees what is left. A portrait screen has no room for it.
+    /// </summary>
+    private void BuildChoreList()
+    {
+        var card = kit.Box("ChoreList", nextArea, 620, 800, "#fff7fb", 0, ChoreListY, 56, "#e27fb4").gameObject;
+        kit.Title("Heading", card, "Spa day", 64, "#c2407e", 0, 320, 560);
+        var rows = new List<(Image Tick, Image Dot, TextLabel Name)>();
+        for (var i = 0; i < ChoreNames.Length; i++)
+        {
+            var y = 180 - i * 118f;
+            var dot = kit.Box("Dot", card, 64, 64, "#fde3f0", -220, y, 32, "#e27fb4");
+            var tick = kit.Picture("Tick", card, "spa/tick", -220, y);
+            tick.gameObject.LocalScale = new Vector3(0.8f, 0.8f, 1);
+            var name = kit.Label($"Chore_{i + 1}_Name", card, ChoreNames[i], 42, "#8a4fa3", 56, y, 440);
+            name.Align = TextAlign.Left;
+            rows.Add((tick, dot, name));
+        }
+        var shown = -2;
+        void Show()
+        {
+            var under = choreTools.FindIndex(t => t.ActiveSelf);
+            if (under < 0) under = ChoreNames.Length;
+            if (under == shown) return;
+            shown = under;
+            for (var i = 0; i < rows.Count; i++)
+            {
+                var (tick, dot, name) = rows[i];
+                tick.gameObject.SetActive(i < under);
+                dot.Color = i == under ? Rgba.Hex("#f06aa8") : Rgba.White;
+                name.Color = Rgba.Hex(i == under ? "#d6458a" : i < under ? "#b7a3c8" : "#8a4fa3");
+            }
+        }
+        card.AddComponent<EveryFrame>().Action = Show;
+        // Right from its first frame on, when a resize brings it.
+        card.AddComponent<OnEnabled>().Action = Show;
+        kit.OnLayout(card, l => card.SetActive(l.Landscape));
+    }
+
     /// <summary>Half the height of the step-complete card, its button included.</summary>
     private const float StepCardHalfHeight = 320;
 

@@ -42,6 +42,7 @@ public sealed partial class SpaScene : SceneDefinition
     private GameObject onHer = null!;
     private GameObject tools = null!;
     private GameObject canvas = null!;
+    private GameObject nextArea = null!;
     private int girlIndex;
     private int toolsLayer, spotsLayer, grabLayer;
     private readonly List<GameObject> choreTools = new();
@@ -66,6 +67,8 @@ public sealed partial class SpaScene : SceneDefinition
         canvas = kit.Empty("Canvas");
         kit.Cover(kit.Picture("Background", canvas, "spa/background"));
         var stage = kit.Stage("Stage", canvas);
+        // On a landscape screen the list of chores, the tools and the next buttons are on the right, beside her.
+        nextArea = kit.WorkRegion("NextArea", canvas, WideColumnDesign, WideColumnMaxScale, WideColumn);
         spa = kit.Empty("Spa_Controller", canvas).AddComponent<Spa_Controller>();
         yield return 0.1f;
 
@@ -107,6 +110,8 @@ public sealed partial class SpaScene : SceneDefinition
         yield return 0.88f;
 
         BuildTopBar();
+        BuildChoreList();
+        LayToolsWide();
         var loading = LoadingScreen.Build(kit, canvas, NextStage, mid: true);
         var home = LoadingScreen.Build(kit, canvas, "Selection", mid: true);
         home.Name = "Loading_Home";
@@ -192,7 +197,7 @@ public sealed partial class SpaScene : SceneDefinition
     private GameObject NextButton(string name, Action onTap)
     {
         var once = false;
-        var button = kit.Button(name, canvas, "ui/button_next", 0, 0, () =>
+        var button = kit.Button(name, nextArea, "ui/button_next", 0, 0, () =>
         {
             if (once) return;
             once = true;

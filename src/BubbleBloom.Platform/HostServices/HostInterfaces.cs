@@ -68,22 +68,37 @@ public enum PointerPhase { Down, Move, Up }
 /// <summary>One pointer event in window pixels (origin top-left, y down).</summary>
 public readonly record struct PointerEvent(PointerPhase Phase, Vector2 Pixel);
 
-/// <summary>The screen: its real pixel size and the mapping to the 1080-unit-wide world.</summary>
+/// <summary>
+/// The screen: its real pixel size and the mapping to the world. A window taller than it is wide shows a
+/// world 1080 units wide, its height following the window's shape (the phone's portrait column); a wider
+/// one shows a world <see cref="LandscapeHeight"/> units tall, its width following the window's shape, and
+/// the scenes lay themselves out wide (<see cref="Landscape"/>). Shapes beyond the limits get bars.
+/// </summary>
 public sealed class ScreenInfo
 {
-    /// <summary>Width of the world shown on screen, in units.</summary>
+    /// <summary>Width of the world shown on a portrait screen, in units.</summary>
     public const float DesignWidth = 1080f;
-    /// <summary>Shortest and tallest shape shown whole: a wider window is pillarboxed, a taller one letterboxed.</summary>
+    /// <summary>Shortest and tallest portrait shape shown whole: a wider window is pillarboxed, a taller one letterboxed.</summary>
     public const float MinAspect = 9f / 21f, MaxAspect = 9f / 16f;
+    /// <summary>Height of the world shown on a landscape screen, in units.</summary>
+    public const float LandscapeHeight = 1800f;
+    /// <summary>The widest landscape shape shown whole (a 2560x1080 monitor); a wider window is pillarboxed.</summary>
+    public const float MaxLandscapeAspect = 64f / 27f;
 
     public ScreenInfo(int pixelWidth, int pixelHeight) => Resize(pixelWidth, pixelHeight);
 
     public int PixelWidth { get; private set; }
     public int PixelHeight { get; private set; }
 
-    /// <summary>World units visible vertically (the height follows the window's aspect, within the letterbox limits).</summary>
+    /// <summary>True when the window is wider than it is tall: the scenes take their wide arrangement.</summary>
+    public bool Landscape { get; private set; }
+
+    /// <summary>World units visible vertically (portrait: follows the window's aspect, within the letterbox limits).</summary>
     public float UnitsHeight { get; private set; }
-    public float UnitsWidth => DesignWidth;
+    /// <summary>World units visible across (landscape: follows the window's aspect, within the pillarbox limit).</summary>
+    public float UnitsWidth { get; private set; }
+    /// <summary>The world's shown size, width and height: what a layout is placed for.</summary>
+    public System.Numerics.Vector2 Units => new(UnitsWidth, UnitsHeight);
 
     /// <summary>Pixels per world unit.</summary>
     public float Scale { get; private set; }
@@ -99,10 +114,19 @@ public sealed class ScreenInfo
         PixelWidth = Math.Max(1, pixelWidth);
         PixelHeight = Math.Max(1, pixelHeight);
         var aspect = PixelWidth / (float)PixelHeight;
-        var shown = Math.Clamp(aspect, MinAspect, MaxAspect);
-        UnitsHeight = DesignWidth / shown;
-        Scale = Math.Min(PixelWidth / DesignWidth, PixelHeight / UnitsHeight);
-        ViewWidth = DesignWidth * Scale;
+        Landscape = PixelWidth > PixelHeight;
+        if (Landscape)
+        {
+            UnitsHeight = LandscapeHeight;
+            UnitsWidth = LandscapeHeight * Math.Min(aspect, MaxLandscapeAspect);
+        }
+        else
+        {
+            UnitsWidth = DesignWidth;
+            UnitsHeight = DesignWidth / Math.Clamp(aspect, MinAspect, MaxAspect);
+        }
+        Scale = Math.Min(PixelWidth / UnitsWidth, PixelHeight / UnitsHeight);
+        ViewWidth = UnitsWidth * Scale;
         ViewHeight = UnitsHeight * Scale;
         ViewX = (PixelWidth - ViewWidth) / 2f;
         ViewY = (PixelHeight - ViewHeight) / 2f;
@@ -110,8 +134,8 @@ public sealed class ScreenInfo
 
     /// <summary>World position (origin centre, y up) to window pixels (origin top-left, y down).</summary>
     public Vector2 WorldToPixel(Vector2 w) =>
-        new(ViewX + (w.X + DesignWidth / 2f) * Scale, ViewY + (UnitsHeight / 2f - w.Y) * Scale);
+        new(ViewX + (w.X + UnitsWidth / 2f) * Scale, ViewY + (UnitsHeight / 2f - w.Y) * Scale);
 
     public Vector2 PixelToWorld(Vector2 p) =>
-        new((p.X - ViewX) / Scale - DesignWidth / 2f, UnitsHeight / 2f - (p.Y - ViewY) / Scale);
+        new((p.X - ViewX) / Scale - UnitsWidth / 2f, UnitsHeight / 2f - (p.Y - ViewY) / Scale);
 }

@@ -1,0 +1,275 @@
+using System.Numerics;
+using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
+
+namespace BubbleBloom.Tests.Interaction;
+
+/// <summary>The whole game by keyboard: the window's queue of presses, the focus ring, pressing and carrying.</summary>
+public class KeyboardTests
+{
+    /// <summary>
+    /// A screen with a top-bar button, a grid of 2 rows of 3 (G_row_col), a bottom button, and a tool that
+    /// is carried (its press handler on the tool, its collider on a tip below it, as the spa's tools have).
+    /// </summary>
+    private sealed class Screen : IDisposable
+    {
+        public readonly InteractionWorld T = new();
+        public readonly Dictionary<string, Func<int>> Clicks = new();
+        public readonly Carried Tool;
+
+        public Screen(bool withTool = true)
+        {
+            Add("Top", -400, 1000, 120, 120);
+            for (var r = 0; r < 2; r++)
+                for (var c = 0; c < 3; c++)
+                    Add($"G_{r}_{c}", -300 + c * 300, 300 - r * 300, 200, 200);
+            Add("Bottom", 0, -900, 300, 120);
+            var tool = T.Create("Tool", 350, -550);
+            Tool = tool.AddComponent<Carried>();
+            var tip = T.Create("Tip", 0, 0, tool);
+            tip.AddComponent<BoxCollider2D>().Size = new Vector2(120, 120);
+            tool.SetActive(withTool);
+            T.Frames();
+        }
+
+        private void Add(string name, float x, float y, float w, float h) => Clicks[name] = T.CreateButton(name, x, y, w, h).Clicks;
+
+        public void Keys(string keys)
+        {
+            foreach (var k in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                T.World.Keys.Enqueue(k switch
+                {
+                    "tab" => new KeyPress(GameKey.Tab),
+                    "stab" => new KeyPress(GameKey.Tab, Shift: true),
+                    "left" => new KeyPress(GameKey.Left),
+                    "right" => new KeyPress(GameKey.Right),
+                    "up" => new KeyPress(GameKey.Up),
+                    "down" => new KeyPress(GameKey.Down),
+                    "enter" => new KeyPress(GameKey.Enter),
+                    "space" => new KeyPress(GameKey.Space),
+                    "esc" => new KeyPress(GameKey.Escape),
+                    _ => throw new ArgumentException(k),
+                });
+                T.Frames();
+            }
+        }
+
+        public string? Ring => T.World.Keys.RingTarget?.Name;
+
+        public void Dispose() => T.Dispose();
+    }
+
+    /// <summary>A tool that records what the pointer did to it.</summary>
+    private sealed class Carried : Component, IPointerDownHandler, IPointerDragHandler, IPointerUpHandler
+    {
+        public int Downs, Ups;
+        public Vector2 Last;
+        public void OnPointerDown(PointerData d) { Downs++; Last = d.WorldPosition; }
+        public void OnPointerDrag(PointerData d) => Last = d.WorldPosition;
+        public void OnPointerUp(PointerData d) { Ups++; Last = d.WorldPosition; }
+    }
+
+    [Theory]
+    [InlineData("tab", "Top")]
+    [InlineData("tab tab", "G_0_0")]
+    [InlineData("tab tab tab tab tab", "G_1_0")]           // a grid row by row
+    [InlineData("tab tab tab tab tab tab tab tab", "Tool")] // the tool sits above the bottom button
+    [InlineData("tab tab tab tab tab tab tab tab tab", "Bottom")]
+    [InlineData("tab tab tab tab tab tab tab tab tab tab", "Top")] // round again
+    [InlineData("stab", "Bottom")]
+    [InlineData("tab stab", "Bottom")]
+    [InlineData("tab tab stab", "Top")]
+    public void Tab_and_shift_tab_go_in_reading_order(string keys, string expected)
+    {
+        using var s = new Screen();
+        Assert.Null(s.Ring);
+        s.Keys(keys);
+        Assert.Equal(expected, s.Ring);
+    }
+
+    [Theory]
+    [InlineData("G_0_0", "right", "G_0_1")]
+    [InlineData("G_0_1", "down", "G_1_1")]
+    [InlineData("G_1_1", "left", "G_1_0")]
+    [InlineData("G_1_0", "up", "G_0_0")]
+    [InlineData("G_0_2", "right", "G_0_2")] // nothing that way: the ring stays
+    [InlineData("G_0_0", "up", "Top")]
+    [InlineData("G_1_1", "down", "Bottom")]
+    public void Arrows_move_the_ring_to_the_nearest_thing_that_way(string from, string key, string expected)
+    {
+        using var s = new Screen(withTool: false);
+        s.Keys("tab");
+        for (var i = 0; i < 10 && s.Ring != from; i++) s.Keys("tab");
+        Assert.Equal(from, s.Ring);
+        s.Keys(key);
+        Assert.Equal(expected, s.Ring);
+    }
+
+    [Theory]
+    [InlineData("enter")]
+    [InlineData("space")]
+    public void Enter_or_space_presses_what_the_ring_is_on_once(string key)
+    {
+        using var s = new Screen(withTool: false);
+        s.Keys("tab tab right");
+        Assert.Equal("G_0_1", s.Ring);
+        s.Keys(key);
+        Assert.Equal(1, s.Clicks["G_0_1"]());
+        Assert.Equal(0, s.Clicks.Where(c => c.Key != "G_0_1").Sum(c => c.Value()));
+        Assert.False(s.T.Pointer.IsDown);
+    }
+
+    [Fact]
+    public void The_first_enter_only_shows_the_ring()
+    {
+        using var s = new Screen(withTool: false);
+        s.Keys("enter");
+        Assert.NotNull(s.Ring);
+        Assert.Equal(0, s.Clicks.Sum(c => c.Value()));
+    }
+
+    [Fact]
+    public void Only_the_topmost_panel_is_gone_through_and_a_covered_button_never()
+    {
+        using var s = new Screen(withTool: false);
+        var panel = s.T.Create("Panel");
+        panel.AddComponent<PointerBlocker>().Size = new Vector2(1080, 2400);
+        var yes = s.T.CreateButton("Yes", -150, 0, 200, 120, panel);
+        s.T.CreateButton("No", 150, 0, 200, 120, panel);
+        s.T.Frames();
+        s.Keys("tab");
+        Assert.Equal("Yes", s.Ring);
+        s.Keys("tab");
+        Assert.Equal("No", s.Ring);
+        s.Keys("tab");
+        Assert.Equal("Yes", s.Ring);
+        s.Keys("space");
+        Assert.Equal(1, yes.Clicks());
+
+        // The panel goes: after a moment the ring is on the screen's main (last) button.
+        panel.SetActive(false);
+        s.T.Seconds(0.5);
+        Assert.Equal("Bottom", s.Ring);
+    }
+
+    [Fact]
+    public void The_ring_hides_while_the_mouse_is_in_use_and_comes_back_with_a_key()
+    {
+        using var s = new Screen(withTool: false);
+        s.Keys("tab tab");
+        Assert.Equal("G_0_0", s.Ring);
+        s.T.Down(new Vector2(0, -900));
+        s.T.Up(new Vector2(0, -900));
+        s.T.Frames();
+        Assert.Null(s.Ring);
+        Assert.Equal(1, s.Clicks["Bottom"]());
+        s.Keys("tab");
+        Assert.Equal("G_0_0", s.Ring); // where it was, not one further
+    }
+
+    [Fact]
+    public void Space_carries_the_tool_arrows_step_it_a_held_arrow_glides_it_and_space_lets_go()
+    {
+        using var s = new Screen();
+        var keys = s.T.World.Keys;
+        s.Keys("space");                        // no ring yet: Space in a chore picks up its tool
+        Assert.Equal(1, s.Tool.Downs);
+        Assert.Equal("Tool", s.Ring);
+        var start = s.T.World.Pointer.WorldPosition;
+
+        s.Keys("right right up");
+        AssertNear(start + new Vector2(2, 1) * KeyboardFocus.StepUnits, s.Tool.Last);
+
+        var before = s.Tool.Last;
+        keys.Enqueue(new KeyPress(GameKey.Left));
+        keys.SetHeld(GameKey.Left, true);
+        s.T.Seconds(1.25);
+        keys.SetHeld(GameKey.Left, false);
+        s.T.Frames();
+        // One step, then a second of glide after the moment it waits.
+        var glided = before.X - s.Tool.Last.X;
+        Assert.InRange(glided, KeyboardFocus.StepUnits + KeyboardFocus.GlideUnitsPerSecond * 0.95f, KeyboardFocus.StepUnits + KeyboardFocus.GlideUnitsPerSecond * 1.05f);
+
+        s.Keys("space");
+        Assert.Equal(1, s.Tool.Ups);
+        Assert.False(s.T.Pointer.IsDown);
+        Assert.Equal(0, s.Clicks.Sum(c => c.Value()));
+    }
+
+    [Fact]
+    public void A_tool_the_game_puts_away_is_let_go_and_the_next_space_presses_nothing()
+    {
+        using var s = new Screen();
+        s.Keys("space");
+        s.Tool.gameObject.SetActive(false);
+        s.T.Frames();
+        Assert.False(s.T.Pointer.IsDown);
+        s.T.Seconds(0.5);
+        s.Keys("space");                        // meant to let go
+        Assert.Equal(0, s.Clicks.Sum(c => c.Value()));
+        Assert.False(s.T.Pointer.IsDown);
+    }
+
+    [Fact]
+    public void Escape_lets_go_of_a_carried_tool_and_closes_the_topmost_panel()
+    {
+        using var s = new Screen();
+        var panel = s.T.Create("Panel");
+        panel.AddComponent<PointerBlocker>().Size = new Vector2(300, 300);
+        var cross = s.T.CreateButton("Cross", 0, 0, 100, 100, panel);
+        cross.Object.AddComponent<CloseOnEscape>();
+        s.T.Frames();
+        s.Keys("space esc");
+        Assert.Equal(1, s.Tool.Ups);
+        Assert.Equal(1, cross.Clicks());
+    }
+
+    private static void AssertNear(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 1f, $"expected {expected}, was {actual}");
+
+    /// <summary>A window's keyboard: its queue of presses and the keys down now.</summary>
+    private sealed class FakeKeys : IKeySource
+    {
+        public readonly Queue<GameKey> Queued = new();
+        public readonly HashSet<GameKey> Down = new();
+        public GameKey NextPressed() => Queued.Count > 0 ? Queued.Dequeue() : GameKey.None;
+        public bool IsDown(GameKey key) => Down.Contains(key);
+    }
+
+    [Theory]
+    [InlineData("escape", "", 1, 0)]               // down and up between two frames: up in both samples, still one press
+    [InlineData("escape", "escape", 1, 0)]          // held over the frame
+    [InlineData("escape escape escape", "", 3, 0)]  // three quick taps in one frame
+    [InlineData("f11 escape", "", 1, 1)]            // F11 is the window's
+    [InlineData("", "escape", 0, 0)]                // held from before: no new press
+    public void Every_press_in_the_windows_queue_counts_however_short(string queued, string down, int closes, int windowKeys)
+    {
+        using var s = new Screen(withTool: false);
+        var panel = s.T.Create("Panel");
+        var cross = s.T.CreateButton("Cross", 0, 0, 100, 100, panel);
+        cross.Object.AddComponent<CloseOnEscape>();
+        s.T.Frames();
+        var source = new FakeKeys();
+        foreach (var k in queued.Split(' ', StringSplitOptions.RemoveEmptyEntries)) source.Queued.Enqueue(Enum.Parse<GameKey>(k, true));
+        foreach (var k in down.Split(' ', StringSplitOptions.RemoveEmptyEntries)) source.Down.Add(Enum.Parse<GameKey>(k, true));
+        var toWindow = 0;
+        KeyQueue.Drain(source, s.T.World.Keys, _ => toWindow++);
+        s.T.Frames();
+        Assert.Equal(closes, cross.Clicks());
+        Assert.Equal(windowKeys, toWindow);
+        Assert.Empty(source.Queued);
+    }
+
+    [Fact]
+    public void Shift_held_with_tab_in_the_queue_goes_back()
+    {
+        using var s = new Screen(withTool: false);
+        var source = new FakeKeys();
+        source.Queued.Enqueue(GameKey.Tab);
+        source.Down.Add(GameKey.Shift);
+        KeyQueue.Drain(source, s.T.World.Keys);
+        s.T.Frames();
+        Assert.Equal("Bottom", s.Ring);
+    }
+}
