@@ -287,7 +287,7 @@ public abstract partial class MakeoverScene : SceneDefinition
     private const float PagerX = 474;
 
     /// <summary>The task icon of a category: its first item cropped into a round badge.</summary>
-    private static Sprite Icon(SceneKit kit, ItemCategory category)
+    internal static Sprite Icon(SceneKit kit, ItemCategory category)
     {
         var ring = InnerSvg(kit.Art.SvgText("makeover/icon_ring"));
         return kit.B.Use(kit.Art.Generated($"makeover/icon/{category}", new Vector2(170, 170), ring + Cropped(category, 0, 112f, new Vector2(85, 85))));
@@ -343,8 +343,10 @@ public abstract partial class MakeoverScene : SceneDefinition
         back.gameObject.SetActive(false);
         p.Previos = back.gameObject;
 
-        var hint = kit.Picture("working2", nav, "makeover/hint_bubble", -200, 140).gameObject;
-        kit.Title("HintText", hint, "Tap an item!", 40, "#8a4fa3", 36, 8, 220);
+        // Low beside her on the floor, where Next comes after the first pick: clear of the room's props,
+        // the Surprise button and the grid; the words on one line.
+        var hint = kit.Picture("working2", nav, "makeover/hint_bubble", 190, 30).gameObject;
+        kit.Title("HintText", hint, "Tap an item!", 30, "#8a4fa3", 42, 8, 236);
         hint.LocalScale = Vector3.Zero;
         hint.AddComponent<HintUntilPick>().Next = p.Next;
         p.Working2 = hint;
@@ -411,7 +413,7 @@ public abstract partial class MakeoverScene : SceneDefinition
 
         var (daily, dailyCard) = kit.Panel("dailyUnlockPop", p.Canvas, "DailyCard", "Daily reward");
         kit.Picture("Illustration", dailyCard, "ui/notice_daily_reward", 0, 40).gameObject.LocalScale = new Vector3(0.75f, 0.75f, 1);
-        kit.Label("Why", dailyCard, "This one comes with the day-7 prize\nof the daily reward!", 42, "#8a4fa3", 0, -300, 780, 150);
+        kit.Label("Why", dailyCard, "This one comes with the\nday-7 daily reward!", 42, "#8a4fa3", 0, -300, 780, 150);
         var dailyOk = kit.Button("Daily_Ok", dailyCard, "ui/button_ok", 0, -440, handling.OkForDailyPopup);
         kit.Title("OkText", dailyOk.gameObject, "OK", 60, "#ffffff", 0, 4, 300).Outline = Rgba.Hex("#3f8f2a");
         handling.dailyUnlockPop = daily;
