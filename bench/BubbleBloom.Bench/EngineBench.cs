@@ -28,23 +28,55 @@ internal static class EngineBench
         public int Frames = 600;
     }
 
+    /// <summary>Tween counts measured one after another in the same run by <c>engine --sweep</c>.</summary>
+    private static readonly int[] SweepCounts = [1_000, 10_000, 30_000, 50_000, 100_000];
+
     public static int Run(string[] args)
     {
         var o = new Options();
-        for (var i = 0; i + 1 < args.Length; i += 2)
+        var sweep = false;
+        for (var i = 0; i < args.Length; i++)
         {
-            var value = int.Parse(args[i + 1]);
-            switch (args[i])
+            if (args[i] == "--sweep") { sweep = true; continue; }
+            if (i + 1 >= args.Length) { Console.Error.WriteLine($"option {args[i]} wants a number"); return 2; }
+            var value = int.Parse(args[++i]);
+            switch (args[i - 1])
             {
                 case "--objects": o.Objects = value; break;
                 case "--tweens": o.Tweens = value; break;
                 case "--spinners": o.Spinners = value; break;
                 case "--warmup": o.Warmup = value; break;
                 case "--frames": o.Frames = value; break;
-                default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+                default: Console.Error.WriteLine($"unknown option {args[i - 1]}"); return 2;
             }
         }
+        if (!sweep) return Measure(o).Errors > 0 ? 1 : 0;
 
+        // One run, every size: the ratio of 100k to 10k is only fair on the same machine at the same moment.
+        Console.WriteLine($"engine sweep, load {BenchLoad.Describe()}");
+        var medians = new Dictionary<int, double>();
+        var worstAlloc = 0.0;
+        foreach (var n in SweepCounts)
+        {
+            var r = Measure(new Options { Objects = o.Objects, Tweens = n, Spinners = o.Spinners, Warmup = o.Warmup, Frames = o.Frames });
+            medians[n] = r.Median;
+            worstAlloc = Math.Max(worstAlloc, r.BytesPerFrame);
+        }
+        Console.WriteLine("  tweens   median ms   ns a tween over the 1k run");
+        foreach (var n in SweepCounts)
+            Console.WriteLine($"  {n,7}   {medians[n],9:F3}   {(n == SweepCounts[0] ? "" : ((medians[n] - medians[SweepCounts[0]]) * 1e6 / (n - SweepCounts[0])).ToString("F1"))}");
+        Console.WriteLine("  goal                                  figure");
+        Console.WriteLine($"  10k tweens + {o.Objects} objects under 0.4 ms   {medians[10_000]:F3} ms  {(medians[10_000] < 0.4 ? "met" : "missed")}");
+        var ratio = medians[100_000] / medians[10_000];
+        Console.WriteLine($"  100k at most 10x the 10k figure        {ratio:F2}x  {(ratio <= 10 ? "met" : "missed")}");
+        Console.WriteLine($"  0 B a frame                            {worstAlloc:F1} B  {(worstAlloc == 0 ? "met" : "missed")}");
+        return 0;
+    }
+
+    private readonly record struct Result(double Median, double BytesPerFrame, int Errors);
+
+    private static Result Measure(Options o)
+    {
         var log = new DebugLog();
         var world = new GameWorld(new BenchHost(), log, new PreferenceStore(log), seed: 1);
         var objects = BuildTree(world, o.Objects, o.Spinners);
@@ -72,8 +104,9 @@ internal static class EngineBench
         Console.WriteLine($"engine: {o.Objects} objects, {world.Tweens.ActiveCount} running tweens, {o.Spinners} per-frame updates, {o.Frames} frames of 1/60 s after {o.Warmup} warm-up frames");
         Console.WriteLine($"  RunFrame  median {Quantile(0.5):F3} ms   p99 {Quantile(0.99):F3} ms   max {ms[^1]:F3} ms   mean {ms.Average():F3} ms");
         Console.WriteLine($"  allocated {allocated / (double)o.Frames:F1} bytes/frame   gen0 collections {collections}");
-        if (log.History.Any(e => e.Level == LogLevel.Error)) Console.WriteLine($"  errors logged: {log.History.Count(e => e.Level == LogLevel.Error)}");
-        return 0;
+        var errors = log.History.Count(e => e.Level == LogLevel.Error);
+        if (errors > 0) Console.WriteLine($"  errors logged: {errors}");
+        return new Result(Quantile(0.5), allocated / (double)o.Frames, errors);
     }
 
     /// <summary>A tree a few levels deep: four roots, then five children under each object in turn; every third object has an image.</summary>

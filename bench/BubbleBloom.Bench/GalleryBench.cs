@@ -83,8 +83,11 @@ public static class GalleryBench
             }
             Slowest("page turns", turning);
             var turned = Memory.Take();
+            var on = turnMs.Take(turns / 2).Order().ToList();
+            var back = turnMs.Skip(turns / 2).Order().ToList();
             turnMs.Sort();
-            Console.WriteLine($"{turns} page turns ({turns / 2} on, {turns / 2} back): photos shown after median {turnMs[turns / 2]:F0} ms, worst {turnMs[^1]:F0} ms (goal under 300 ms)");
+            Console.WriteLine($"{turns} page turns: photos shown after median {turnMs[turns / 2]:F0} ms, worst {turnMs[^1]:F0} ms (goal under 300 ms); " +
+                $"on to the page read ahead: median {on[on.Count / 2]:F0} ms, worst {on[^1]:F0} ms; back to a page let go: median {back[back.Count / 2]:F0} ms, worst {back[^1]:F0} ms");
             Console.WriteLine($"page turns: longest main thread {turning.Max(f => f.Main):F1} ms, longest wall {turning.Max(f => f.Wall):F1} ms; pictures held {gallery.Held}; {turned}");
 
             world.Find("Gallery_Crossbtn")!.RequireComponent<Button>().Click();

@@ -69,6 +69,10 @@ public static class MakeoverBench
             var lines = FrameLog.Read(logFile);
             Console.WriteLine($"{"phase",-50} {"frames",6} {"median",7} {"p99",7} {"worst",7} {">16.7",6} {">33",5}   (wall ms; main-thread ms below)");
             foreach (var (name, a, b) in phases) SmoothBench.Row(name, lines.Where(l => l.Frame >= a && l.Frame <= b).ToList());
+            var measured = lines.Where(l => phases.Any(p => l.Frame >= p.From && l.Frame <= p.To)).ToList();
+            Console.WriteLine($"goal: main-thread frames over 33 ms: 0; figure {measured.Count(l => l.MainMs > SmoothBench.Hitch)} (load {BenchLoad.Describe()})");
+            foreach (var r in measured.OrderByDescending(l => l.MainMs).Take(6))
+                Console.WriteLine($"  {r.MainMs:F1} ms at frame {r.Frame} ({r.Scene}): {SmoothBench.Split(r)}");
             Console.WriteLine($"errors logged {errors}");
             return 0;
         }

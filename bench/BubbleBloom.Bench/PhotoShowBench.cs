@@ -53,8 +53,16 @@ public static class PhotoShowBench
             Console.WriteLine($"capture frames: wall {string.Join(", ", capture.Select(r => r.WallMs.ToString("F1")))} ms, main thread {string.Join(", ", capture.Select(r => r.MainMs.ToString("F1")))} ms");
             Console.WriteLine($"other frames: worst wall {rest.Max(r => r.WallMs):F1} ms, worst main thread {rest.Max(r => r.MainMs):F1} ms, over 33 ms {rest.Count(r => r.WallMs > 1000.0 / 30)}, over 16.7 ms {rest.Count(r => r.WallMs > 1000.0 / 60)}");
             foreach (var r in rest.OrderByDescending(r => r.WallMs).Take(6))
-                Console.WriteLine($"  slow frame {r.Frame - pressed} after the press: wall {r.WallMs:F1} ms, main thread {r.MainMs:F1} ms");
-            Console.WriteLine($"longest frame of the photo sequence: {all.Max(r => r.WallMs):F1} ms (goal under 50 ms)");
+                Console.WriteLine($"  slow frame {r.Frame - pressed} after the press: wall {r.WallMs:F1} ms, main thread {r.MainMs:F1} ms ({SmoothBench.Split(r)})");
+            foreach (var r in capture)
+                Console.WriteLine($"  capture-side frame {r.Frame - pressed} after the press: {SmoothBench.Split(r)}");
+            var captureMain = capture.Max(r => r.MainMs);
+            var median = rest.Select(r => r.MainMs).Order().ElementAt(rest.Count / 2);
+            var longest = all.Max(r => r.WallMs);
+            Console.WriteLine($"load {BenchLoad.Describe()}");
+            Console.WriteLine($"  goal: the capture frame's main thread under 25 ms          {captureMain:F1} ms  {(captureMain < 25 ? "met" : "missed")}");
+            Console.WriteLine($"  goal: ... and under 2x the median frame ({median:F2} ms)      {captureMain / median:F1}x  {(captureMain < 2 * median ? "met" : "missed")}");
+            Console.WriteLine($"  goal: no frame of the show over 50 ms (wall)              {longest:F1} ms  {(longest < 50 ? "met" : "missed")}");
             return errors == 0 ? 0 : 1;
         }
         finally

@@ -22,7 +22,12 @@ var modes = new Dictionary<string, (string Help, Func<string[], int> Run)>(Strin
     ["sound-log"] = ("plays a --sound-log through the game's mixer into a WAV; peak, clicks at starts and stops, loops past their chore: LOG [OUT.wav]", SoundLogBench.Run),
     ["audio-cpu"] = ("what the sound costs: a looping tone for SECONDS, the CPU of the audio threads [--seconds S] [--null-device]", AudioCpu.Run),
     ["photo-show"] = ("the final scene's photo in a window: every frame from the camera's press to the contest, the capture frame apart [WxH]", PhotoShowBench.Run),
+    ["memory"] = ("the whole play-through in a window beside an empty Raylib window, each size in its own process: peak working set and its split (GC heap, large objects, atlas pages, native) with the goals [WxH ...]", MemoryBench.Run),
+    ["memory-empty"] = ("an empty Raylib window of WxH for a second: its memory (a step of memory)", MemoryBench.Empty),
+    ["memory-play"] = ("the play-through SCRIPT in a window of WxH: its memory (a step of memory) WxH SCRIPT", MemoryBench.Play),
+    ["window-readback"] = ("ways of reading a drawn frame back into RGB rows, timed side by side in one window [WxH]", ReadbackBench.Run),
     ["gallery"] = ("the gallery in a window over a folder of photos: memory before and after opening, the longest frame, page turns until their photos show [COUNT, default 5000]", GalleryBench.Run),
+    ["keyboard"] = ("headless: the cost of the keyboard's focus ring on a grid screen, one look for what can be pressed and a frame with the ring beside one without [--scene NAME]", KeyboardBench.Run),
     ["window-clicks"] = ("counts the clicks the window sees over SECONDS", WindowTrial.Clicks),
 };
 

@@ -21,7 +21,7 @@ namespace BubbleBloom.Bench;
 /// </summary>
 public static class SmoothBench
 {
-    private const double Smooth = 1000.0 / 60.0, Hitch = 1000.0 / 30.0;
+    internal const double Smooth = 1000.0 / 60.0, Hitch = 1000.0 / 30.0;
 
     public static int Frames(string[] args)
     {
@@ -99,8 +99,9 @@ public static class SmoothBench
             var since = new int[lines.Count];
             for (var i = 1; i < lines.Count; i++) since[i] = lines[i].Scene == lines[i - 1].Scene ? since[i - 1] + 1 : 0;
             var worst = Enumerable.Range(0, lines.Count).OrderByDescending(i => lines[i].MainMs).Take(8)
-                .Select(i => $"{lines[i].MainMs:F1} ms at frame {lines[i].Frame} ({lines[i].Scene} +{since[i]})");
-            Console.WriteLine("worst main-thread frames: " + string.Join(", ", worst));
+                .Select(i => $"{lines[i].MainMs:F1} ms at frame {lines[i].Frame} ({lines[i].Scene} +{since[i]}: {Split(lines[i])})");
+            Console.WriteLine("worst main-thread frames:");
+            foreach (var w in worst) Console.WriteLine("  " + w);
             if (returns.Count > 0)
                 Console.WriteLine($"back to the selection screen (load asked to scene shown): median {Percentile(returns, 0.5):F0} ms, worst {returns.Max():F0} ms over {returns.Count}");
             Console.WriteLine($"errors logged {errors}");
@@ -120,6 +121,13 @@ public static class SmoothBench
         var main = part.Select(p => p.MainMs).ToList();
         Console.WriteLine($"{name,-50} {part.Count,6} {Percentile(wall, 0.5),7:F2} {Percentile(wall, 0.99),7:F2} {wall.Max(),7:F1} {wall.Count(w => w > Smooth),6} {wall.Count(w => w > Hitch),5}");
         Console.WriteLine($"{"  main thread",-50} {"",6} {Percentile(main, 0.5),7:F2} {Percentile(main, 0.99),7:F2} {main.Max(),7:F1} {main.Count(w => w > Smooth),6} {main.Count(w => w > Hitch),5}");
+    }
+
+    /// <summary>Where a frame's time went, as the frame log's phases say.</summary>
+    internal static string Split(FrameRecord r)
+    {
+        var p = r.Phases;
+        return $"update {p.UpdateMs:F1}, build {p.BuildMs:F1}, draw {p.DrawMs:F1}, upload {p.UploadMs:F1}, swap {p.SwapMs:F1}, cap {p.CapMs:F1}";
     }
 
     /// <summary>The way a player leaves the selection screen: its loading screen fills while the stage loads, then hands over.</summary>
@@ -346,7 +354,7 @@ public static class SmoothBench
         return stdout;
     }
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "BubbleBloom.slnx"))) dir = dir.Parent;

@@ -7,7 +7,8 @@ namespace BubbleBloom.Bench;
 /// Plays a sound log (<c>--sound-log</c>) through the game's mixer into a 16-bit WAV and measures what the
 /// player heard: the peak of the mix; every start and stop against the sound's own sharpest step (an edge
 /// sharper than the sound itself is a click); every looped effect against the chore finale that follows its
-/// start (the level-complete sound, or the confetti of a stage's end).
+/// start (the level-complete sound, or the confetti of a stage's end). Each channel is also played alone, and
+/// the channels summed give what the mix would have been without the master limiter.
 /// </summary>
 public static class SoundLogBench
 {
@@ -51,10 +52,13 @@ public static class SoundLogBench
         var edges = 0;
         var clicks = 0;
         var worstFirst = (Db: -200.0, What: "");
+        float[]? plain = null;
         foreach (var channel in commands.Select(player.ChannelOf).Distinct())
         {
             var mine = commands.Where(c => player.ChannelOf(c) == channel).ToList();
             var alone = player.Render(commands, 2, c => player.ChannelOf(c) == channel);
+            plain ??= new float[alone.Length];
+            for (var i = 0; i < alone.Length; i++) plain[i] += alone[i];
             float own = 0;
             string? clip = null;
             foreach (var c in mine)
@@ -81,6 +85,8 @@ public static class SoundLogBench
                 if (ratio > worst.Ratio) worst = (ratio, $"{c.Action} {c.Clip} at {c.Time:0.000} s");
             }
         }
+        if (plain != null)
+            Console.WriteLine($"without the limiter the sum would peak at {Db(plain.Max(Math.Abs)):0.00} dBFS, {plain.Count(x => Math.Abs(x) > 1f)} samples over full scale");
         Console.WriteLine($"edges {edges}: sharper than the sound's own sharpest step {clicks}; sharpest {worst.Ratio:0.00} of its own ({worst.What})");
         Console.WriteLine($"largest jump at a start's first sample {worstFirst.Db:0.0} dBFS ({worstFirst.What})");
     }

@@ -114,6 +114,7 @@ public static class Program
                 ResetConsent = options.ResetConsent,
             };
             var app = new GameApp(host, log, options.Seed, ads);
+            if (options.PicturesFolder is { } pictures) app.World.Services.Set(new BubbleBloom.Game.Showoff.PicturesLocation(pictures));
             using var signals = SystemSignals.EndGameOn(app);
             using var frameLog = FrameLog.TryOpen(options.FrameLogFile, log);
             app.FrameLog = frameLog;

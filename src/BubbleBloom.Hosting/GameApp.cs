@@ -49,17 +49,26 @@ public sealed class GameApp
         script?.BeforeFrame(World);
         if (script is { Finished: true }) return;
         World.RunFrame(dt);
+        var updated = System.Diagnostics.Stopwatch.GetTimestamp();
         Host.Draw(World);
         World.AfterDraw(Host.ReadFrame);
         script?.AfterDraw(Host.ReadFrame);
+        var drawn = System.Diagnostics.Stopwatch.GetTimestamp();
         Host.EndFrame();
         if (FrameLog is { } frames)
         {
             // Our main-thread time is the whole frame but what the host spent waiting for the swap and the cap.
             var wall = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            var host = Host.LastPhases;
+            var drawMs = System.Diagnostics.Stopwatch.GetElapsedTime(updated, drawn).TotalMilliseconds;
+            var phases = host with
+            {
+                UpdateMs = System.Diagnostics.Stopwatch.GetElapsedTime(started, updated).TotalMilliseconds,
+                DrawMs = Math.Max(0, drawMs - host.BuildMs),
+            };
             frames.Write(new FrameRecord(World.Clock.FrameCount, World.Scenes.Active?.Name ?? "-",
                 Math.Max(0, wall - Host.LastWaitMs), wall,
-                DateTime.UtcNow.Subtract(DateTime.UnixEpoch).TotalMilliseconds));
+                DateTime.UtcNow.Subtract(DateTime.UnixEpoch).TotalMilliseconds, phases));
         }
         Prefs.RetryIfDue(World.Clock.RealTime);
         Prefs.SyncIfDue();

@@ -20,6 +20,8 @@ public sealed record GameOptions
     public string? FrameLogFile { get; init; }
     /// <summary>--sound-log FILE: one line per sound command the game gives.</summary>
     public string? SoundLogFile { get; init; }
+    /// <summary>--pictures-dir DIR: where the gallery exports photos to, instead of the Pictures folder.</summary>
+    public string? PicturesFolder { get; init; }
     /// <summary>The player asked for the usage: print it and do nothing else.</summary>
     public bool Help { get; init; }
     /// <summary>The device memory the game is told of, in MB (null: the machine's own in the window, 8192 headless).</summary>
@@ -54,6 +56,7 @@ public sealed record GameOptions
         new("--script", "FILE", "play a script; exit 0 when every line held, 1 naming the line that did not", (o, v) => o with { ScriptFile = v }),
         new("--frame-log", "FILE", "write one line per frame with its times to FILE", (o, v) => o with { FrameLogFile = v }),
         new("--sound-log", "FILE", "write one line per sound command (time, action, clip, volume, loop) to FILE", (o, v) => o with { SoundLogFile = v }),
+        new("--pictures-dir", "DIR", "export gallery photos into DIR/Bubble & Bloom instead of the Pictures folder", (o, v) => o with { PicturesFolder = v }),
         new("--memory-mb", "N", "tell the game the device has N MB of memory (under 1100: a low-end device)", (o, v) => o with { MemoryMb = Megabytes(v) }),
         new("--scene", "NAME", "start in this scene instead of the splash, to try one stage on its own", (o, v) => o with { FirstScene = v }),
         Switch("--offline", "tell the game the internet cannot be reached", o => o with { Offline = true }),

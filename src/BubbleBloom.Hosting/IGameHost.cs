@@ -29,4 +29,10 @@ public interface IGameHost : IHostServices, IDisposable
 
     /// <summary>Milliseconds the last <see cref="EndFrame"/> spent waiting (for the buffer swap and the frame cap), not working.</summary>
     double LastWaitMs => 0;
+
+    /// <summary>
+    /// The last frame's host phases: building the render list, submitting the draw, uploads after the swap,
+    /// the swap and the cap's wait (its <see cref="FramePhases.UpdateMs"/> is the caller's to fill).
+    /// </summary>
+    FramePhases LastPhases => default;
 }

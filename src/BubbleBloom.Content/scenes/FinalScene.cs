@@ -226,8 +226,12 @@ public sealed class FinalScene : SceneDefinition
                 _ => null,
             };
             for (var i = 0; i < art.ItemCount(category); i++) show.All_Sp.Add(art.Item(category, i));
+            // Her recolour, if she chose one.
+            show.TintKey = TintSwatches.KeyOf(key);
+            var tinted = category;
+            show.Tinted = (item, tint) => art.TintedItem(tinted, item, tint);
             // Only the picture she wears is made for the scene; the rest stay unmade.
-            if (show.All_Sp.Count > 0) b.Use(show.All_Sp[Saved(prefs, key, show.All_Sp.Count)]);
+            if (show.All_Sp.Count > 0) b.Use(art.TintedItem(category, Saved(prefs, key, show.All_Sp.Count), prefs.Read(show.TintKey)));
             slot.SetActive(category is not (ItemCategory.Frock or ItemCategory.Shirt or ItemCategory.Pants));
         }
         scene.Frok.Add(rig.Slot(ItemCategory.Frock));
@@ -258,11 +262,13 @@ public sealed class FinalScene : SceneDefinition
             hair.Front_Sp.Add(art.Item(ItemCategory.Hair, i));
             hair.Back_Sp.Add(art.HairItemBack(i));
         }
+        hair.Tinted = (item, tint) => art.TintedItem(ItemCategory.Hair, item, tint) is var front && art.HairBackFor(front) is { } back ? (front, back) : null;
         if (hair.Front_Sp.Count > 0)
         {
             var h = Saved(prefs, Hair_Temp.HairKey, hair.Front_Sp.Count);
-            b.Use(hair.Front_Sp[h]);
-            b.Use(hair.Back_Sp[h]);
+            var front = art.TintedItem(ItemCategory.Hair, h, prefs.Read(Hair_Temp.HairKey + TintSwatches.Suffix));
+            b.Use(front);
+            b.Use(art.HairBackFor(front) ?? hair.Back_Sp[h]);
         }
         rig.Layer(CharacterLayer.NewHairBack).SetActive(true);
         rig.Layer(CharacterLayer.NewHairFront).SetActive(true);
@@ -273,6 +279,8 @@ public sealed class FinalScene : SceneDefinition
         var mix = mixLayer.AddComponent<Get_SettingItem>();
         mix.Pref_Name = "Mix_Ch";
         mix.Is_Mix = true;
+        mix.TintKey = TintSwatches.KeyOf(mix.Pref_Name);
+        mix.Tinted = (item, tint) => art.TintedItem(ItemCategory.Mix, item, tint);
         var showMix = prefs.Read(PrefKeys.Mixtick) == 1;
         for (var i = 0; i < art.ItemCount(ItemCategory.Mix); i++)
         {

@@ -101,6 +101,13 @@ public static class GalleryPanel
         deleteImage.Sprite = Art("final/delete_button");
         deleteImage.SetNativeSize();
         delete.AddComponent<Button>();
+        var wrap = root.AddComponent<CardAroundPhoto>();
+        wrap.Card = image;
+        wrap.Photo = photo;
+        wrap.Delete = delete;
+        wrap.TallSprite = cardSprite;
+        wrap.CardOfSize = size => world.Assets.UseInActiveScene(
+            kit.Art.Generated($"gallery/cell/{size.X}x{size.Y}", size, ArtLibrary.RoundedRect(size.X, size.Y, 24, "#ffffff", "#ffc2dc", 8)));
         return root;
     }
 
@@ -119,12 +126,26 @@ public static class GalleryPanel
         var viewer = root.AddComponent<PhotoViewer>();
         viewer.Photo = photo;
         close.AddListener(viewer.Close);
+        // Below the photo: a copy to the player's Pictures folder, and the notice of where it went.
+        var export = kit.Button("Export_btn", root, "ui/button_ok", 0, 0, () => { });
+        kit.Title("ExportText", export.gameObject, "To Pictures", 44, "#ffffff", 0, 4, 300).Outline = Rgba.Hex("#3f8f2a");
+        kit.Anchor(export, Edge.Bottom, 130);
+        var notice = kit.Box("ExportNotice", root, 940, 170, "#fff6fb", 0, 0, 40, "#f3b6d3");
+        var noticeText = kit.Label("ExportNoticeText", notice.gameObject, "", 36, "#8a4fa3", 0, 0, 900, 150);
+        kit.Anchor(notice, Edge.Bottom, 320);
+        notice.gameObject.SetActive(false);
+        var exporter = export.gameObject.AddComponent<PhotoExporter>();
+        exporter.Viewer = viewer;
+        exporter.Notice = notice.gameObject;
+        exporter.NoticeText = noticeText;
+        export.AddListener(() => PanelAnimations.ButtonSquash(export.gameObject));
+        export.AddListener(exporter.Click);
         // A tap anywhere on the shade closes it too.
         root.AddComponent<Button>().AddListener(viewer.Close);
         var anywhere = root.GetComponent<Button>()!;
         kit.OnLayout(root, l =>
         {
-            viewer.Room = new Vector2(l.Width - 120, l.Height - 360);
+            viewer.Room = new Vector2(l.Width - 120, l.Height - 560);
             anywhere.HitSize = new Vector2(l.Width, l.Height);
         });
         root.SetActive(false);
@@ -248,5 +269,37 @@ public sealed class DeleteConfirm : Component
     {
         asked = null;
         PanelAnimations.ClosePanel(null, gameObject);
+    }
+}
+
+/// <summary>
+/// A gallery cell's card around a photo wider than it is tall (one taken in a landscape window): the card
+/// takes the photo's height, so the photo does not float in the middle of a tall card; the delete button
+/// keeps to its corner.
+/// </summary>
+public sealed class CardAroundPhoto : Component
+{
+    /// <summary>The white edge around the photo.</summary>
+    public const float Border = 14f;
+
+    public Image Card = null!;
+    public Image Photo = null!;
+    public GameObject Delete = null!;
+    public Sprite TallSprite = null!;
+    /// <summary>A card of another size.</summary>
+    public Func<Vector2, Sprite> CardOfSize = null!;
+
+    private Vector2 wrapped = new(-1);
+
+    protected override void Update()
+    {
+        var tall = GalleryPanel.CellCard;
+        var shown = Photo.Size * Photo.gameObject.LocalScale.X * (Photo.gameObject.Parent?.LocalScale.X ?? 1f);
+        var size = Photo.Sprite != null && shown.X > shown.Y ? new Vector2(tall.X, MathF.Ceiling(shown.Y + 2 * Border)) : tall;
+        if (size == wrapped) return;
+        wrapped = size;
+        Card.Sprite = size == tall ? TallSprite : CardOfSize(size);
+        Card.Size = size;
+        Delete.LocalPosition = new Vector3(size.X / 2 - 30, size.Y / 2 - 30, 0);
     }
 }

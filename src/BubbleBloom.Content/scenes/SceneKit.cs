@@ -128,16 +128,17 @@ public sealed class SceneKit
     /// landscape screen it fills the height of the girl's side, <see cref="ScreenLayout.FigureArea"/>, or
     /// given <paramref name="centred"/> the middle of the screen; a stage whose tools reach
     /// <paramref name="halfWidth"/> units either side of its middle keeps them on the screen; one whose
-    /// figures are small in it is drawn <paramref name="wideZoom"/> times larger there.
+    /// figures are small in it is drawn <paramref name="wideZoom"/> times larger there, and one that
+    /// wants her nearer the middle is moved <paramref name="wideShift"/> of the width to the right.
     /// </summary>
-    public GameObject Stage(string name, GameObject? parent, float y = 0, bool centred = false, float halfWidth = ColumnHalf, float wideZoom = 1f)
+    public GameObject Stage(string name, GameObject? parent, float y = 0, bool centred = false, float halfWidth = ColumnHalf, float wideZoom = 1f, float wideShift = 0f)
     {
         var stage = Empty(name, parent, 0, y);
         OnLayout(stage, l =>
         {
             var s = l.Landscape ? l.StageScale * wideZoom : l.StageScale;
             stage.LocalScale = new Vector3(s, s, 1);
-            var x = l.Landscape && !centred ? StageX(l, halfWidth) : 0f;
+            var x = l.Landscape && !centred ? StageX(l, halfWidth) + wideShift * l.ContentWidth : 0f;
             var baseY = l.Landscape ? l.FigureArea.Y : 0f;
             stage.LocalPosition = new Vector3(x, baseY + y * s, stage.LocalPosition.Z);
         });

@@ -61,8 +61,14 @@ public sealed class SelectionScene : SceneDefinition
         list.StartingPanel = Math.Clamp(b.World.Prefs.Read(PrefKeys.Unlcok), 0, Girls - 1);
         var listContent = kit.Empty("Content", listObject);
         list.Content = listContent;
-        // A landscape screen shows the whole row across its width, the girls beside her a little smaller.
-        kit.OnLayout(listObject, l => list.ViewportSize = new Vector2(l.Landscape ? l.Width / l.StageScale : 1080, 1500));
+        // A landscape screen shows the row across its width, the girls beside her a little smaller: as many
+        // whole girls as fit, one in the middle and as many at each side (none cut by the window's edge).
+        kit.OnLayout(listObject, l =>
+        {
+            var shown = l.Landscape ? Math.Max(1, (int)(l.Width / (list.PanelSpacing * l.StageScale))) : 1;
+            if (shown % 2 == 0) shown--;
+            list.ViewportSize = new Vector2(shown * list.PanelSpacing, 1500);
+        });
         listContent.AddComponent<CarouselDepth>().List = list;
         selection.snapList = list;
         for (var i = 0; i < Girls; i++)

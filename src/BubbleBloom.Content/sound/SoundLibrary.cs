@@ -43,7 +43,7 @@ public sealed class SoundLibrary
     {
         ["Click"] = SoundRole.Button, ["click_Next"] = SoundRole.Button, ["Popup"] = SoundRole.Button, ["Whoosh"] = SoundRole.Button,
         ["Daily_Reward"] = SoundRole.Reward, ["Level_Comlete"] = SoundRole.Reward, ["Success"] = SoundRole.Reward,
-        ["Confeti"] = SoundRole.Reward, ["Working_Comlete"] = SoundRole.Reward, ["Scale_Sound"] = SoundRole.Reward,
+        ["Confeti"] = SoundRole.Reward, ["Working_Comlete"] = SoundRole.Reward,
         ["Spin_Sound"] = SoundRole.Reward,
     };
 

@@ -20,6 +20,12 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 
     private readonly ScreenInfo screen;
     private readonly RaylibAudioDevice? audio;
+    /// <summary>Window-fulls of pixel buffers the pool keeps idle between pictures (at least 32 MB).</summary>
+    public const int PooledScreens = 8;
+
+    /// <summary>Window-fulls of finished pictures that may wait for their upload before the workers hold off (at least 16 MB).</summary>
+    public const int WaitingScreens = 6;
+
     /// <summary>Main-thread time a frame may spend packing and uploading finished pictures.</summary>
     public const double UploadBudgetMs = 4;
 
@@ -38,7 +44,13 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     {
         this.screen = screen;
         this.audio = audio;
-        pipeline = new PicturePipeline(new PixelPool(), PicturePipeline.WorkersFor(Environment.ProcessorCount));
+        // The pictures of a scene grow with the window, and so do the buffers kept for them and the
+        // finished pictures allowed to wait for their upload.
+        var windowBytes = (long)screen.PixelWidth * screen.PixelHeight * 4;
+        pipeline = new PicturePipeline(new PixelPool(Math.Max(32L << 20, windowBytes * PooledScreens)), PicturePipeline.WorkersFor(Environment.ProcessorCount))
+        {
+            MaxWaitingBytes = Math.Max(16L << 20, windowBytes * WaitingScreens),
+        };
         sprites = new SpriteTextures(log, pipeline);
         texts = new TextTextures(pipeline);
     }
@@ -110,10 +122,15 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         Pump(double.PositiveInfinity);
     }
 
-    /// <summary>Art kept for the selection screen between visits: its girls, stage and shared UI take about 40 MB at 540x1200.</summary>
-    public const long KeptArtBudget = 96L << 20;
+    /// <summary>
+    /// Art kept for scenes between visits may take this many window-fulls of pixels. The art a scene draws
+    /// grows with the window, so the budget does too; the selection screen's (its girls, stage and shared
+    /// UI: 38–44 MB, some 15 window-fulls at 540x1200) does not fit and goes with the scene: a round of the
+    /// game does not carry it through every stage, where it made the peak of the whole play-through.
+    /// </summary>
+    public const int KeptArtScreens = 12;
 
-    public long KeptArtBudgetBytes => KeptArtBudget;
+    public long KeptArtBudgetBytes => (long)screen.PixelWidth * screen.PixelHeight * 4 * KeptArtScreens;
 
     public long BytesOf(Asset asset) => asset is Sprite s ? SpriteTextures.BytesOf(s) : 0;
 
@@ -190,9 +207,14 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         List.Build(world);
+        var built = System.Diagnostics.Stopwatch.GetTimestamp();
         Submit(List, afterGame: () => world.AfterDraw(readFrame));
+        LastBuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(started, built).TotalMilliseconds;
         lastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
+
+    /// <summary>What building the render list from the scene took in the last frame, in ms.</summary>
+    public double LastBuildMs { get; private set; }
 
     private double lastDrawMs;
 
@@ -214,6 +236,34 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             if (!sprites.HasSparePage) sprites.MakeSpare();
             else if (!texts.HasSparePage) texts.MakeSpare();
         }
+        GiveBackWhenSettled(placed);
+    }
+
+    /// <summary>Frames in a row with no picture made or placed after which the memory of a burst of pictures is given back.</summary>
+    public const int SettledFrames = 30;
+
+    private int framesSincePicture;
+    private bool picturesSinceGiveBack;
+
+    /// <summary>
+    /// Once a burst of pictures is uploaded and the workers have nothing in hand, their pixel buffers and
+    /// the C heap they drew in are given back: the idle buffers leave the pool (the collector frees them in
+    /// the background) and the freed native memory goes back to the system, on a worker. Everything the
+    /// scene shows is in its textures by then; a later burst rents fresh buffers.
+    /// </summary>
+    private void GiveBackWhenSettled(int placed)
+    {
+        if (placed > 0 || pipeline.InFlight > 0)
+        {
+            framesSincePicture = 0;
+            picturesSinceGiveBack = true;
+            return;
+        }
+        if (!picturesSinceGiveBack || ++framesSincePicture < SettledFrames) return;
+        picturesSinceGiveBack = false;
+        pipeline.Pool.Clear();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
+        Task.Run(NativeHeap.Trim);
     }
 
     public void Submit(RenderList list, Action? afterGame = null)

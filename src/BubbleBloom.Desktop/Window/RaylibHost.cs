@@ -128,6 +128,8 @@ public sealed class RaylibHost : IGameHost, IWindowControl
 
     public double LastWaitMs { get; private set; }
 
+    public FramePhases LastPhases { get; private set; }
+
     /// <summary>The launch screen: the frame shown before the game is built, and the one kept for the next start.</summary>
     public LaunchScreen? Launch { get; }
 
@@ -256,30 +258,7 @@ public sealed class RaylibHost : IGameHost, IWindowControl
     }
 
     /// <summary>The frame drawn so far, read before the buffer swap: 24-bit RGB at the window's real pixel size, rows from the top.</summary>
-    public unsafe RgbImage ReadFrame()
-    {
-        Rlgl.DrawRenderBatchActive();
-        int w = Screen.PixelWidth, h = Screen.PixelHeight;
-        var rgba = Rlgl.ReadScreenPixels(w, h); // flipped to rows from the top already
-        if (rgba == null) throw new InvalidOperationException("The frame could not be read back.");
-        var rgb = GC.AllocateUninitializedArray<byte>(w * h * 3);
-        try
-        {
-            // Four bytes in, three out, by pointer: the conversion of a 1080x2400 frame is a few milliseconds.
-            fixed (byte* outStart = rgb)
-            {
-                byte* from = rgba, to = outStart, end = rgba + (long)w * h * 4;
-                for (; from < end; from += 4, to += 3)
-                {
-                    to[0] = from[0];
-                    to[1] = from[1];
-                    to[2] = from[2];
-                }
-            }
-        }
-        finally { Raylib.MemFree(rgba); }
-        return new RgbImage(w, h, rgb);
-    }
+    public RgbImage ReadFrame() => FrameReadBack.Read(Screen.PixelWidth, Screen.PixelHeight);
 
     public void EndFrame()
     {
@@ -291,7 +270,10 @@ public sealed class RaylibHost : IGameHost, IWindowControl
         graphics.AfterSwap();
         var uploaded = Stopwatch.GetTimestamp();
         frameCap?.EndFrame();
-        LastWaitMs = Stopwatch.GetElapsedTime(swap, swapped).TotalMilliseconds + Stopwatch.GetElapsedTime(uploaded).TotalMilliseconds;
+        var swapMs = Stopwatch.GetElapsedTime(swap, swapped).TotalMilliseconds;
+        var capMs = Stopwatch.GetElapsedTime(uploaded).TotalMilliseconds;
+        LastWaitMs = swapMs + capMs;
+        LastPhases = new FramePhases(0, graphics.LastBuildMs, 0, Stopwatch.GetElapsedTime(swapped, uploaded).TotalMilliseconds, swapMs, capMs);
         if (!iconSet && WindowIcon.Ready) SetIcon();
     }
 

@@ -20,6 +20,15 @@ public sealed class Get_SettingItem : Component
     /// <summary>Whether the category of <paramref name="key"/> was taken off with its cross.</summary>
     public static bool TakenOff(PreferenceStore prefs, string key) => prefs.Read(PrefKeys.Off(key)) == 1;
 
+    /// <summary>The category's recolour key (its look key + "_Tint"); empty, the item keeps its own colours.</summary>
+    public string TintKey = "";
+    /// <summary>An item's picture in a swatch (item, 1 to 8).</summary>
+    public Func<int, int, Sprite?>? Tinted;
+
+    /// <summary>The saved item's picture in its saved swatch, or null for its own colours.</summary>
+    private Sprite? TintedPicture(int item) =>
+        Tinted != null && TintKey.Length > 0 && Prefs.Read(TintKey) is var t && t is >= 1 and <= 8 ? Tinted(item, t) : null;
+
     protected override void Start()
     {
         if (TakenOff(Prefs, Pref_Name))
@@ -33,13 +42,16 @@ public sealed class Get_SettingItem : Component
         if (Is_Mix)
         {
             if (Prefs.Read(PrefKeys.Mixtick) != 1 || Mix_Item.Count == 0) return;
-            Mix_Item[LookIndex.Saved(Prefs, Pref_Name, Mix_Item.Count, Log)].SetActive(true);
+            var mix = LookIndex.Saved(Prefs, Pref_Name, Mix_Item.Count, Log);
+            Mix_Item[mix].SetActive(true);
+            if (TintedPicture(mix) is { } tintedMix && Mix_Item[mix].GetComponent<Image>() is { } mixImage) mixImage.Sprite = tintedMix;
             Prefs.Write(PrefKeys.Mixtick, 0);
             return;
         }
         if (All_Sp.Count == 0) return;
         var image = gameObject.RequireComponent<Image>();
-        image.Sprite = All_Sp[LookIndex.Saved(Prefs, Pref_Name, All_Sp.Count, Log)];
+        var saved = LookIndex.Saved(Prefs, Pref_Name, All_Sp.Count, Log);
+        image.Sprite = TintedPicture(saved) ?? All_Sp[saved];
         image.SetNativeSize();
     }
 }

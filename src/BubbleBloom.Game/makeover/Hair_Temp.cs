@@ -15,6 +15,8 @@ public sealed class Hair_Temp : Component
     public bool Random_Place;
     /// <summary>Her own hair, shown instead when the hairdo was taken off with its cross.</summary>
     public GameObject? Own_Front, Own_Back;
+    /// <summary>The saved hairdo's recolour (1 to 8) as its front and back pictures; a random hair (a rival's) keeps its own.</summary>
+    public Func<int, int, (Sprite Front, Sprite Back)?>? Tinted;
 
     protected override void Start()
     {
@@ -34,5 +36,10 @@ public sealed class Hair_Temp : Component
         if (i >= Back_Sp.Count) i = 0;
         Back_Hair.Sprite = Back_Sp[i];
         Front_Hair.Sprite = Front_Sp[i];
+        if (!Random_Place && Tinted != null && Prefs.Read(HairKey + TintSwatches.Suffix) is var t && t is >= 1 and <= 8 && Tinted(i, t) is { } tinted)
+        {
+            Front_Hair.Sprite = tinted.Front;
+            Back_Hair.Sprite = tinted.Back;
+        }
     }
 }

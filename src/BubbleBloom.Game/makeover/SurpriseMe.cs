@@ -20,8 +20,23 @@ public sealed class SurpriseMe : Component
     /// <summary>The stage's category grids, in its order.</summary>
     public List<ItemGrid> Grids = new();
 
+    /// <summary>Told the grid (by its index) each time the show picks in it.</summary>
+    public Action<int>? Picked;
+
     /// <summary>Whether the show is on (a second press while it runs does nothing).</summary>
     public bool Running { get; private set; }
+
+    protected override void Update()
+    {
+        // Only while a category is on show: the completion card has nothing to surprise with.
+        var onCategory = Stage.ShownGrid <= StageSkeleton.LastCategory;
+        if (gameObject.GetComponent<Button>() is { } button && button.Enabled != onCategory)
+        {
+            button.Enabled = onCategory;
+            if (gameObject.GetComponent<Image>() is { } image) image.Enabled = onCategory;
+            foreach (var child in gameObject.Children) child.SetActive(onCategory);
+        }
+    }
 
     public void Click()
     {
@@ -38,6 +53,7 @@ public sealed class SurpriseMe : Component
         {
             if (look[k] is not { } index) continue;
             Pick(Grids[k], index);
+            Picked?.Invoke(k);
             yield return Wait.Seconds(Beat);
         }
         FrameShownCategory();

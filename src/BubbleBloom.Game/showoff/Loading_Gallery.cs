@@ -15,8 +15,10 @@ namespace BubbleBloom.Game.Showoff;
 /// </summary>
 public sealed class Loading_Gallery : Component
 {
-    /// <summary>The longest side of a cell's small copy of its photo.</summary>
+    /// <summary>The longest side of a cell's small copy of its photo, at most: it is made as large as a cell shows it on this screen.</summary>
     public const int ThumbSide = 480;
+    /// <summary>The shortest longest side of a small copy.</summary>
+    public const int SmallestThumbSide = 160;
     /// <summary>Numbers up to this are walked one by one for the log; the files are what the cells come from.</summary>
     public const int LoggedNumbers = 256;
     /// <summary>Photos read at the same time: enough to fill a page quickly, few enough to leave the machine to the game.</summary>
@@ -149,6 +151,7 @@ public sealed class Loading_Gallery : Component
         var codec = World.Images;
         if (codec == null) return;
         var data = World.Host.DataFolder;
+        var side = ThumbSideOnScreen();
         foreach (var n in wanted)
         {
             if (running.Count >= ReadersAtOnce) break;
@@ -158,13 +161,21 @@ public sealed class Loading_Gallery : Component
             {
                 var bytes = RegularFile.ReadAll(path);
                 var size = codec.ReadSize(bytes) ?? throw new ImageFormatException("not a picture");
-                return (codec.Decode(bytes, ThumbSide), size.Width, size.Height);
+                return (codec.Decode(bytes, side), size.Width, size.Height);
             });
             pictures[n] = new Picture { Reading = reading };
             running.Add(reading);
             if (World.WaitsForWorkers) ((IAsyncResult)reading).AsyncWaitHandle.WaitOne();
             running.RemoveAll(t => t.IsCompleted);
         }
+    }
+
+    /// <summary>The pixels the longest side of a cell's photo takes on this screen: more would only be shrunk again as it is drawn.</summary>
+    private int ThumbSideOnScreen()
+    {
+        var box = Gllery != null && Gllery.GetComponent<photo_Index>() is { } template ? MathF.Max(template.Box.X, template.Box.Y) : ThumbSide;
+        var pixels = (int)MathF.Ceiling(box * World.Screen.Scale);
+        return pixels > 0 ? Math.Clamp(pixels, SmallestThumbSide, ThumbSide) : ThumbSide;
     }
 
     protected override void Update()

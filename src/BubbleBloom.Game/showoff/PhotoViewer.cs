@@ -23,11 +23,15 @@ public sealed class PhotoViewer : Component
 
     public bool IsOpen => gameObject.ActiveSelf;
 
+    /// <summary>The number of the photo on show, or -1.</summary>
+    public int OpenPhoto { get; private set; } = -1;
+
     public void Open(photo_Index cell)
     {
         if (IsOpen || cell.Picture == null) return;
         SoundManager.Instance?.ClickPlay();
         gameObject.SetActive(true);
+        OpenPhoto = cell.index;
         opened++;
         var size = cell.Picture.Size;
         photoSize = ((int)size.X, (int)size.Y);

@@ -93,12 +93,15 @@ public sealed class Pimple_Trigger : Component, ITriggerHandler
         next_btn.SetActive(true);
     }
 
+    /// <summary>Seconds between the three squeezes of a pimple (its squish must be over by the next).</summary>
+    public const float SqueezeGap = 0.3f;
+
     private IEnumerator soundplay()
     {
         for (var i = 0; i < 3; i++)
         {
             SoundManager.Instance?.Filer_Play();
-            yield return Wait.Seconds(0.3);
+            yield return Wait.Seconds(SqueezeGap);
         }
     }
 }

@@ -15,6 +15,10 @@ public sealed class GameObject
     private Vector3 localPosition;
     private Vector3 localScale = Vector3.One;
     private Vector3 localEuler;
+    // The local matrix as last worked out, and the transform version it was worked out for.
+    private Matrix3x2 localMatrix;
+    private int localMatrixVersion;
+    private bool localMatrixKnown;
 
     internal GameObject(GameWorld world, string name, Scene? scene)
     {
@@ -72,11 +76,23 @@ public sealed class GameObject
         set { localEuler = value; TransformVersion++; }
     }
 
-    /// <summary>Local transform as a 2D matrix (scale, then rotate, then translate).</summary>
-    public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(localScale.X, localScale.Y) *
-        Matrix3x2.CreateRotation(localEuler.Z * MathF.PI / 180f) *
-        Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
+    /// <summary>Local transform as a 2D matrix (scale, then rotate, then translate); worked out again only after the transform changed.</summary>
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            if (localMatrixVersion != TransformVersion || !localMatrixKnown)
+            {
+                localMatrix =
+                    Matrix3x2.CreateScale(localScale.X, localScale.Y) *
+                    Matrix3x2.CreateRotation(localEuler.Z * MathF.PI / 180f) *
+                    Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
+                localMatrixVersion = TransformVersion;
+                localMatrixKnown = true;
+            }
+            return localMatrix;
+        }
+    }
 
     /// <summary>The transform from this object's local space to world space.</summary>
     public Matrix3x2 WorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;

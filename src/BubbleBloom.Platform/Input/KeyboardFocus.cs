@@ -216,10 +216,23 @@ public sealed class KeyboardFocus
 
     /// <summary>
     /// Where the game puts the ring by itself: on a chore's tool (Space then picks it up at once), else on
-    /// the last thing in reading order, where a screen's main button sits (Play, Next, Continue, a panel's OK).
+    /// what the screen marks as its <see cref="DefaultFocus"/> (the highest priority shown), else on the last
+    /// thing in reading order, where a screen's main button usually sits (Play, Continue, a panel's OK).
     /// </summary>
-    private static GameObject? Preferred(List<Candidate> all) =>
-        all.Count == 0 ? null : (FirstTool(all) ?? all[^1]).Target;
+    private static GameObject? Preferred(List<Candidate> all)
+    {
+        if (all.Count == 0) return null;
+        if (FirstTool(all) is { } tool) return tool.Target;
+        GameObject? marked = null;
+        var best = int.MinValue;
+        foreach (var c in all)
+            if (c.Target.GetComponent<DefaultFocus>() is { Enabled: true } d && d.Priority >= best)
+            {
+                best = d.Priority;
+                marked = c.Target;
+            }
+        return marked ?? all[^1].Target;
+    }
 
     private static Candidate? FirstTool(List<Candidate> all)
     {
@@ -362,4 +375,13 @@ public sealed class KeyboardFocus
             row.Clear();
         }
     }
+}
+
+/// <summary>
+/// Marks where the keyboard's focus ring goes by itself when a screen or panel comes up: of the marked
+/// things that can be pressed, the one of highest <see cref="Priority"/> (the later in reading order on a tie).
+/// </summary>
+public sealed class DefaultFocus : Component
+{
+    public int Priority { get; set; } = 1;
 }

@@ -40,9 +40,10 @@ public static class ImageLimits
 
 /// <summary>
 /// A sprite made from pixels in memory (a photo or its small copy): whatever density it is asked for, it
-/// gives the same pixels, drawn over <see cref="NativeSize"/> world units.
+/// gives the same pixels, drawn over <see cref="NativeSize"/> world units. Its pixels never change, so a
+/// host may copy them into its atlas on a worker, and need not make them again for another density.
 /// </summary>
-public sealed class PixelSprite : ISpriteSource
+public sealed class PixelSprite : IPooledSpriteSource
 {
     private readonly RasterImage image;
 
@@ -68,6 +69,11 @@ public sealed class PixelSprite : ISpriteSource
     public int PixelHeight => image.Height;
 
     public RasterImage Rasterize(float pixelsPerUnit) => image;
+
+    /// <summary>The pixels as they are (not copied, not the pool's): the host copies them into its padded upload.</summary>
+    public PixelBuffer Rasterize(float pixelsPerUnit, PixelPool pool) => new(image.Width, image.Height, image.Pixels);
+
+    public void Forget() { }
 
     /// <summary>Premultiplied RGBA from 24-bit RGB, shrunk by whole steps so neither side passes <paramref name="maxSide"/>.</summary>
     public static RasterImage FromRgb(RgbImage rgb, int maxSide)

@@ -126,6 +126,9 @@ public sealed class PicturePipeline : IDisposable
     private readonly Thread[] threads;
     private readonly CancellationTokenSource stop = new();
     private int inFlight;
+    // Bytes of finished pictures waiting to be taken, and callers waiting for one job in particular.
+    private long waitingBytes;
+    private int waiters;
 
     public PicturePipeline(PixelPool pool, int workers)
     {
@@ -143,6 +146,16 @@ public sealed class PicturePipeline : IDisposable
 
     public PixelPool Pool { get; }
     public int Workers => threads.Length;
+
+    /// <summary>
+    /// The most bytes of finished pictures that may wait to be taken before the workers hold off: the main
+    /// thread uploads a few a frame, and workers running far ahead of it only fill memory with pixels that
+    /// wait. Unlimited unless set; ignored while someone waits for a job (<see cref="WaitFor"/>).
+    /// </summary>
+    public long MaxWaitingBytes { get; set; } = long.MaxValue;
+
+    /// <summary>Bytes of finished pictures waiting to be taken now.</summary>
+    public long WaitingBytes => Interlocked.Read(ref waitingBytes);
 
     /// <summary>Jobs submitted and not yet taken (cancelled ones included until they are cleared away).</summary>
     public int InFlight => Volatile.Read(ref inFlight);
@@ -180,6 +193,7 @@ public sealed class PicturePipeline : IDisposable
         while (done.TryDequeue(out job))
         {
             Interlocked.Decrement(ref inFlight);
+            Interlocked.Add(ref waitingBytes, -BytesOf(job));
             if (!job.Cancelled) return true;
             job.Recycle(Pool);
         }
@@ -198,11 +212,16 @@ public sealed class PicturePipeline : IDisposable
     public void WaitFor(PictureJob job)
     {
         var spin = new SpinWait();
-        while (!job.Finished)
+        Interlocked.Increment(ref waiters);
+        try
         {
-            if (threads.Length == 0 && RunOne()) continue;
-            spin.SpinOnce();
+            while (!job.Finished)
+            {
+                if (threads.Length == 0 && RunOne()) continue;
+                spin.SpinOnce();
+            }
         }
+        finally { Interlocked.Decrement(ref waiters); }
     }
 
     /// <summary>Makes up to <paramref name="max"/> queued pictures on the calling thread; how many it made.</summary>
@@ -217,9 +236,15 @@ public sealed class PicturePipeline : IDisposable
     {
         if (!urgent.TryDequeue(out var job) && !queued.TryDequeue(out job)) return false;
         job.Run(Pool);
+        Interlocked.Add(ref waitingBytes, BytesOf(job));
         done.Enqueue(job);
         return true;
     }
+
+    private static long BytesOf(PictureJob job) => job.Upload.Data?.LongLength ?? 0;
+
+    /// <summary>Whether enough finished pictures wait to be taken that a worker should not start another.</summary>
+    private bool Backlogged => Interlocked.Read(ref waitingBytes) > MaxWaitingBytes && Volatile.Read(ref waiters) == 0 && !stop.IsCancellationRequested;
 
     private void Work()
     {
@@ -228,6 +253,7 @@ public sealed class PicturePipeline : IDisposable
             while (true)
             {
                 signal.Wait(stop.Token);
+                while (Backlogged) Thread.Sleep(1);
                 RunOne();
             }
         }

@@ -8,7 +8,7 @@ public enum LoopType { Restart, Yoyo }
 public enum RotateMode { Shortest, Full }
 
 /// <summary>What a tween writes.</summary>
-internal enum TweenKind
+internal enum TweenKind : byte
 {
     Scale, ScaleX, ScaleY,
     LocalMove, LocalMoveX, LocalMoveY, Move,
@@ -21,11 +21,17 @@ internal enum TweenKind
 /// One running animation of a property over time. Its value is worked out from the clock's absolute
 /// time each frame (start + (end - start) * ease(progress)), so it lands exactly where it should
 /// whatever the frame rate. The start value is read when the tween begins playing, after its delay.
+/// The tween is a handle: what the engine reads every frame (times, loops, ease, start and end values)
+/// lives in the engine's arrays at <see cref="Slot"/>; the handle keeps what is read rarely.
 /// </summary>
 public sealed class Tween
 {
     private readonly TweenEngine engine;
-    private bool alive = true;
+
+    /// <summary>Its place in the engine's arrays; -1 once the engine has dropped it.</summary>
+    internal int Slot;
+    /// <summary>The state flags it had when the engine dropped it.</summary>
+    private byte flagsWhenDropped;
 
     internal readonly TweenKind Kind;
     /// <summary>The scene object whose kill, pause and destruction this tween follows (if any).</summary>
@@ -35,23 +41,13 @@ public sealed class Tween
     internal readonly float DurationSeconds;
     /// <summary>End value as asked for (for a punch: the punch; for a shortest-way rotation: the angles to land on).</summary>
     internal readonly Vector4 End;
-    internal Vector4 From, To;
     internal float Power;
     internal int Repeats = 1;
     internal float Elasticity = 1f;
     internal RotateMode Mode;
     internal Action<float>? Setter;
-
-    internal Ease EaseKind = Ease.OutQuad;
-    internal double Delay;
-    internal int LoopCount = 1;
-    internal LoopType Looping;
-    internal bool Unscaled;
     internal Action? Completed;
-    internal bool Started;
 
-    /// <summary>When the tween was made, on each clock; moved on while paused.</summary>
-    internal double CreatedGame, CreatedReal;
     private double pausedGame, pausedReal;
 
     /// <summary>How many completion callbacks deep this tween was made within one tween step.</summary>
@@ -70,20 +66,15 @@ public sealed class Tween
         Part = part;
         DurationSeconds = duration > 0f ? duration : 0f;
         End = end;
-        To = end;
     }
 
     /// <summary>The scene object, component or owner the tween was made for.</summary>
-    public object Target { get; internal set; }
+    public object Target { get; }
 
     /// <summary>Still running (or waiting out its delay, or paused); false once completed or killed, or its object is gone.</summary>
-    public bool IsActive
-    {
-        get => alive && !TargetGone;
-        internal set => alive = value;
-    }
+    public bool IsActive => Has(TweenFlags.Alive) && !TargetGone;
 
-    public bool IsPaused { get; internal set; }
+    public bool IsPaused => Has(TweenFlags.Paused);
 
     /// <summary>Played to the end of its last loop, or killed with complete.</summary>
     public bool IsComplete { get; private set; }
@@ -92,36 +83,37 @@ public sealed class Tween
     public float Duration => DurationSeconds;
 
     /// <summary>Whether the tween has begun playing (its delay is over and its start value read).</summary>
-    public bool HasStarted => Started;
+    public bool HasStarted => Has(TweenFlags.Started);
 
     /// <summary>The object or component it writes to has been destroyed.</summary>
     internal bool TargetGone => (Owner != null && Owner.IsDestroyed) || (Part != null && Part.Destroyed);
 
+    private bool Has(byte flag) => ((Slot >= 0 ? engine.FlagsAt(Slot) : flagsWhenDropped) & flag) != 0;
+
     public Tween SetEase(Ease ease)
     {
-        EaseKind = ease;
+        if (Slot >= 0) engine.SetEase(Slot, ease);
         return this;
     }
 
     /// <summary>Waits this long before the first loop; ignored once the tween has begun playing.</summary>
     public Tween SetDelay(float seconds)
     {
-        if (!Started) Delay = seconds > 0f ? seconds : 0f;
+        if (Slot >= 0 && !HasStarted) engine.SetDelay(Slot, seconds > 0f ? seconds : 0f);
         return this;
     }
 
     /// <summary>Loops: a count of plays, or -1 for endless.</summary>
     public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
     {
-        LoopCount = loops < 0 ? -1 : Math.Max(1, loops);
-        Looping = type;
+        if (Slot >= 0) engine.SetLoops(Slot, loops < 0 ? -1 : Math.Max(1, loops), type);
         return this;
     }
 
     /// <summary>Runs on real time instead of game time.</summary>
     public Tween SetUnscaled(bool unscaled = true)
     {
-        Unscaled = unscaled;
+        if (Slot >= 0) engine.SetFlag(Slot, TweenFlags.Unscaled, unscaled);
         return this;
     }
 
@@ -136,10 +128,10 @@ public sealed class Tween
     public void Kill(bool complete = false)
     {
         if (!IsActive) return;
-        alive = false;
+        engine.SetFlag(Slot, TweenFlags.Alive, false);
         if (!complete) return;
-        if (!Started) engine.Begin(this);
-        engine.ApplyFinal(this);
+        if (!HasStarted) engine.Begin(Slot);
+        engine.ApplyFinal(Slot);
         IsComplete = true;
         engine.RunCompleted(this, 0);
     }
@@ -148,7 +140,7 @@ public sealed class Tween
     public void Pause()
     {
         if (IsPaused || !IsActive) return;
-        IsPaused = true;
+        engine.SetFlag(Slot, TweenFlags.Paused, true);
         pausedGame = engine.Clock.Time;
         pausedReal = engine.Clock.RealTime;
     }
@@ -157,14 +149,32 @@ public sealed class Tween
     public void Play()
     {
         if (!IsPaused) return;
-        IsPaused = false;
-        CreatedGame += engine.Clock.Time - pausedGame;
-        CreatedReal += engine.Clock.RealTime - pausedReal;
+        if (Slot < 0)
+        {
+            flagsWhenDropped &= unchecked((byte)~TweenFlags.Paused);
+            return;
+        }
+        engine.SetFlag(Slot, TweenFlags.Paused, false);
+        engine.ShiftStart(Slot, engine.Clock.Time - pausedGame, engine.Clock.RealTime - pausedReal);
     }
 
+    /// <summary>Played to its end: no longer alive, complete.</summary>
     internal void Finish()
     {
-        alive = false;
+        engine.SetFlag(Slot, TweenFlags.Alive, false);
         IsComplete = true;
     }
+
+    /// <summary>The engine drops it from its arrays; the handle keeps the flags it ended with.</summary>
+    internal void Dropped(byte flags)
+    {
+        flagsWhenDropped = flags;
+        Slot = -1;
+    }
+}
+
+/// <summary>A tween's state bits, kept in one byte of the engine's arrays.</summary>
+internal static class TweenFlags
+{
+    public const byte Alive = 1, Paused = 2, Started = 4, Unscaled = 8, Yoyo = 16;
 }

@@ -10,6 +10,12 @@ namespace BubbleBloom.Platform;
 /// last writes last. A tween whose object is destroyed stops silently; on a switched-off object it
 /// keeps running.
 /// </summary>
+/// <remarks>
+/// What a step reads lives in parallel arrays, one slot a tween in the order they were made, so a
+/// frame walks memory in a line instead of chasing one object per tween; the <see cref="Tween"/>
+/// handle keeps the rest. Ended tweens are dropped at the end of the step, and only in a frame in
+/// which one ended.
+/// </remarks>
 public sealed class TweenEngine
 {
     /// <summary>Completion callbacks nested deeper than this within one step wait for the next frame (guards endless zero-length chains).</summary>
@@ -18,8 +24,14 @@ public sealed class TweenEngine
     private const double Epsilon = GameClock.Tolerance;
 
     private readonly GameWorld world;
-    private readonly List<Tween> tweens = new();
     private long step;
+
+    // One slot a tween, in the order they were made: what a step reads in one array, the handles beside it.
+    private int count;
+    private TweenState[] states = new TweenState[16];
+    private Tween[] handles = new Tween[16];
+    /// <summary>A tween stopped since the last drop of the ended ones.</summary>
+    private bool anyEnded;
 
     // Set while a completion callback runs, so tweens it makes start where the finished one ended.
     private bool inCallback;
@@ -36,7 +48,7 @@ public sealed class TweenEngine
         get
         {
             var n = 0;
-            foreach (var t in tweens) if (t.IsActive) n++;
+            for (var i = 0; i < count; i++) if (IsLive(i)) n++;
             return n;
         }
     }
@@ -98,7 +110,7 @@ public sealed class TweenEngine
         if (setter == null) throw Missing(TweenKind.Value, "setter");
         var part = owner as Component;
         var t = New(TweenKind.Value, owner, owner as GameObject ?? part?.OwnerOrNull, part, duration, new Vector4(to, 0, 0, 0));
-        t.From = new Vector4(from, 0, 0, 0);
+        states[t.Slot].From = new Vector4(from, 0, 0, 0);
         t.Setter = setter;
         return t;
     }
@@ -108,25 +120,24 @@ public sealed class TweenEngine
     {
         var killed = 0;
         // Tweens that completion callbacks make during this loop are new and stay.
-        var count = tweens.Count;
-        for (var i = 0; i < count; i++)
+        var n = count;
+        for (var i = 0; i < n; i++)
         {
-            var t = tweens[i];
-            if (t.Owner != o || !t.IsActive) continue;
+            if (states[i].Owner != o || !IsLive(i)) continue;
             killed++;
-            t.Kill(complete);
+            handles[i].Kill(complete);
         }
         return killed;
     }
 
     public void Pause(GameObject o)
     {
-        foreach (var t in tweens) if (t.Owner == o) t.Pause();
+        for (var i = 0; i < count; i++) if (states[i].Owner == o) handles[i].Pause();
     }
 
     public void Resume(GameObject o)
     {
-        foreach (var t in tweens) if (t.Owner == o) t.Play();
+        for (var i = 0; i < count; i++) if (states[i].Owner == o) handles[i].Play();
     }
 
     /// <summary>Steps every tween once; called by the main loop after the routines.</summary>
@@ -135,47 +146,57 @@ public sealed class TweenEngine
         step++;
         var gameNow = world.Clock.Time;
         var realNow = world.Clock.RealTime;
-        // Tweens added during the loop (by callbacks) are stepped in this same pass.
-        for (var i = 0; i < tweens.Count; i++)
+        // Tweens added during the loop (by callbacks) are stepped in this same pass; the arrays may grow
+        // under a callback, so every read goes through the fields.
+        for (var i = 0; i < count; i++)
         {
-            var t = tweens[i];
-            if (!t.IsActive || t.IsPaused) continue;
-            if (t.ChainDepth > MaxChainDepthPerStep && t.BornInStep == step) continue;
-            try { Step(t, t.Unscaled ? realNow - t.CreatedReal : gameNow - t.CreatedGame); }
+            var f = states[i].Flags;
+            if ((f & TweenFlags.Alive) == 0) continue;
+            if (TargetGone(i))
+            {
+                // Stops silently; dropped below.
+                SetFlag(i, TweenFlags.Alive, false);
+                continue;
+            }
+            if ((f & TweenFlags.Paused) != 0) continue;
+            if (states[i].ChainDepth > MaxChainDepthPerStep && handles[i].BornInStep == step) continue;
+            try { Step(i, (f & TweenFlags.Unscaled) != 0 ? realNow - states[i].CreatedReal : gameNow - states[i].CreatedGame); }
             catch (Exception e)
             {
                 // This tween stops; the others, and the handler that made it, are not its concern.
-                t.IsActive = false;
+                SetFlag(i, TweenFlags.Alive, false);
+                var t = handles[i];
                 Report(t, "tween of '" + Describe(t) + "'", e);
             }
         }
-        Compact();
+        if (anyEnded) Compact();
     }
 
-    private void Step(Tween t, double sinceCreated)
+    private void Step(int i, double sinceCreated)
     {
-        var elapsed = sinceCreated - t.Delay;
+        var elapsed = sinceCreated - states[i].Delay;
         if (elapsed < -Epsilon) return;
         if (elapsed < 0) elapsed = 0;
-        if (!t.Started) Begin(t);
+        if ((states[i].Flags & TweenFlags.Started) == 0) Begin(i);
 
-        double d = t.DurationSeconds;
+        double d = states[i].Duration;
+        var loopCount = states[i].Loops;
         long loop;
         double progress;
         var finished = false;
         if (d <= 0)
         {
-            finished = t.LoopCount > 0;
-            loop = finished ? t.LoopCount - 1 : 0;
+            finished = loopCount > 0;
+            loop = finished ? loopCount - 1 : 0;
             progress = 1;
         }
         else
         {
             var done = Math.Floor((elapsed + Epsilon) / d);
-            if (t.LoopCount > 0 && done >= t.LoopCount)
+            if (loopCount > 0 && done >= loopCount)
             {
                 finished = true;
-                loop = t.LoopCount - 1;
+                loop = loopCount - 1;
                 progress = 1;
             }
             else
@@ -184,71 +205,77 @@ public sealed class TweenEngine
                 progress = Math.Clamp((elapsed - done * d) / d, 0, 1);
             }
         }
-        if (t.Looping == LoopType.Yoyo && (loop & 1) == 1) progress = 1 - progress;
-        Apply(t, (float)progress);
+        if ((states[i].Flags & TweenFlags.Yoyo) != 0 && (loop & 1) == 1) progress = 1 - progress;
+        Apply(i, (float)progress);
 
-        if (!finished || !t.IsActive) return;
+        if (!finished || !IsLive(i)) return;
+        var t = handles[i];
         t.Finish();
-        RunCompleted(t, Math.Max(0, elapsed - d * t.LoopCount));
+        RunCompleted(t, Math.Max(0, elapsed - d * loopCount));
     }
 
     /// <summary>The tween begins playing: read the start value from its target.</summary>
-    internal void Begin(Tween t)
+    internal void Begin(int i)
     {
-        t.Started = true;
-        var o = t.Owner;
-        switch (t.Kind)
+        // Nothing here runs game code, so the array stays where it is.
+        ref var s = ref states[i];
+        s.Flags |= TweenFlags.Started;
+        var o = s.Owner;
+        var part = s.Part;
+        switch (s.Kind)
         {
             case TweenKind.Scale:
             case TweenKind.PunchScale:
-                t.From = new Vector4(o!.LocalScale, 0);
+                s.From = new Vector4(o!.LocalScale, 0);
                 break;
             case TweenKind.ScaleX:
-                t.From = new Vector4(o!.LocalScale.X, 0, 0, 0);
+                s.From = new Vector4(o!.LocalScale.X, 0, 0, 0);
                 break;
             case TweenKind.ScaleY:
-                t.From = new Vector4(o!.LocalScale.Y, 0, 0, 0);
+                s.From = new Vector4(o!.LocalScale.Y, 0, 0, 0);
                 break;
             case TweenKind.LocalMove:
-                t.From = new Vector4(o!.LocalPosition, 0);
+                s.From = new Vector4(o!.LocalPosition, 0);
                 break;
             case TweenKind.LocalMoveX:
-                t.From = new Vector4(o!.LocalPosition.X, 0, 0, 0);
+                s.From = new Vector4(o!.LocalPosition.X, 0, 0, 0);
                 break;
             case TweenKind.LocalMoveY:
-                t.From = new Vector4(o!.LocalPosition.Y, 0, 0, 0);
+                s.From = new Vector4(o!.LocalPosition.Y, 0, 0, 0);
                 break;
             case TweenKind.Move:
-                t.From = new Vector4(o!.Position, 0);
+                s.From = new Vector4(o!.Position, 0);
                 break;
             case TweenKind.LocalRotate:
-                t.From = new Vector4(o!.LocalEulerAngles, 0);
-                t.To = t.Mode == RotateMode.Shortest
-                    ? t.From + new Vector4(ShortestTurn(t.End.X - t.From.X), ShortestTurn(t.End.Y - t.From.Y), ShortestTurn(t.End.Z - t.From.Z), 0)
-                    : t.End;
-                break;
-            case TweenKind.LocalJump:
             {
-                // The power is in the same local units as the end position.
-                t.From = new Vector4(o!.LocalPosition, 0);
+                var start = new Vector4(o!.LocalEulerAngles, 0);
+                var end = handles[i].End;
+                s.From = start;
+                s.To = handles[i].Mode == RotateMode.Shortest
+                    ? start + new Vector4(ShortestTurn(end.X - start.X), ShortestTurn(end.Y - start.Y), ShortestTurn(end.Z - start.Z), 0)
+                    : end;
                 break;
             }
+            case TweenKind.LocalJump:
+                // The power is in the same local units as the end position.
+                s.From = new Vector4(o!.LocalPosition, 0);
+                break;
             case TweenKind.Fill:
-                t.From = new Vector4(((Image)t.Part!).FillAmount, 0, 0, 0);
+                s.From = new Vector4(((Image)part!).FillAmount, 0, 0, 0);
                 break;
             case TweenKind.FadeImage:
-                t.From = new Vector4(((Image)t.Part!).Color.A, 0, 0, 0);
+                s.From = new Vector4(((Image)part!).Color.A, 0, 0, 0);
                 break;
             case TweenKind.FadeText:
-                t.From = new Vector4(((TextLabel)t.Part!).Color.A, 0, 0, 0);
+                s.From = new Vector4(((TextLabel)part!).Color.A, 0, 0, 0);
                 break;
             case TweenKind.FadeSprite:
-                t.From = new Vector4(((SpriteRenderer)t.Part!).Color.A, 0, 0, 0);
+                s.From = new Vector4(((SpriteRenderer)part!).Color.A, 0, 0, 0);
                 break;
             case TweenKind.ColorImage:
             {
-                var c = ((Image)t.Part!).Color;
-                t.From = new Vector4(c.R, c.G, c.B, c.A);
+                var c = ((Image)part!).Color;
+                s.From = new Vector4(c.R, c.G, c.B, c.A);
                 break;
             }
             case TweenKind.Value:
@@ -257,80 +284,89 @@ public sealed class TweenEngine
     }
 
     /// <summary>Writes the value at linear progress <paramref name="p"/> of the current loop.</summary>
-    private void Apply(Tween t, float p)
+    private void Apply(int i, float p)
     {
-        var e = t.Kind is TweenKind.PunchScale ? p : Easing.Evaluate(t.EaseKind, p);
-        var o = t.Owner;
-        switch (t.Kind)
+        // Only a plain number's setter runs game code (which may make tweens and move the array): it runs last.
+        ref var s = ref states[i];
+        var kind = s.Kind;
+        var e = kind is TweenKind.PunchScale ? p : Easing.Evaluate(s.Ease, p);
+        var o = s.Owner;
+        switch (kind)
         {
             case TweenKind.Scale:
-                o!.LocalScale = Xyz(Lerp(t.From, t.To, e));
+                o!.LocalScale = Xyz(Lerp(s.From, s.To, e));
                 break;
             case TweenKind.ScaleX:
-                o!.LocalScale = o.LocalScale with { X = Lerp(t.From.X, t.To.X, e) };
+                o!.LocalScale = o.LocalScale with { X = Lerp(s.From.X, s.To.X, e) };
                 break;
             case TweenKind.ScaleY:
-                o!.LocalScale = o.LocalScale with { Y = Lerp(t.From.X, t.To.X, e) };
+                o!.LocalScale = o.LocalScale with { Y = Lerp(s.From.X, s.To.X, e) };
                 break;
             case TweenKind.LocalMove:
-                o!.LocalPosition = Xyz(Lerp(t.From, t.To, e));
+                o!.LocalPosition = Xyz(Lerp(s.From, s.To, e));
                 break;
             case TweenKind.LocalMoveX:
-                o!.LocalPosition = o.LocalPosition with { X = Lerp(t.From.X, t.To.X, e) };
+                o!.LocalPosition = o.LocalPosition with { X = Lerp(s.From.X, s.To.X, e) };
                 break;
             case TweenKind.LocalMoveY:
-                o!.LocalPosition = o.LocalPosition with { Y = Lerp(t.From.X, t.To.X, e) };
+                o!.LocalPosition = o.LocalPosition with { Y = Lerp(s.From.X, s.To.X, e) };
                 break;
             case TweenKind.Move:
-                o!.Position = Xyz(Lerp(t.From, t.To, e));
+                o!.Position = Xyz(Lerp(s.From, s.To, e));
                 break;
             case TweenKind.LocalRotate:
                 // The last frame lands on the angles asked for, not their turned-around equivalent.
-                o!.LocalEulerAngles = Xyz(e == 1f ? t.End : Lerp(t.From, t.To, e));
+                o!.LocalEulerAngles = Xyz(e == 1f ? handles[i].End : Lerp(s.From, s.To, e));
                 break;
             case TweenKind.LocalJump:
             {
-                var v = Xyz(Lerp(t.From, t.To, e));
+                var v = Xyz(Lerp(s.From, s.To, e));
+                var t = handles[i];
                 v.Y += t.Power * JumpArc(p, t.Repeats);
                 o!.LocalPosition = v;
                 break;
             }
             case TweenKind.PunchScale:
-                o!.LocalScale = Xyz(t.From + t.End * Punch(p, t.Repeats, t.Elasticity));
+            {
+                var t = handles[i];
+                o!.LocalScale = Xyz(s.From + t.End * Punch(p, t.Repeats, t.Elasticity));
                 break;
+            }
             case TweenKind.Fill:
-                ((Image)t.Part!).FillAmount = Lerp(t.From.X, t.To.X, e);
+                ((Image)s.Part!).FillAmount = Lerp(s.From.X, s.To.X, e);
                 break;
             case TweenKind.FadeImage:
             {
-                var image = (Image)t.Part!;
-                image.Color = image.Color with { A = Lerp(t.From.X, t.To.X, e) };
+                var image = (Image)s.Part!;
+                image.Color = image.Color with { A = Lerp(s.From.X, s.To.X, e) };
                 break;
             }
             case TweenKind.FadeText:
             {
-                var label = (TextLabel)t.Part!;
-                label.Color = label.Color with { A = Lerp(t.From.X, t.To.X, e) };
+                var label = (TextLabel)s.Part!;
+                label.Color = label.Color with { A = Lerp(s.From.X, s.To.X, e) };
                 break;
             }
             case TweenKind.FadeSprite:
             {
-                var sprite = (SpriteRenderer)t.Part!;
-                sprite.Color = sprite.Color with { A = Lerp(t.From.X, t.To.X, e) };
+                var sprite = (SpriteRenderer)s.Part!;
+                sprite.Color = sprite.Color with { A = Lerp(s.From.X, s.To.X, e) };
                 break;
             }
             case TweenKind.ColorImage:
             {
-                var c = Lerp(t.From, t.To, e);
-                ((Image)t.Part!).Color = new Rgba(c.X, c.Y, c.Z, c.W);
+                var c = Lerp(s.From, s.To, e);
+                ((Image)s.Part!).Color = new Rgba(c.X, c.Y, c.Z, c.W);
                 break;
             }
             case TweenKind.Value:
             {
                 // The setter is game code: it runs as its maker's.
+                var t = handles[i];
+                var value = Lerp(s.From.X, s.To.X, e);
                 var outer = world.Running;
                 world.Running = t.Creator;
-                try { t.Setter!(Lerp(t.From.X, t.To.X, e)); }
+                try { t.Setter!(value); }
                 finally { world.Running = outer; }
                 break;
             }
@@ -338,10 +374,10 @@ public sealed class TweenEngine
     }
 
     /// <summary>Jumps a tween to where its last loop ends (for endless loops: the end of one forward play).</summary>
-    internal void ApplyFinal(Tween t)
+    internal void ApplyFinal(int i)
     {
-        var backAtStart = t.LoopCount > 0 && t.Looping == LoopType.Yoyo && (t.LoopCount & 1) == 0;
-        Apply(t, backAtStart ? 0f : 1f);
+        var backAtStart = states[i].Loops > 0 && (states[i].Flags & TweenFlags.Yoyo) != 0 && (states[i].Loops & 1) == 0;
+        Apply(i, backAtStart ? 0f : 1f);
     }
 
     /// <summary>Runs a finished tween's completion callback; tweens it makes are dated <paramref name="overshoot"/> seconds back, to the finish.</summary>
@@ -349,10 +385,11 @@ public sealed class TweenEngine
     {
         var action = t.Completed;
         if (action == null) return;
+        var unscaled = (states[t.Slot].Flags & TweenFlags.Unscaled) != 0;
         var saved = (inCallback, callbackGame, callbackReal, callbackDepth, world.Running);
         inCallback = true;
-        callbackGame = world.Clock.Time - (t.Unscaled ? 0 : overshoot);
-        callbackReal = world.Clock.RealTime - (t.Unscaled ? overshoot : 0);
+        callbackGame = world.Clock.Time - (unscaled ? 0 : overshoot);
+        callbackReal = world.Clock.RealTime - (unscaled ? overshoot : 0);
         callbackDepth = t.ChainDepth + 1;
         // The callback is its maker's code: what it makes is the maker's too, and so is its fault.
         world.Running = t.Creator;
@@ -363,6 +400,42 @@ public sealed class TweenEngine
             (inCallback, callbackGame, callbackReal, callbackDepth, world.Running) = saved;
         }
     }
+
+    // The handle's reads and writes of its slot.
+    internal byte FlagsAt(int i) => states[i].Flags;
+
+    internal void SetFlag(int i, byte flag, bool on)
+    {
+        if (on) states[i].Flags |= flag;
+        else states[i].Flags &= unchecked((byte)~flag);
+        if (flag == TweenFlags.Alive && !on) anyEnded = true;
+    }
+
+    internal void SetEase(int i, Ease ease) => states[i].Ease = ease;
+    internal void SetDelay(int i, double seconds) => states[i].Delay = seconds;
+
+    internal void SetLoops(int i, int loopCount, LoopType type)
+    {
+        states[i].Loops = loopCount;
+        SetFlag(i, TweenFlags.Yoyo, type == LoopType.Yoyo);
+    }
+
+    /// <summary>Moves a resumed tween's start on by the time it was held.</summary>
+    internal void ShiftStart(int i, double game, double real)
+    {
+        states[i].CreatedGame += game;
+        states[i].CreatedReal += real;
+    }
+
+    private bool TargetGone(int i)
+    {
+        var o = states[i].Owner;
+        if (o != null && o.IsDestroyed) return true;
+        var part = states[i].Part;
+        return part != null && part.Destroyed;
+    }
+
+    private bool IsLive(int i) => (states[i].Flags & TweenFlags.Alive) != 0 && !TargetGone(i);
 
     private void Report(Tween t, string step, Exception e)
     {
@@ -384,28 +457,59 @@ public sealed class TweenEngine
     {
         var t = new Tween(this, kind, target, owner, part, duration, end)
         {
-            CreatedGame = inCallback ? callbackGame : world.Clock.Time,
-            CreatedReal = inCallback ? callbackReal : world.Clock.RealTime,
             ChainDepth = inCallback ? callbackDepth : 0,
             BornInStep = step,
             Creator = world.Running,
         };
-        tweens.Add(t);
+        if (count == handles.Length)
+        {
+            Array.Resize(ref states, count * 2);
+            Array.Resize(ref handles, count * 2);
+        }
+        var i = count++;
+        t.Slot = i;
+        handles[i] = t;
+        states[i] = new TweenState
+        {
+            Kind = kind,
+            Flags = TweenFlags.Alive,
+            Ease = Ease.OutQuad,
+            Loops = 1,
+            ChainDepth = t.ChainDepth,
+            Duration = t.DurationSeconds,
+            CreatedGame = inCallback ? callbackGame : world.Clock.Time,
+            CreatedReal = inCallback ? callbackReal : world.Clock.RealTime,
+            To = end,
+            Owner = owner,
+            Part = part,
+        };
         return t;
     }
 
     /// <summary>Drops finished and killed tweens, keeping the order of the rest.</summary>
     private void Compact()
     {
+        anyEnded = false;
         var kept = 0;
-        for (var i = 0; i < tweens.Count; i++)
+        for (var i = 0; i < count; i++)
         {
-            var t = tweens[i];
-            if (!t.IsActive) continue;
-            if (kept != i) tweens[kept] = t;
+            if (!IsLive(i))
+            {
+                handles[i].Dropped(states[i].Flags);
+                continue;
+            }
+            if (kept != i)
+            {
+                states[kept] = states[i];
+                handles[kept] = handles[i];
+                handles[kept].Slot = kept;
+            }
             kept++;
         }
-        if (kept < tweens.Count) tweens.RemoveRange(kept, tweens.Count - kept);
+        // Nothing of a dropped tween is kept alive by the arrays.
+        Array.Clear(states, kept, count - kept);
+        Array.Clear(handles, kept, count - kept);
+        count = kept;
     }
 
     private static string Describe(Tween t) => t.Owner?.Name ?? t.Target.GetType().Name;
@@ -435,4 +539,20 @@ public sealed class TweenEngine
     private static float Lerp(float a, float b, float e) => e == 1f ? b : a + (b - a) * e;
     private static Vector4 Lerp(Vector4 a, Vector4 b, float e) => e == 1f ? b : a + (b - a) * e;
     private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
+}
+
+/// <summary>What a tween's step reads and writes each frame, kept in one array so that the step walks memory in a line.</summary>
+internal struct TweenState
+{
+    public double CreatedGame, CreatedReal;
+    public double Delay;
+    public Vector4 From, To;
+    public GameObject? Owner;
+    public Component? Part;
+    public float Duration;
+    public int Loops;
+    public int ChainDepth;
+    public TweenKind Kind;
+    public byte Flags;
+    public Ease Ease;
 }

@@ -47,6 +47,17 @@ public class SoundLogTests : IDisposable
     }
 
     [Fact]
+    public void A_log_that_cannot_be_written_is_said_and_the_game_plays_on_without_it()
+    {
+        using var t = new GameTestWorld();
+        File.WriteAllText(path, "a file, not a folder");
+        var device = t.World.AudioDevice;
+        Assert.Null(SoundLog.TryInstall(t.World, Path.Combine(path, "sound.tsv")));
+        Assert.Same(device, t.World.AudioDevice);
+        Assert.Contains(t.Log.History, e => e.Text.StartsWith("The sound log ", StringComparison.Ordinal) && e.Text.Contains("could not be opened"));
+    }
+
+    [Fact]
     public void A_log_plays_back_through_the_mixer_with_its_stops_and_skips_what_it_cannot_read()
     {
         File.WriteAllLines(path,

@@ -106,6 +106,43 @@ public class PicturePipelineTests
     }
 
     [Fact]
+    public void Workers_hold_off_while_finished_pictures_wait_and_a_caller_waiting_for_one_is_never_kept_waiting()
+    {
+        using var pipeline = new PicturePipeline(new PixelPool(), workers: 2) { MaxWaitingBytes = 1 };
+        long mostWaitingAtAStart = 0;
+        PixelBuffer Make(PixelPool pool)
+        {
+            var waiting = pipeline.WaitingBytes;
+            long seen;
+            do seen = Interlocked.Read(ref mostWaitingAtAStart);
+            while (waiting > seen && Interlocked.CompareExchange(ref mostWaitingAtAStart, waiting, seen) != seen);
+            return new PixelBuffer(8, 8, pool.Rent(8 * 8 * 4), Pooled: true);
+        }
+        var guard = System.Diagnostics.Stopwatch.StartNew();
+        void TakeAll(int count)
+        {
+            var taken = 0;
+            while (taken < count && guard.Elapsed < TimeSpan.FromSeconds(30))
+                if (pipeline.TryTake(out var job)) { taken++; pipeline.Finish(job); }
+            Assert.Equal(count, taken);
+        }
+
+        // Taken one by one: a worker starts a picture only while at most the other worker's one waits.
+        Enumerable.Range(0, 8).Select(_ => pipeline.Submit(Make, trim: false, padding: 2)).ToList();
+        TakeAll(8);
+        var onePicture = 4096; // a 12x12 padded picture in the pool's smallest buffer
+        Assert.InRange(mostWaitingAtAStart, 0, onePicture);
+
+        // Nobody takes pictures, yet the last one asked for is made for the caller who waits for it.
+        var jobs = Enumerable.Range(0, 8).Select(_ => pipeline.Submit(Make, trim: false, padding: 2)).ToList();
+        pipeline.WaitFor(jobs[^1]);
+        Assert.True(jobs[^1].Finished);
+        TakeAll(8);
+        Assert.Equal(0, pipeline.WaitingBytes);
+        Assert.Equal(0, pipeline.Pool.Outstanding);
+    }
+
+    [Fact]
     public void Pictures_no_longer_wanted_never_reach_the_taker_and_every_buffer_goes_back()
     {
         // No workers: the test decides when pictures are made.

@@ -6,6 +6,7 @@ using BubbleBloom.Game.Economy;
 using BubbleBloom.Game.Selection;
 using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
+using BubbleBloom.Tests.Support;
 
 namespace BubbleBloom.Tests.Scenes;
 
@@ -17,21 +18,17 @@ namespace BubbleBloom.Tests.Scenes;
 public class WideLayoutTests : IDisposable
 {
     private readonly List<string> dirs = new();
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
 
-    public WideLayoutTests() => ResetShared();
-
-    private static void ResetShared()
+    public WideLayoutTests(Xunit.Abstractions.ITestOutputHelper output)
     {
-        AdsManager.instance = null;
-        SoundManager.Instance = null;
-        CoinCollectionSystem.instance = null;
-        OutsideLockHandling.instance = null;
-        Character_Selection.randomBg = 0;
+        this.output = output;
+        SharedInstances.Clear();
     }
 
     public void Dispose()
     {
-        ResetShared();
+        SharedInstances.Clear();
         foreach (var dir in dirs) try { Directory.Delete(dir, true); } catch { }
     }
 
@@ -64,6 +61,8 @@ public class WideLayoutTests : IDisposable
         ["consent"] = new("Splash", "house", new Moment[]
         {
             new("consent form", new[] { "wait-active Consent_Agree 20", "wait 0.5" }, "ConsentCard", Girl: false),
+            // The banners keep their bands: nothing to press under them.
+            new("selection with banners", new[] { "tap Consent_Agree", "wait-scene Selection 30", "close-ads 3", "wait-active Daily_Crossbtn 10", "wait 1", "tap Daily_Crossbtn", "wait 2" }),
         }),
         ["spa"] = new("Spa", "off", new Moment[]
         {
@@ -109,6 +108,7 @@ public class WideLayoutTests : IDisposable
             {
                 var moment = plan.Moments[i];
                 var m = moments[i];
+                output.WriteLine($"{w}x{h} {moment.Name}: girl {m.GirlShare:P0} of the height, span {m.WidthShare:P0} of the width");
                 faults.AddRange(m.Faults.Select(f => $"{w}x{h} {moment.Name}: {f}"));
                 if (moment.Girl)
                 {
@@ -125,7 +125,7 @@ public class WideLayoutTests : IDisposable
 
     private List<Measure> Play(Journey plan, int width, int height)
     {
-        ResetShared();
+        SharedInstances.Clear();
         var dir = Path.Combine(Path.GetTempPath(), "bb-wide-" + Guid.NewGuid().ToString("N"));
         dirs.Add(dir);
         var app = new GameApp(new HeadlessHost(dir, width, height), new DebugLog(), seed: 1, new AdSettings { Mode = plan.AdsMode });
@@ -137,7 +137,7 @@ public class WideLayoutTests : IDisposable
             Assert.True(app.Run(script, maxFrames: 200_000) == 0, $"{width}x{height} {moment.Name}: {script.Failure}");
             results.Add(MeasureNow(app.World, moment));
         }
-        ResetShared();
+        SharedInstances.Clear();
         return results;
     }
 

@@ -42,6 +42,25 @@ public class GalleryTests : IDisposable
         Assert.Contains(app.Log.History, e => e.Text.StartsWith("Aspect Ratio:2.22", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(54, 120, false)] // a photo of a portrait window: the tall card
+    [InlineData(160, 90, true)]  // of a landscape window: the card takes the photo's height
+    public void A_cell_card_wraps_a_wide_photo_and_keeps_its_delete_button_on_its_corner(int w, int h, bool wraps)
+    {
+        File.WriteAllBytes(Path.Combine(dir, "Screenshots", "0.png"), new SkiaImageCodec().EncodePng(new RgbImage(w, h, new byte[w * h * 3])));
+        OpenGallery(1, "expect-active Gllery_0");
+        var card = game.Obj("Gllery_0").RequireComponent<Image>();
+        var photo = game.Obj("Gllery_0").GetChild(0).GetChild(0).RequireComponent<Image>();
+        var shown = photo.Size * photo.gameObject.LocalScale.X * photo.gameObject.Parent!.LocalScale.X;
+        if (wraps)
+        {
+            Assert.InRange(card.Size.Y, shown.Y, shown.Y + 2 * BubbleBloom.Content.Scenes.CardAroundPhoto.Border + 1);
+            Assert.True(card.Size.Y < BubbleBloom.Content.Scenes.GalleryPanel.CellCard.Y / 2);
+        }
+        else Assert.Equal(BubbleBloom.Content.Scenes.GalleryPanel.CellCard, card.Size);
+        Assert.Equal(card.Size.Y / 2 - 30, game.Obj("Delete_0").LocalPosition.Y, 1);
+    }
+
     [Fact]
     public void No_photo_yet_shows_the_hint_and_no_cell()
     {

@@ -90,6 +90,14 @@ public class MixHeadroomTests
         }
     }
 
+    [Fact]
+    public void A_squeeze_is_over_before_the_next_one_so_none_is_cut_off()
+    {
+        var squish = Library.Effect("Filler");
+        Assert.True(squish.Length + AudioMixer.FadeSeconds < BubbleBloom.Game.Spa.Pimple_Trigger.SqueezeGap,
+            $"the squish lasts {squish.Length:0.00} s, the squeezes come {BubbleBloom.Game.Spa.Pimple_Trigger.SqueezeGap} s apart");
+    }
+
     public static TheoryData<string> LoopedClipsAndTunes()
     {
         var data = new TheoryData<string>();

@@ -51,6 +51,22 @@ public class TestCollectionsTests
         Assert.All(instances, f => Assert.Contains(f!, SharedInstances.Fields));
     }
 
+    [Fact]
+    public void No_test_clears_the_game_state_by_a_list_of_its_own()
+    {
+        // A hand-made list misses the field added after it: every test goes through SharedInstances.Clear().
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "BubbleBloom.slnx"))) root = Path.GetDirectoryName(root) ?? throw new DirectoryNotFoundException("the repository's root");
+        var tests = Path.Combine(root, "tests", "BubbleBloom.Tests");
+        var byHand = new System.Text.RegularExpressions.Regex(@"\.(instance|Instance)\s*=\s*null\s*;");
+        var offenders = Directory.EnumerateFiles(tests, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar) && !f.Contains(Path.DirectorySeparatorChar + "bin" + Path.DirectorySeparatorChar))
+            .Where(f => byHand.IsMatch(File.ReadAllText(f)))
+            .Select(f => Path.GetRelativePath(tests, f))
+            .ToList();
+        Assert.True(offenders.Count == 0, "clear the game's state with SharedInstances.Clear() instead of by hand in: " + string.Join(", ", offenders));
+    }
+
     private sealed class FakeStage : IStageCharacters
     {
         public List<BubbleBloom.Platform.GameObject> All_Ch { get; } = new();

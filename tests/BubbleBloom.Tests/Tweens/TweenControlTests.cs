@@ -79,6 +79,43 @@ public class TweenControlTests
     }
 
     [Fact]
+    public void A_tween_handle_keeps_steering_its_own_tween_after_older_ones_ended()
+    {
+        using var w = new TestWorld();
+        var quick = w.Create("Quick");
+        var slow = w.Create("Slow");
+        var paused = w.Create("Paused");
+        var done = w.Tweens.LocalMoveX(quick, 10f, 0.1f);
+        var killed = w.Tweens.LocalMoveX(quick, 20f, 5f);
+        var held = w.Tweens.LocalMoveX(paused, 100f, 1f).SetEase(Ease.Linear);
+        var running = w.Tweens.LocalMoveX(slow, 100f, 1f).SetEase(Ease.Linear);
+        w.Seconds(0.2);
+        killed.Kill();
+        held.Pause();
+        w.Seconds(0.2);
+
+        // The tweens made before them are gone; each handle still reaches its own tween, not a neighbour.
+        running.SetEase(Ease.OutQuad).Pause();
+        var at = slow.LocalPosition.X;
+        w.Seconds(0.3);
+        Assert.Equal(at, slow.LocalPosition.X);
+        Assert.Equal(20f, paused.LocalPosition.X, 1);
+        held.Play();
+        running.Play();
+        w.Seconds(2);
+        Assert.Equal(100f, slow.LocalPosition.X);
+        Assert.Equal(100f, paused.LocalPosition.X);
+
+        // Handles of dropped tweens answer what they ended as.
+        Assert.True(done.IsComplete && done.HasStarted && !done.IsActive);
+        Assert.False(killed.IsComplete || killed.IsActive);
+        Assert.True(running.IsComplete && !running.IsPaused);
+        killed.SetDelay(1).SetEase(Ease.Linear).SetLoops(3).Kill(complete: true);
+        Assert.False(killed.IsComplete);
+        Assert.Equal(0, w.Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void A_destroyed_object_silently_drops_its_tweens()
     {
         using var w = new TestWorld();

@@ -79,6 +79,20 @@ public sealed class CharacterArt
         return front;
     }
 
+    /// <summary>
+    /// An item recoloured in swatch <paramref name="tint"/> (1 to 8), or its own colours for any other
+    /// value; for a hairdo, its front layer (its back layer goes with it, as for the item itself).
+    /// </summary>
+    public Sprite TintedItem(ItemCategory category, int index, int tint)
+    {
+        if (!Items.ItemTints.IsSwatch(tint)) return Item(category, index);
+        ItemCatalog.Require(category, index);
+        var front = Cached($"item/{category}/{index}/tint{tint}", () => Items.ItemTints.Svg(category, index, tint));
+        if (category == ItemCategory.Hair && !hairBacks.ContainsKey(front))
+            hairBacks[front] = Cached($"item/{category}/{index}/back/tint{tint}", () => Items.ItemTints.Svg(category, index, tint, back: true));
+        return front;
+    }
+
     /// <summary>The back layer of hair item <paramref name="index"/>.</summary>
     public Sprite HairItemBack(int index)
     {

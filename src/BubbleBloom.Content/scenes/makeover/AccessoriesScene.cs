@@ -32,6 +32,28 @@ public sealed class AccessoriesScene : MakeoverScene
 
     protected override void SetFlag(Next_Phase panel) => panel.Phase2 = true;
 
+    protected override bool HasSwatches => true;
+
+    protected override Image? WornImage(Parts p, int girl, int grid, int item)
+    {
+        var rig = p.Rigs[girl];
+        return (Item_script3.Item)grid switch
+        {
+            Item_script3.Item.Socks => rig.ImageOf(CharacterLayer.Socks),
+            Item_script3.Item.Shoes => rig.ImageOf(CharacterLayer.OwnShoes),
+            Item_script3.Item.Tale => p.Tails[girl].GetChild(0).GetComponent<Image>(),
+            Item_script3.Item.Wing => p.Wings[girl].GetChild(0).GetComponent<Image>(),
+            Item_script3.Item.Mix_Item => (uint)item < (uint)rig.Layer(CharacterLayer.Mix).ChildCount ? rig.Layer(CharacterLayer.Mix).GetChild(item).GetComponent<Image>() : null,
+            _ => rig.ImageOf(CharacterLayer.NewHairFront),
+        };
+    }
+
+    protected override void AfterTint(Parts p, int girl, int grid, Sprite front)
+    {
+        if ((Item_script3.Item)grid == Item_script3.Item.Hair && content.Characters.HairBackFor(front) is { } back)
+            p.Rigs[girl].ImageOf(CharacterLayer.NewHairBack).Sprite = back;
+    }
+
     protected override void DressFigure(Parts p, int girl, SceneBuilder b)
     {
         var rig = p.Rigs[girl];

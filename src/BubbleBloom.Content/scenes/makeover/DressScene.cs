@@ -32,6 +32,10 @@ public sealed class DressScene : MakeoverScene
 
     protected override void SetFlag(Next_Phase panel) => panel.Phase1 = true;
 
+    protected override bool HasSwatches => true;
+
+    protected override Image? WornImage(Parts p, int girl, int grid, int item) => p.Rigs[girl].ImageOf(DressSlots[grid].Layer);
+
     protected override void DressFigure(Parts p, int girl, SceneBuilder b)
     {
         var rig = p.Rigs[girl];

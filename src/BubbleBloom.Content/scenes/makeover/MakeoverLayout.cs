@@ -22,6 +22,9 @@ public sealed class MakeoverLayout : Component
     public GameObject Stage = null!;
     public Image Backdrop = null!;
 
+    /// <summary>A band kept under the tray (the colour swatches), on the bottom edge.</summary>
+    public float BandBelowTray;
+
     /// <summary>The height of the room between the top bar and the tray that the girl at scale 1 fills.</summary>
     public float FigureHeight = 1560f;
 
@@ -74,8 +77,9 @@ public sealed class MakeoverLayout : Component
             var wideX = child.Name == "working1" ? work.X : SceneKit.CornerX(l, x);
             child.LocalPosition = child.LocalPosition with { X = wideX };
         }
-        var s = Math.Min(MaxWideTrayScale, Math.Min(work.Width / (TrayHeight * 1.72f), work.Height / (WorkBelow + WorkAbove)));
-        var trayY = work.Y - (WorkAbove - WorkBelow) / 2f * s;
+        var below = WorkBelow + BandBelowTray;
+        var s = Math.Min(MaxWideTrayScale, Math.Min(work.Width / (TrayHeight * 1.72f), work.Height / (below + WorkAbove)));
+        var trayY = work.Y - (WorkAbove - below) / 2f * s;
         Tray.LocalPosition = new Vector3(work.X, trayY, 0);
         Tray.LocalScale = new Vector3(s, s, 1);
         NavBar.LocalPosition = new Vector3(work.X, trayY + (TrayHeight / 2f + 90f) * s, 0);
@@ -94,10 +98,11 @@ public sealed class MakeoverLayout : Component
         Tray.LocalScale = Vector3.One;
         NavBar.LocalScale = Vector3.One;
         TopBar.LocalPosition = new Vector3(0, top, 0);
-        Tray.LocalPosition = new Vector3(0, -top + TrayHeight / 2f + 10f, 0);
-        NavBar.LocalPosition = new Vector3(0, -top + TrayHeight + 90f, 0);
+        var bottom = -top + BandBelowTray;
+        Tray.LocalPosition = new Vector3(0, bottom + TrayHeight / 2f + 10f, 0);
+        NavBar.LocalPosition = new Vector3(0, bottom + TrayHeight + 90f, 0);
         var roomTop = top - TopBarHeight + 80f;
-        var roomBottom = -top + TrayHeight + 10f;
+        var roomBottom = bottom + TrayHeight + 10f;
         var room = roomTop - roomBottom;
         var scale = Math.Clamp(room / FigureHeight, 0.5f, 1f);
         Stage.LocalScale = new Vector3(scale, scale, 1);

@@ -148,12 +148,75 @@ public abstract partial class MakeoverScene : SceneDefinition
         layout.Lay();
 
         Wire(p, b);
-        BuildSurprise(p);
+        var tints = HasSwatches ? BuildSwatches(p, layout) : null;
+        BuildSurprise(p, tints);
+        layout.Lay();
         yield return 1f;
     }
 
+    /// <summary>Whether the stage shows the row of colour swatches under its grid.</summary>
+    protected virtual bool HasSwatches => false;
+
+    /// <summary>The image that shows grid <paramref name="grid"/>'s worn item <paramref name="item"/> on girl <paramref name="girl"/>.</summary>
+    protected virtual Image? WornImage(Parts p, int girl, int grid, int item) => null;
+
+    /// <summary>After grid <paramref name="grid"/>'s item was given <paramref name="front"/> (a hairdo's back layer follows).</summary>
+    protected virtual void AfterTint(Parts p, int girl, int grid, Sprite front) { }
+
+    /// <summary>How tall the band of swatches under the tray is.</summary>
+    public const float SwatchBand = 150f;
+
+    /// <summary>The swatch row under the tray: Tint_Off, then Tint_0 to Tint_7, each a press wide for a thumb.</summary>
+    private TintSwatches BuildSwatches(Parts p, MakeoverLayout layout)
+    {
+        var kit = p.Kit;
+        layout.BandBelowTray = SwatchBand;
+        var row = kit.Empty("Swatches", p.Tray, 0, -MakeoverLayout.TrayHeight / 2f - SwatchBand / 2f);
+        kit.Box("SwatchCard", row, 1070, SwatchBand - 12, "#fff6fb", 0, 0, 56, "#f3b6d3");
+        var tints = row.AddComponent<TintSwatches>();
+        tints.Stage = p.Canvas.Children.Select(c => c.GetComponent<StageSkeleton>()).First(s => s != null)!;
+        tints.Grids = p.GridParts.Select(gp => gp.Grid.GetComponent<ItemGrid>()!).ToList();
+        tints.Keys = p.GridParts.Select((gp, k) => LookKey(gp.Grid.GetComponent<ItemGrid>()!, k)).ToArray();
+        tints.Sparkles = p.GridParts.Select(gp => gp.Sparkle).ToList();
+        var categories = p.GridParts.Select(gp => gp.Info.Category).ToArray();
+        var art = content.Characters;
+        tints.Picture = (k, item, tint) => (uint)item < (uint)ItemCatalog.Count(categories[k]) ? art.TintedItem(categories[k], item, tint) : null;
+        tints.Worn = k => WornImage(p, tints.Stage.CharacterIndex, k, kit.B.World.Prefs.Read(tints.Keys[k]));
+        tints.AfterTint = (k, front) => AfterTint(p, tints.Stage.CharacterIndex, k, front);
+        var mark = kit.Art.Generated("makeover/swatch/mark", new Vector2(120, 120), SwatchArt.Mark);
+        for (var t = 0; t <= ItemTints.Count; t++)
+        {
+            var tint = t;
+            var name = t == 0 ? "Tint_Off" : $"Tint_{t - 1}";
+            var art0 = t == 0
+                ? kit.Art.Generated("makeover/swatch/own", new Vector2(120, 120), SwatchArt.Own)
+                : kit.Art.Generated($"makeover/swatch/{t}", new Vector2(120, 120), SwatchArt.Swatch(ItemTints.Swatches[t - 1]));
+            var button = kit.Button(name, row, art0, -480 + 120 * t, 0, () => tints.Pick(tint));
+            button.HitSize = new Vector2(120, 130);
+            button.AddListener(() => PanelAnimations.ButtonSquash(button.gameObject));
+            var m = kit.Picture("Mark", button.gameObject, mark);
+            m.gameObject.SetActive(false);
+            tints.Marks.Add(m.gameObject);
+        }
+        // A pick of another item of the category brings it in its own colours.
+        for (var k = 0; k < p.GridParts.Count; k++)
+        {
+            var grid = k;
+            foreach (var item in p.GridParts[k].Buttons) item.RequireComponent<Button>().AddListener(() => tints.Cleared(grid));
+        }
+        return tints;
+    }
+
+    /// <summary>The saved look key of grid <paramref name="k"/>, as its item script names it.</summary>
+    private static string LookKey(ItemGrid grid, int k) => grid switch
+    {
+        Item_script2 => Item_script2.Keys[k],
+        Item_script3 => Item_script3.Keys[k],
+        _ => Item_script.Keys[k],
+    };
+
     /// <summary>"Surprise me" beside Back: a random open look of the stage, the items popping on one after another.</summary>
-    private static void BuildSurprise(Parts p)
+    private static void BuildSurprise(Parts p, TintSwatches? tints)
     {
         var kit = p.Kit;
         var stage = p.Canvas.Children.Select(c => c.GetComponent<StageSkeleton>()).FirstOrDefault(s => s != null);
@@ -164,6 +227,7 @@ public abstract partial class MakeoverScene : SceneDefinition
         var surprise = button.gameObject.AddComponent<SurpriseMe>();
         surprise.Stage = stage;
         surprise.Grids = p.GridParts.Select(gp => gp.Grid.GetComponent<ItemGrid>()!).ToList();
+        if (tints != null) surprise.Picked = tints.Cleared;
         button.AddListener(surprise.Click);
         button.AddListener(() => SoundManager.Instance?.ClickPlay());
     }
@@ -199,6 +263,7 @@ public abstract partial class MakeoverScene : SceneDefinition
             var items = kit.Empty("Items", grid, 0, -58);
             var count = ItemCatalog.Count(info.Category);
             for (var i = 0; i < count; i++) gp.Buttons.Add(ItemButton(p, b, items, info, i, count));
+            gp.Buttons[0].AddComponent<DefaultFocus>(); // the keyboard starts a grid on its first item
 
             var pager = grid.AddComponent<GridPager>();
             pager.Items = items;
@@ -338,6 +403,7 @@ public abstract partial class MakeoverScene : SceneDefinition
         var next = kit.Button("Next", nav, "ui/button_next", 360, 0, () => { });
         next.gameObject.LocalScale = Vector3.Zero;
         next.gameObject.SetActive(false);
+        next.gameObject.AddComponent<DefaultFocus>().Priority = 2; // once it shows, the keyboard goes on with it
         p.Next = next.gameObject;
         var back = kit.Button("Previos", nav, "makeover/back_button", -420, 0, () => { });
         back.gameObject.SetActive(false);
@@ -514,6 +580,8 @@ public abstract partial class MakeoverScene : SceneDefinition
         show.Pref_Name = key;
         // Her own eyes, brows and lips carry the pick: taken off, her own picture stays.
         if (layer is CharacterLayer.OwnBrows or CharacterLayer.OwnEyes or CharacterLayer.OwnMouth) show.HerOwn = o;
+        show.TintKey = TintSwatches.KeyOf(key);
+        show.Tinted = (item, tint) => content.Characters.TintedItem(category, item, tint);
         for (var i = 0; i < ItemCatalog.Count(category); i++) show.All_Sp.Add(b.Use(content.Characters.Item(category, i)));
         o.SetActive(true);
     }

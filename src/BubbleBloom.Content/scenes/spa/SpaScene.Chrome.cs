@@ -55,9 +55,16 @@ public sealed partial class SpaScene
             rows.Add((tick, dot, name));
         }
         var shown = -2;
+        var finished = 0;
+        // A chore is done once its next button has come (the last one stays done under the step panel):
+        // watched in every shape, so a card that comes with a resize knows.
+        nextArea.AddComponent<EveryFrame>().Action = () =>
+        {
+            for (var k = finished; k < nextButtons.Count; k++) if (nextButtons[k].ActiveSelf) finished = k + 1;
+        };
         void Show()
         {
-            var under = choreTools.FindIndex(t => t.ActiveSelf);
+            var under = Math.Max(finished, choreTools.FindIndex(t => t.ActiveSelf));
             if (under < 0) under = ChoreNames.Length;
             if (under == shown) return;
             shown = under;

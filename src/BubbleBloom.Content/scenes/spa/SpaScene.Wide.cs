@@ -22,6 +22,13 @@ public sealed partial class SpaScene
     /// <summary>The middle of where the tools wait beside her on a portrait screen, under the tools' holder.</summary>
     private static readonly Vector2 ToolsRest = new(0, -120);
 
+    /// <summary>On a landscape screen her face is a little larger, and she stands a little nearer the middle.</summary>
+    private const float WideZoom = 1.1f, WideShift = 0.08f;
+
+    /// <summary>Where the stage stands on a landscape screen, and its scale.</summary>
+    private static float WideStageX(ScreenLayout l) => SceneKit.StageX(l) + WideShift * l.ContentWidth;
+    private static float WideStageScale(ScreenLayout l) => l.StageScale * WideZoom;
+
     private const float PortraitExitX = 1500f, ExitMargin = 300f;
 
     /// <summary>The column on the right of a landscape screen.</summary>
@@ -38,8 +45,8 @@ public sealed partial class SpaScene
         var column = WideColumn(l);
         var scale = Math.Min(WideColumnMaxScale, Math.Min(column.Width / WideColumnDesign.X, column.Height / WideColumnDesign.Y));
         var shelf = new Vector2(column.X, column.Y + ShelfY * scale);
-        var s = l.StageScale;
-        var stage = new Vector2(SceneKit.StageX(l), l.FigureArea.Y);
+        var s = WideStageScale(l);
+        var stage = new Vector2(WideStageX(l), l.FigureArea.Y);
         return new Vector3((shelf.X - stage.X) / s - ToolsRest.X, (shelf.Y - stage.Y) / s - ToolsRest.Y, 0);
     }
 
@@ -67,7 +74,7 @@ public sealed partial class SpaScene
             tools.LocalPosition = offset;
             foreach (var (built, set) in onFace) set(built - offset);
             // What leaves to the side leaves the screen, however far it is from the shelf to the edge.
-            var edge = (l.Right + ExitMargin - SceneKit.StageX(l)) / l.StageScale - offset.X;
+            var edge = (l.Right + ExitMargin - (l.Landscape ? WideStageX(l) : 0f)) / (l.Landscape ? WideStageScale(l) : l.StageScale) - offset.X;
             foreach (var soap in soaps) soap.ExitX = Math.Max(PortraitExitX, edge);
         });
     }

@@ -66,7 +66,7 @@ public sealed partial class SpaScene : SceneDefinition
 
         canvas = kit.Empty("Canvas");
         kit.Cover(kit.Picture("Background", canvas, "spa/background"));
-        var stage = kit.Stage("Stage", canvas);
+        var stage = kit.Stage("Stage", canvas, wideZoom: WideZoom, wideShift: WideShift);
         // On a landscape screen the list of chores, the tools and the next buttons are on the right, beside her.
         nextArea = kit.WorkRegion("NextArea", canvas, WideColumnDesign, WideColumnMaxScale, WideColumn);
         spa = kit.Empty("Spa_Controller", canvas).AddComponent<Spa_Controller>();
