@@ -48,10 +48,18 @@ public static class AdsBench
             ads.interstitialAd1!.Show();
             var interstitial = Measure(app);
 
+            // What a banner's look at the saved game costs (once a second while it is on show).
+            var layer = app.World.AllObjects().Select(o => o.GetComponent<HouseAdLayer>()).First(l => l != null)!;
+            var check = Stopwatch.StartNew();
+            const int Checks = 2000;
+            for (var i = 0; i < Checks; i++) layer.Promos.Current();
+            var perCheck = check.Elapsed.TotalMilliseconds * 1000 / Checks;
+
             Report("no ad on show", none, none);
             Report("two banners", banners, none);
             Report("medium rectangle", rect, none);
             Report("interstitial over the screen", interstitial, none);
+            Console.WriteLine($"the promos read from the saved game: {perCheck:F1} us a look");
             return 0;
         }
         finally

@@ -148,7 +148,8 @@ public static class GalleryBench
     private static string Summary(List<(double Main, double Wall)> frames)
     {
         var main = frames.Select(f => f.Main).Order().ToList();
-        return $"main thread median {main[main.Count / 2]:F1} ms, longest {main[^1]:F1} ms";
+        var wall = frames.Select(f => f.Wall).Order().ToList();
+        return $"main thread median {main[main.Count / 2]:F1} ms, longest {main[^1]:F1} ms; wall median {wall[wall.Count / 2]:F1} ms, longest {wall[^1]:F1} ms";
     }
 
     private static void Slowest(string what, List<(double Main, double Wall)> frames)

@@ -31,7 +31,7 @@ public static unsafe partial class ReadbackBench
     private const int GlPixelPackBuffer = 0x88EB, GlStreamRead = 0x88E1, GlMapRead = 0x0001;
 
     /// <summary>A read into a pixel buffer object in one frame, mapped and copied out after the swap: the main thread's share of each.</summary>
-    private static (List<double> Issue, List<double> Map) PboWay(int w, int h, int rounds)
+    private static (List<double> Asked, List<double> Mapped) PboWay(int w, int h, int rounds)
     {
         var gen = (delegate* unmanaged<int, uint*, void>)Proc("glGenBuffers");
         var bind = (delegate* unmanaged<int, uint, void>)Proc("glBindBuffer");
@@ -43,7 +43,7 @@ public static unsafe partial class ReadbackBench
         bind(GlPixelPackBuffer, pbo);
         data(GlPixelPackBuffer, (nint)w * h * 3, null, GlStreamRead);
         bind(GlPixelPackBuffer, 0);
-        var issue = new List<double>();
+        var asked = new List<double>();
         var mapped = new List<double>();
         var random = new Random(2);
         for (var round = 0; round < rounds; round++)
@@ -60,7 +60,7 @@ public static unsafe partial class ReadbackBench
             GlReadPixels(0, 0, w, h, GlRgb, GlUnsignedByte, null);
             GlPixelStore(GlPackAlignment, 4);
             bind(GlPixelPackBuffer, 0);
-            issue.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            asked.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             Raylib.EndDrawing();
             // The next frame: the rows are copied out top first.
             Raylib.BeginDrawing();
@@ -78,7 +78,7 @@ public static unsafe partial class ReadbackBench
             Raylib.EndDrawing();
             if (rgb[0] != 230 || rgb[1] != 41 || rgb[2] != 55) Console.WriteLine($"pixel buffer: top-left pixel {rgb[0]},{rgb[1]},{rgb[2]}, not the red drawn there");
         }
-        return (issue, mapped);
+        return (asked, mapped);
     }
 
     public static int Run(string[] args)
@@ -113,7 +113,7 @@ public static unsafe partial class ReadbackBench
                 if (rgb[0] != 230 || rgb[1] != 41 || rgb[2] != 55) Console.WriteLine($"{ways[i].Name}: top-left pixel {rgb[0]},{rgb[1]},{rgb[2]}, not the red drawn there");
                 first ??= rgb;
             }
-        var (issued, copied) = PboWay(w, h, 10);
+        var (asked, copied) = PboWay(w, h, 10);
         Raylib.CloseWindow();
         Console.WriteLine($"read-back of a {w}x{h} frame, load {BenchLoad.Describe()}: median and worst ms over {times[0].Count} reads each, interleaved");
         for (var i = 0; i < ways.Length; i++)
@@ -121,7 +121,7 @@ public static unsafe partial class ReadbackBench
             var t = times[i].Order().ToList();
             Console.WriteLine($"  {ways[i].Name,-40} median {t[t.Count / 2],6:F1}   worst {t[^1],6:F1}");
         }
-        foreach (var (name, list) in new[] { ("pixel buffer: the read asked for", issued), ("pixel buffer: mapped next frame, copied", copied) })
+        foreach (var (name, list) in new[] { ("pixel buffer: the read asked for", asked), ("pixel buffer: mapped next frame, copied", copied) })
         {
             var t = list.Order().ToList();
             Console.WriteLine($"  {name,-40} median {t[t.Count / 2],6:F1}   worst {t[^1],6:F1}");

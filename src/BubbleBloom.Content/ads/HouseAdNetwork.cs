@@ -78,7 +78,7 @@ public sealed class HouseAdNetwork : IAdNetwork
         var delay = MinDelay + random.NextDouble() * (MaxDelay - MinDelay);
         var fails = Mode == HouseAdMode.Fail || random.NextDouble() < NoFillChance;
         var girl = random.Next(content.Characters.GirlCount);
-        var pitch = random.Next(HouseCreative.Pitches.Length);
+        var pitch = random.Next(HouseCreative.Picks);
         var load = new PendingLoad(world.Clock.RealTime + delay, ok, failed);
         var realDelay = RealDelays ? TimeSpan.FromSeconds(delay) : TimeSpan.Zero;
         var dispatcher = world.Dispatcher;
@@ -133,18 +133,14 @@ public sealed class HouseAdNetwork : IAdNetwork
     }
 }
 
-/// <summary>What a house ad shows: one of the girls and one line about the game.</summary>
+/// <summary>
+/// A served house ad: its unit, whether it is a test unit, a girl to greet the player with, and the
+/// number that picks which of the promos of the moment (<see cref="HousePromos"/>) it shows.
+/// </summary>
 public sealed record HouseCreative(string UnitId, bool IsTest, int Girl, int Pitch)
 {
-    public static readonly string[] Pitches =
-    {
-        "Bubbles, masks & a brand-new look!",
-        "Pamper her at the spa today",
-        "Dress her up and win the contest",
-        "Eight girls to meet. Who is next?",
-    };
-
-    public string Headline => Pitches[Pitch];
+    /// <summary>How many different pick numbers a load draws from.</summary>
+    public const int Picks = 840;
 }
 
 internal enum HouseAdKind { Interstitial, Rewarded, AppOpen }
@@ -187,9 +183,13 @@ internal sealed class HouseBanner : IBannerView
         });
     }
 
+    /// <summary>How many times it was asked to show: each scene's start turns it to the next promo.</summary>
+    public int Turns { get; private set; }
+
     public void Show()
     {
         hidden = false;
+        Turns++;
         network.Layer.Refresh(this);
     }
 

@@ -25,8 +25,8 @@ public sealed class HouseConsent : IConsentService
     private HouseConsentForm? form;
     private volatile bool damaged;
 
-    /// <summary>A kept answer is a few dozen bytes; a bigger file is not read.</summary>
-    public const int MaxFileBytes = 64 * 1024;
+    /// <summary>A kept answer is a few dozen bytes; a file beyond the side files' limit is not read.</summary>
+    public const long MaxFileBytes = RegularFile.SideFileLimit;
 
     private readonly bool waitForWorker;
 

@@ -20,8 +20,15 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 
     private readonly ScreenInfo screen;
     private readonly RaylibAudioDevice? audio;
+    /// <summary>
+    /// The side of the sprites' atlas pages: the window's shorter side to a power of two, 512 to 1024. Pictures
+    /// grow with the window, so small pages at a small window free as readily as large ones at a large window.
+    /// </summary>
+    public static int PageSizeFor(int width, int height) =>
+        Math.Clamp((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, Math.Min(width, height) * 3 / 4)), 512, 1024);
+
     /// <summary>Window-fulls of pixel buffers the pool keeps idle between pictures (at least 32 MB).</summary>
-    public const int PooledScreens = 8;
+    public const int PooledScreens = 3;
 
     /// <summary>Window-fulls of finished pictures that may wait for their upload before the workers hold off (at least 16 MB).</summary>
     public const int WaitingScreens = 6;
@@ -51,7 +58,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         {
             MaxWaitingBytes = Math.Max(16L << 20, windowBytes * WaitingScreens),
         };
-        sprites = new SpriteTextures(log, pipeline);
+        sprites = new SpriteTextures(log, pipeline, PageSizeFor(screen.PixelWidth, screen.PixelHeight));
         texts = new TextTextures(pipeline);
     }
 

@@ -12,17 +12,18 @@ namespace BubbleBloom.Desktop.Window;
 /// or much smaller (a parent's scale, a resized window) it is made again, and the new picture
 /// replaces the old one when it arrives.
 /// </summary>
-internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline) : IDisposable
+internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline, int pageSize = 1024) : IDisposable
 {
     /// <summary>Rasterise a little above the drawn size so edges stay crisp after filtering.</summary>
     public const float Oversample = 1.15f;
     private const int MaxSide = 4096;
     private const int MaxRedosPerFrame = 8;
 
-    // Pages of 1024x1024: one is made within a frame's upload budget even on a software renderer, and a
-    // scene's pictures fill them more tightly than 2048x2048 pages (57 MB of pages for the selection
-    // screen instead of 80-96 MB); a picture larger than a page gets a page of its own size.
-    private readonly AtlasTextures atlas = new(1024, 2);
+    // Pages of about the window's shorter side (1024x1024 for 1080 wide, 512x512 for 540): one is made
+    // within a frame's upload budget even on a software renderer, and a scene's pictures fill them more
+    // tightly than larger pages (57 MB of pages for the selection screen at 540x1200 in 1024x1024 pages
+    // instead of 80-96 MB in 2048x2048 ones); a picture larger than a page gets a page of its own size.
+    private readonly AtlasTextures atlas = new(pageSize, 2);
     private readonly List<Sprite> wanted = new();
     private readonly HashSet<string> failed = new();
 

@@ -29,7 +29,10 @@ public sealed class DailyReward : Component
     public const string LastClaimKey = "DailyLastClaim";
 
     /// <summary>Coins of each day, day 1 first; 0 for none.</summary>
-    public List<int> coinPrizes = new() { 50, 75, 100, 125, 150, 200, 300 };
+    public List<int> coinPrizes = new(DefaultCoinPrizes);
+
+    /// <summary>The calendar's usual prizes, day 1 first.</summary>
+    public static readonly int[] DefaultCoinPrizes = { 50, 75, 100, 125, 150, 200, 300 };
 
     /// <summary>The day (0-based) whose prize also opens the daily-reward locks.</summary>
     public int lockPrizeDay = Days - 1;
@@ -58,23 +61,23 @@ public sealed class DailyReward : Component
     public event Action? Changed;
 
     /// <summary>Whether today's prize has not been taken yet.</summary>
-    public bool CanClaim
+    public bool CanClaim => CanClaimOn(Prefs, Today());
+
+    /// <summary>Whether the saved calendar in <paramref name="prefs"/> still holds a prize for <paramref name="today"/>.</summary>
+    public static bool CanClaimOn(PreferenceStore prefs, DateOnly today)
     {
-        get
-        {
-            var last = LastClaim;
-            return last == null || Today() > last.Value;
-        }
+        var last = LastClaimIn(prefs);
+        return last == null || today > last.Value;
     }
 
     /// <summary>The day (0-based) that the next claim takes.</summary>
-    public int NextDay
+    public int NextDay => NextDayIn(Prefs);
+
+    /// <summary>The day (0-based) that the next claim takes, from the saved calendar.</summary>
+    public static int NextDayIn(PreferenceStore prefs)
     {
-        get
-        {
-            var taken = DaysTaken;
-            return taken >= Days ? 0 : taken;
-        }
+        var taken = Math.Clamp(prefs.Read(DayKey), 0, Days);
+        return taken >= Days ? 0 : taken;
     }
 
     public DailyDayState GetDayState(int day)
@@ -139,18 +142,17 @@ public sealed class DailyReward : Component
 
     private int DaysTaken => Math.Clamp(Prefs.Read(DayKey), 0, Days);
 
-    private DateOnly? LastClaim
+    private DateOnly? LastClaim => LastClaimIn(Prefs);
+
+    private static DateOnly? LastClaimIn(PreferenceStore prefs)
     {
-        get
-        {
-            var stored = Prefs.Read(LastClaimKey);
-            if (stored <= 0) return null;
-            var text = stored.ToString("D8", CultureInfo.InvariantCulture);
-            // A stored value that is no date at all counts as never claimed.
-            return DateOnly.TryParseExact(text, "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date)
-                ? date
-                : null;
-        }
+        var stored = prefs.Read(LastClaimKey);
+        if (stored <= 0) return null;
+        var text = stored.ToString("D8", CultureInfo.InvariantCulture);
+        // A stored value that is no date at all counts as never claimed.
+        return DateOnly.TryParseExact(text, "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date)
+            ? date
+            : null;
     }
 
     private static int ToNumber(DateOnly d) => d.Year * 10000 + d.Month * 100 + d.Day;

@@ -14,6 +14,8 @@ public static class PrefKeys
     public const string FrokSet = "FrokSet";
     public const string Mixtick = "Mixtick";
     public const string Bg_Index = "Bg_Index";
+    /// <summary>The backdrops ever picked in the final scene, one bit each (bit 0 = backdrop 0).</summary>
+    public const string Bg_Tried = "Bg_Tried";
     public const string Take_SS = "Take_SS";
     public const string firstopen = "firstopen";
 

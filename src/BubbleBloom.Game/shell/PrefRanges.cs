@@ -25,6 +25,8 @@ public static class PrefRanges
         PrefKeys.CharacterSelect or PrefKeys.Unlcok => Math.Clamp(value, 0, Girls - 1),
         PrefKeys.NextGrid => Math.Clamp(value, 0, LastGrid),
         PrefKeys.Bg_Index => Math.Clamp(value, 0, Backdrops - 1),
+        // One bit a backdrop: bits past the last backdrop mean nothing.
+        PrefKeys.Bg_Tried => value & ((1 << Backdrops) - 1),
         DailyReward.DayKey => Math.Clamp(value, 0, DailyReward.Days),
         _ => value,
     };

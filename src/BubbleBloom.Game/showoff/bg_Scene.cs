@@ -181,7 +181,11 @@ public sealed class bg_Scene : Component
         Bg.Sprite = Bg_Sp[index];
         shownBg = index;
         Stand();
-        Prefs.Write(PrefKeys.Bg_Index, index);
+        using (Prefs.Batch())
+        {
+            Prefs.Write(PrefKeys.Bg_Index, index);
+            if (index < 31) Prefs.Write(PrefKeys.Bg_Tried, Prefs.Read(PrefKeys.Bg_Tried) | (1 << index));
+        }
         Nextbtn1.SetActive(true);
         ClickSound();
     }

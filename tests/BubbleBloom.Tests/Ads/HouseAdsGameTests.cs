@@ -137,6 +137,61 @@ public class HouseAdsGameTests : IDisposable
         Assert.Equal(0, app.World.FailureCount);
     }
 
+    private static void More(GameApp app, params string[] lines)
+    {
+        var script = new ScriptRunner(lines);
+        Assert.True(app.Run(script, maxFrames: 100_000) == 0, script.Failure);
+    }
+
+    [Fact]
+    public void The_ads_show_what_the_player_has_not_seen_and_a_tap_on_one_never_leaves_the_chore()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, HouseConsent.FileName), "{\"choice\":\"agreed\"}");
+        var app = Play("house", 1, new[]
+        {
+            "wait-scene Selection 30", "wait 4", "tap Daily_Crossbtn", "wait 1", "tap Play_btn", "wait-scene Spa 30", "wait 4",
+            "wait-active HouseAd_BannerTop 5", "wait-active HouseAd_BannerBottom 5",
+            "tap HouseAd_BannerTop", "tap HouseAd_BannerBottom", "wait 1", "expect-scene Spa",
+        });
+        var layer = app.World.AllObjects().Select(o => o.GetComponent<HouseAdLayer>()).First(l => l != null)!;
+        var shown = layer.ShownPromos.ToList();
+        Assert.Equal(2, shown.Count);
+        Assert.NotEqual(shown[0].Promo.Key, shown[1].Promo.Key);
+        Assert.All(shown, p => Assert.DoesNotContain("Bubble & Bloom", p.Promo.Title + p.Promo.Line));
+
+        // The medium rectangle does nothing when tapped; the interstitial's own button only closes it.
+        var ads = AdsManager.instance!;
+        ads.ShowMediumBanner(BannerPosition.Center);
+        More(app, "wait-active HouseAd_MediumRect 5", "tap HouseAd_MediumRect", "wait 0.5", "expect-scene Spa");
+        ads.HideMediumBannerEvent();
+        Assert.True(ads.interstitialAd1?.CanShowAd() == true);
+        ads.ShowAdmobInterstitial();
+        More(app, "wait-active AdCta 5", "tap AdCta", "wait 1", "expect-inactive HouseAd_Interstitial", "expect-scene Spa");
+        Assert.Equal(0, app.World.FailureCount);
+    }
+
+    /// <summary>The app-open ad greets a player at the very first start as a newcomer, and one coming back as such.</summary>
+    [Fact]
+    public void The_app_open_ad_says_welcome_back_only_to_a_player_who_comes_back()
+    {
+        string Greeting(GameApp app)
+        {
+            var ads = AdsManager.instance!;
+            for (var i = 0; i < 600 && app.World.Find("HouseAd_AppOpen") == null; i++)
+            {
+                if (ads.appOpenAd?.CanShowAd() == true) ads.ShowAppOpenAd();
+                app.World.RunFrame(HeadlessHost.FrameTime);
+            }
+            return app.World.Find("HouseAd_AppOpen")!.Find("Card")!.Find("Logo")!.GetComponent<TextLabel>()!.Text;
+        }
+
+        var first = Play("house", 1, new[] { "wait-scene Selection 30", "wait-active Consent_Agree 10", "tap Consent_Agree", "wait 1" });
+        Assert.Equal("Hello, and welcome!", Greeting(first));
+        var again = Play("house", 1, new[] { "wait-scene Selection 30", "wait 1" });
+        Assert.Equal("Welcome back!", Greeting(again));
+    }
+
     [Fact]
     public void With_every_load_failing_the_game_goes_on_and_the_only_errors_are_the_load_failures()
     {
@@ -185,6 +240,27 @@ public class HouseAdsGameTests : IDisposable
             foreach (var banner in banners)
                 Assert.False(Overlap(button, banner), $"{name} {button} under a banner {banner} at {width}x{height}");
             Assert.True(button.Y >= 0 && button.Y + button.Height <= height, $"{name} off the screen at {width}x{height}");
+        }
+    }
+
+    /// <summary>The lock panel's buttons stay clear of the medium rectangle it brings: the card moves up, or in a wide window the rectangle goes to the corner.</summary>
+    [Theory]
+    [InlineData(540, 1200)]
+    [InlineData(1600, 900)]
+    public void The_medium_rectangle_never_covers_the_lock_panel_buttons(int width, int height)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, HouseConsent.FileName), "{\"choice\":\"agreed\"}");
+        var app = Play("house", 3, new[]
+        {
+            "wait-scene Selection 30", "wait 4", "tap Daily_Crossbtn", "wait 1", "tap Arrow_Right", "wait 1", "tap Play_btn",
+            "wait-active HouseAd_MediumRect 8", "wait 1",
+        }, width, height);
+        var rect = app.World.Pointer.ScreenRect(app.World.Find("HouseAd_MediumRect")!)!.Value;
+        foreach (var name in new[] { "Info_Ok", "Info_Crossbtn" })
+        {
+            var button = app.World.Pointer.ScreenRect(app.World.Find(name)!)!.Value;
+            Assert.False(Overlap(button, rect), $"{name} {button} under the rectangle {rect} at {width}x{height}");
         }
     }
 

@@ -94,7 +94,7 @@ public class PhotoExportTests : IDisposable
     [InlineData(null, null, "# a comment\nXDG_PICTURES_DIR=\"/data/photos\"\n", "/data/photos")]
     [InlineData(null, null, "XDG_PICTURES_DIR=\"relative\"", "/home/mei/Pictures")]               // not a path: ignored
     [InlineData(null, "/mnt/pics", "XDG_PICTURES_DIR=\"$HOME/Bilder\"", "/mnt/pics")]             // the environment first
-    [InlineData("/tmp/given", "/mnt/pics", null, "/tmp/given")]                                   // --pictures-dir over all
+    [InlineData("/srv/given", "/mnt/pics", null, "/srv/given")]                                   // --pictures-dir over all
     public void The_pictures_folder_is_the_one_named_else_the_desktops_else_home_pictures(string? named, string? env, string? userDirs, string expected)
     {
         var config = Path.Combine(root, "config");

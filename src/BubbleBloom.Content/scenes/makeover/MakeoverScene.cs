@@ -352,10 +352,13 @@ public abstract partial class MakeoverScene : SceneDefinition
     private const float PagerX = 474;
 
     /// <summary>The task icon of a category: its first item cropped into a round badge.</summary>
-    internal static Sprite Icon(SceneKit kit, ItemCategory category)
+    internal static Sprite Icon(SceneKit kit, ItemCategory category) => kit.B.Use(CategoryIcon(kit.Art, category));
+
+    /// <summary>A category's round badge (its first item cropped into the ring), as the stage's task icon shows it.</summary>
+    public static Sprite CategoryIcon(ArtLibrary art, ItemCategory category)
     {
-        var ring = InnerSvg(kit.Art.SvgText("makeover/icon_ring"));
-        return kit.B.Use(kit.Art.Generated($"makeover/icon/{category}", new Vector2(170, 170), ring + Cropped(category, 0, 112f, new Vector2(85, 85))));
+        var ring = InnerSvg(art.SvgText("makeover/icon_ring"));
+        return art.Generated($"makeover/icon/{category}", new Vector2(170, 170), ring + Cropped(category, 0, 112f, new Vector2(85, 85)));
     }
 
     /// <summary>An item cropped to its category's part of the girl and fitted into a square of <paramref name="fit"/> units.</summary>
