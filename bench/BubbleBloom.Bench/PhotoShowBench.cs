@@ -54,6 +54,11 @@ public static class PhotoShowBench
             Console.WriteLine($"other frames: worst wall {rest.Max(r => r.WallMs):F1} ms, worst main thread {rest.Max(r => r.MainMs):F1} ms, over 33 ms {rest.Count(r => r.WallMs > 1000.0 / 30)}, over 16.7 ms {rest.Count(r => r.WallMs > 1000.0 / 60)}");
             foreach (var r in rest.OrderByDescending(r => r.WallMs).Take(6))
                 Console.WriteLine($"  slow frame {r.Frame - pressed} after the press: wall {r.WallMs:F1} ms, main thread {r.MainMs:F1} ms ({SmoothBench.Split(r)})");
+            // The photo's preview goes into the atlas after the capture: the frames that upload the most.
+            var uploads = all.Where(r => r.Frame > captured + 1).OrderByDescending(r => r.Phases.UploadMs).Take(3).ToList();
+            Console.WriteLine($"after the capture: worst main thread {all.Where(r => r.Frame > captured + 1).Max(r => r.MainMs):F1} ms, frames uploading over {RaylibGraphics.UploadBudgetMs} ms: {all.Count(r => r.Phases.UploadMs > RaylibGraphics.UploadBudgetMs)}");
+            foreach (var r in uploads)
+                Console.WriteLine($"  upload frame {r.Frame - pressed} after the press: main thread {r.MainMs:F1} ms ({SmoothBench.Split(r)})");
             foreach (var r in capture)
                 Console.WriteLine($"  capture-side frame {r.Frame - pressed} after the press: {SmoothBench.Split(r)}");
             var captureMain = capture.Max(r => r.MainMs);
