@@ -20,10 +20,10 @@ public static class ItemShadow
     public const float DropX = 2f, DropY = 3f;
 
     /// <summary>The rim's opacity where it is fullest.</summary>
-    public const float Opacity = 0.45f;
+    public const float Opacity = 0.38f;
 
     /// <summary>The item's colours kept in the rim; the rest is the warm violet of the game's outlines.</summary>
-    private const float Keep = 0.5f;
+    private const float Keep = 0.3f;
 
     /// <summary>The filter, made once: Skia's filters are immutable and shared by the picture workers.</summary>
     private static readonly SKImageFilter Filter = Make();
