@@ -32,14 +32,21 @@ public sealed partial class SvgSprite : IPooledSpriteSource
     /// A drawing of a known size whose text is put together when it is first drawn, on a picture worker
     /// (recoloured and merged character layers), so a scene that asks for it does not wait for the text.
     /// </summary>
-    public SvgSprite(Func<string> svg, Vector2 size)
+    public SvgSprite(Func<string> svg, Vector2 size, bool shadowed = false)
     {
         text = new Lazy<string>(svg, LazyThreadSafetyMode.ExecutionAndPublication);
         NativeSize = size;
+        Shadowed = shadowed;
     }
 
     public string Svg => text.Value;
     public Vector2 NativeSize { get; }
+
+    /// <summary>
+    /// Whether the drawing gets <see cref="ItemShadow"/>'s soft rim when it is rasterised, so a pale item
+    /// still shows on a pale ground (a white tail on white trousers, white wings on a light backdrop).
+    /// </summary>
+    public bool Shadowed { get; }
 
     /// <summary>Times the text was parsed (for tests).</summary>
     public int ParseCount { get; private set; }
@@ -152,7 +159,12 @@ public sealed partial class SvgSprite : IPooledSpriteSource
             var sy = bounds.Height > 0 ? h / bounds.Height : 1f;
             canvas.Scale(sx, sy);
             canvas.Translate(-bounds.Left, -bounds.Top);
-            canvas.DrawPicture(picture);
+            if (Shadowed)
+            {
+                using var paint = ItemShadow.Paint();
+                canvas.DrawPicture(picture, paint);
+            }
+            else canvas.DrawPicture(picture);
             canvas.Flush();
         }
         finally

@@ -32,11 +32,24 @@ public sealed class FinalScene : SceneDefinition
         (ItemCategory.Wings, "Wing_Ch"),
     };
 
-    public const float GirlScale = 0.62f;
-    /// <summary>How much larger the show is on a landscape screen than its stage would be: the girls are small in it.</summary>
+    /// <summary>The player's girl, framed large for the pose and the photo, and the rivals a little smaller beside her.</summary>
+    public const float GirlScale = 0.78f;
+    public const float RivalScale = 0.6f;
+    /// <summary>How much larger the show is on a landscape screen than its stage would be.</summary>
     public const float WideZoom = 1.2f;
-    public const float RivalScale = 0.55f;
-    private const float ThumbWidth = 150, ThumbHeight = 333;
+
+    /// <summary>
+    /// Where feet stand on each backdrop, as a height in the backdrop's 2400-unit picture from its top:
+    /// the stage's boards, the beach's sand, the garden path, the pavement, the candy meadow, the castle lawn.
+    /// </summary>
+    public static readonly float[] FloorLine = { 1780, 1870, 1700, 1800, 1700, 1700 };
+
+    /// <summary>Where her feet stand on a landscape screen, in the stage's units.</summary>
+    private const float WideFeetY = -600;
+
+    /// <summary>The podium's top above its foot, in its picture's units.</summary>
+    private const float PodiumTop = 215;
+    private const float ThumbWidth = 130, ThumbHeight = 289;
 
     private readonly GameContent content;
 
@@ -77,20 +90,20 @@ public sealed class FinalScene : SceneDefinition
         }));
         beat.DefaultState = "Beat";
         scene.light_bar.SetActive(false);
-        scene.step_bar = kit.Picture("step_bar", stage, "final/podium", 0, 174 - CharacterArt.CanvasSize.Y * GirlScale / 2 - 40).gameObject;
+        scene.step_bar = kit.Picture("step_bar", stage, "final/podium", 0, 0).gameObject;
         scene.step_bar.SetActive(false);
 
         // The rivals wait off stage at the sides.
         var rivals = RivalGirls(b.World.Random, cs, girls);
-        scene.temp_ch = Rival(kit, stage, "temp_ch", rivals[0], 1079, half: 0);
-        scene.temp_ch1 = Rival(kit, stage, "temp_ch1", rivals[1], -1079, half: 1);
+        scene.temp_ch = Rival(kit, stage, "temp_ch", rivals[0], bg_Scene.RivalOffX, half: 0);
+        scene.temp_ch1 = Rival(kit, stage, "temp_ch1", rivals[1], -bg_Scene.RivalOffX, half: 1);
         yield return 0.35f;
 
         for (var i = 0; i < girls; i++)
         {
-            var old = kit.Empty($"oldCharacters_{i}", stage, -1400, -133);
+            var old = kit.Empty($"oldCharacters_{i}", stage, bg_Scene.OldOffX, 0);
             scene.oldCharacters.Add(old);
-            var girl = kit.Empty($"All_Ch_{i}", stage, 0, -133);
+            var girl = kit.Empty($"All_Ch_{i}", stage, 0, 0);
             girl.SetActive(false);
             scene.All_Ch.Add(girl);
             if (i == cs)
@@ -104,6 +117,7 @@ public sealed class FinalScene : SceneDefinition
                 scene.Frok.Add(kit.Empty($"Frok_{i}", girl));
                 scene.pent.Add(kit.Empty($"pent_{i}", girl));
                 scene.shirt.Add(kit.Empty($"shirt_{i}", girl));
+                scene.Old_Dress.Add(kit.Empty($"Old_Dress_{i}", girl));
                 scene.Tale.Add(kit.Empty($"Tale_{i}", girl));
                 scene.Wing.Add(kit.Empty($"Wing_{i}", girl));
             }
@@ -132,6 +146,36 @@ public sealed class FinalScene : SceneDefinition
         BuildShow(kit, canvas, scene);
         yield return 0.85f;
 
+        // Every girl's feet on the floor of the backdrop on show, at every shape of the window.
+        scene.GirlFeet = -Soles.Y * GirlScale;
+        scene.RivalFeet = -Soles.Y * RivalScale;
+        scene.GirlHeight = (Crown.Y - Soles.Y) * GirlScale;
+        scene.PodiumTop = PodiumTop;
+        scene.LabelY = Crown.Y * GirlScale + 110;
+        var native = bg.Sprite?.Size ?? new Vector2(1080, 2400);
+        kit.OnLayout(stage, l =>
+        {
+            // Portrait, the backdrop keeps its floor and crops its sky on a shorter screen, so the floor
+            // stays clear of the picker below her. Landscape, the backdrop (far taller than the screen)
+            // slides so its floor lies where the stage puts her feet, as far as it still covers the screen.
+            var cover = Math.Max(l.Width / native.X, l.Height / native.Y);
+            var drawn = native.Y * cover;
+            var scale = stage.LocalScale.Y;
+            var wideFeet = stage.LocalPosition.Y + WideFeetY * scale;
+            scene.FloorY.Clear();
+            scene.BgY.Clear();
+            foreach (var line in FloorLine)
+            {
+                var fromCentre = (native.Y / 2 - line) * cover;
+                var y = l.Landscape
+                    ? Math.Clamp(wideFeet - fromCentre, l.Top - drawn / 2, l.Bottom + drawn / 2)
+                    : l.Bottom + drawn / 2;
+                scene.BgY.Add(y);
+                scene.FloorY.Add((y + fromCentre - stage.LocalPosition.Y) / scale);
+            }
+            scene.Stand();
+        });
+
         var settingsButton = kit.Button("Seettintbn", canvas, "selection/settings_button", -440, 0, scene.CheckSetting).gameObject;
         kit.Anchor(settingsButton, Edge.Top, 120);
         scene.Seettintbn = settingsButton;
@@ -142,6 +186,10 @@ public sealed class FinalScene : SceneDefinition
         scene.complete_btn.RequireComponent<Button>().AddListener(() => loading.SetActive(true));
         yield return 1f;
     }
+
+    /// <summary>A girl's soles and crown, seen from her rig's centre, in the rig's units.</summary>
+    private static readonly Vector2 Soles = RigAnchors.ToRig(new Vector2(RigAnchors.CanvasWidth / 2, RigAnchors.Floor));
+    private static readonly Vector2 Crown = RigAnchors.ToRig(RigAnchors.Crown);
 
     /// <summary>Two girls other than the player's, picked at random for each show.</summary>
     private static int[] RivalGirls(GameRandom random, int cs, int girls)
@@ -169,6 +217,14 @@ public sealed class FinalScene : SceneDefinition
             var slot = rig.Slot(category);
             var show = slot.AddComponent<Get_SettingItem>();
             show.Pref_Name = key;
+            show.HerOwn = category switch
+            {
+                ItemCategory.Eyebrow => rig.Layer(CharacterLayer.OwnBrows),
+                ItemCategory.Eyes => rig.Layer(CharacterLayer.OwnEyes),
+                ItemCategory.Lips => rig.Layer(CharacterLayer.OwnMouth),
+                ItemCategory.Shoes => rig.Layer(CharacterLayer.OwnShoes),
+                _ => null,
+            };
             for (var i = 0; i < art.ItemCount(category); i++) show.All_Sp.Add(art.Item(category, i));
             // Her recolour, if she chose one.
             show.TintKey = TintSwatches.KeyOf(key);
@@ -181,6 +237,7 @@ public sealed class FinalScene : SceneDefinition
         scene.Frok.Add(rig.Slot(ItemCategory.Frock));
         scene.pent.Add(rig.Slot(ItemCategory.Pants));
         scene.shirt.Add(rig.Slot(ItemCategory.Shirt));
+        scene.Old_Dress.Add(rig.Layer(CharacterLayer.Outfit));
 
         // The tail swings about her hip; the wings beat on a holder at half scale, so the beat is a small squeeze.
         var tail = rig.Slot(ItemCategory.Tail);
@@ -198,6 +255,8 @@ public sealed class FinalScene : SceneDefinition
         var hair = rig.Root.AddComponent<Hair_Temp>();
         hair.Back_Hair = rig.ImageOf(CharacterLayer.NewHairBack);
         hair.Front_Hair = rig.ImageOf(CharacterLayer.NewHairFront);
+        hair.Own_Front = rig.Layer(CharacterLayer.HairFront);
+        hair.Own_Back = rig.Layer(CharacterLayer.HairBack);
         for (var i = 0; i < art.ItemCount(ItemCategory.Hair); i++)
         {
             hair.Front_Sp.Add(art.Item(ItemCategory.Hair, i));
@@ -242,31 +301,38 @@ public sealed class FinalScene : SceneDefinition
 
     /// <summary>
     /// A rival: child 0 is her figure (it swings), child 1 her heart badge (it beats). Each rival draws
-    /// from her own <paramref name="half"/> of the items, so the two never come dressed alike.
+    /// from her own <paramref name="half"/> of the items, so the two never come dressed alike, and never
+    /// from what the player's girl wears.
     /// </summary>
     private GameObject Rival(SceneKit kit, GameObject stage, string name, int girl, float x, int half)
     {
         var b = kit.B;
         var art = content.Characters;
-        var root = kit.Empty(name, stage, x, 170);
+        var root = kit.Empty(name, stage, x, 0);
         var body = kit.Empty("Body", root);
         body.LocalEulerAngles = new Vector3(0, 0, 3);
         var rig = CharacterRig.Build((n, p) => b.Create(n, p), s => b.Use(s), body, girl, art);
         rig.Root.LocalScale = new Vector3(RivalScale, RivalScale, 1);
         rig.Layer(CharacterLayer.Outfit).SetActive(false);
-        foreach (var category in new[] { ItemCategory.Frock, ItemCategory.HairBand, ItemCategory.Bag })
+        var prefs = b.World.Prefs;
+        foreach (var (category, key) in RivalLooks)
         {
             var slot = rig.Slot(category);
             var pick = slot.AddComponent<Temp_Ch>();
             var count = art.ItemCount(category);
+            var worn = prefs.Read(key);
             for (var i = 0; i < count; i++)
-                if (count < 2 || i % 2 == half) pick.Temp_Sp.Add(b.Use(art.Item(category, i)));
+                if ((count < 2 || i % 2 == half) && i != worn) pick.Temp_Sp.Add(b.Use(art.Item(category, i)));
             slot.SetActive(pick.Temp_Sp.Count > 0);
         }
         var badge = kit.Picture("Badge", root, "final/heart", 150, 330);
         badge.gameObject.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
         return root;
     }
+
+    /// <summary>What the rivals are dressed in at random, with the key of the player's own pick of it.</summary>
+    private static readonly (ItemCategory Category, string Key)[] RivalLooks =
+        { (ItemCategory.Frock, "Frok_CH"), (ItemCategory.HairBand, "H_Band_CH"), (ItemCategory.Bag, "Bag_CH") };
 
     private static (GameObject Bar, TextLabel Text) HeartBar(SceneKit kit, GameObject parent, string name, string textName, float x, float y, string start)
     {
@@ -332,15 +398,13 @@ public sealed class FinalScene : SceneDefinition
     /// </summary>
     private static void SpreadContest(SceneKit kit, bg_Scene scene)
     {
-        const float portraitRival = 328f, portraitRivalY = 170f, rivalRoom = 420f, rivalShare = 0.62f, widestRival = 1600f;
-        // Wide, the rivals stand on her floor: their feet level with hers.
-        var wideRivalY = -133f - CharacterArt.CanvasSize.Y / 2f * (GirlScale - RivalScale);
+        // The heights are the floor's (bg_Scene.Stand); here only how far out they stand.
+        const float portraitRival = 328f, rivalRoom = 420f, rivalShare = 0.62f, widestRival = 1600f;
         kit.OnLayout(scene.gameObject, l =>
         {
             var s = l.Landscape ? l.StageScale * WideZoom : l.StageScale;
             var rival = l.Landscape ? Math.Clamp(rivalShare * l.Right / s, portraitRival, widestRival) : portraitRival;
             var wings = l.Landscape ? Math.Max(1f, (l.Width / 2f + rivalRoom) / s / 1079f) : 1f;
-            var rivalY = l.Landscape ? wideRivalY : portraitRivalY;
             var girls = new List<GameObject> { scene.temp_ch, scene.temp_ch1 };
             girls.AddRange(scene.oldCharacters);
             girls.AddRange(scene.All_Ch);
@@ -355,9 +419,6 @@ public sealed class FinalScene : SceneDefinition
                     : null;
                 if (to is { } t) girl.LocalPosition = p with { X = MathF.CopySign(t, p.X) };
             }
-            foreach (var rivalGirl in new[] { scene.temp_ch, scene.temp_ch1 })
-                if (Math.Abs(rivalGirl.LocalPosition.Y - scene.RivalY) < 1) rivalGirl.LocalPosition = rivalGirl.LocalPosition with { Y = rivalY };
-            scene.RivalY = rivalY;
             scene.RivalX = rival;
             scene.WingScale = wings;
         });
@@ -366,24 +427,25 @@ public sealed class FinalScene : SceneDefinition
     /// <summary>The backdrop picker: six thumbnails along the bottom with their marks, and Next.</summary>
     private static void BuildPicker(SceneKit kit, GameObject canvas, bg_Scene scene)
     {
-        // On a landscape screen the picker and Next stand on the right of the stage, the thumbnails in three columns.
+        // Low on the screen, below her knees: she stays in view while the backdrops are tried. On a
+        // landscape screen the picker and Next stand on the right of the stage, the thumbnails in three columns.
         var area = kit.WorkRegion("PickerArea", canvas, new Vector2(720, 1300), 1.1f, l =>
             Area.FromEdges(l.ContentWidth * 0.17f, l.ContentWidth / 2f - ScreenLayout.SideMargin, l.SafeBottom + 40, l.WorkArea.Top));
-        var grid = kit.Anchor(kit.Empty("Bg_Grid", area), Edge.Bottom, 440);
+        var grid = kit.Anchor(kit.Empty("Bg_Grid", area), Edge.Bottom, 390);
         scene.Bg_Grid = grid;
-        var card = kit.Box("GridCard", grid, 1040, 470, "#ffffff", 0, 0, 44).gameObject;
+        var card = kit.Box("GridCard", grid, 1040, 400, "#ffffff", 0, 0, 44).gameObject;
         card.GetComponent<Image>()!.Color = Rgba.White.WithAlpha(0.85f);
         var wideCard = kit.Box("GridCardWide", grid, WideColumns * (ThumbWidth + WideGap) + WideGap, 2 * (ThumbHeight + WideGap) + 150, "#ffffff", 0, -30, 44).gameObject;
         wideCard.GetComponent<Image>()!.Color = Rgba.White.WithAlpha(0.85f);
-        var title = kit.Title("GridTitle", grid, "Pick a backdrop", 50, "#c2407e", 0, 190, 700).gameObject;
+        var title = kit.Title("GridTitle", grid, "Pick a backdrop", 46, "#c2407e", 0, PortraitTitleY, 700).gameObject;
         var step = (1000f - ThumbWidth) / (Backdrops.Length - 1);
         var thumbs = new List<GameObject>();
         for (var i = 0; i < Backdrops.Length; i++)
         {
             var x = -500 + ThumbWidth / 2 + i * step;
             var index = i;
-            thumbs.Add(kit.Button($"Bg_{i}", grid, kit.Art.Resized(Backdrops[i], new Vector2(ThumbWidth, ThumbHeight)), x, -30, () => scene.OnCheckBgChange(index)).gameObject);
-            var mark = kit.Picture($"Select_{i}", grid, "final/select_mark", x, -30);
+            thumbs.Add(kit.Button($"Bg_{i}", grid, kit.Art.Resized(Backdrops[i], new Vector2(ThumbWidth, ThumbHeight)), x, PortraitThumbY, () => scene.OnCheckBgChange(index)).gameObject);
+            var mark = kit.Picture($"Select_{i}", grid, "final/select_mark", x, PortraitThumbY);
             mark.Size = new Vector2(ThumbWidth + 16, ThumbHeight + 16);
             mark.gameObject.SetActive(false);
             scene.Select.Add(mark.gameObject);
@@ -395,12 +457,12 @@ public sealed class FinalScene : SceneDefinition
             wideCard.SetActive(wide);
             if (wide) grid.LocalPosition = grid.LocalPosition with { Y = 150 };
             var cardTop = (2 * (ThumbHeight + WideGap) + 150) / 2f - 30;
-            title.LocalPosition = new Vector3(0, wide ? cardTop - 62 : 190, 0);
+            title.LocalPosition = new Vector3(0, wide ? cardTop - 62 : PortraitTitleY, 0);
             for (var i = 0; i < thumbs.Count; i++)
             {
                 var at = wide
                     ? new Vector3((i % WideColumns - (WideColumns - 1) / 2f) * (ThumbWidth + WideGap), cardTop - 130 - ThumbHeight / 2f - i / WideColumns * (ThumbHeight + WideGap), 0)
-                    : new Vector3(-500 + ThumbWidth / 2 + i * step, -30, 0);
+                    : new Vector3(-500 + ThumbWidth / 2 + i * step, PortraitThumbY, 0);
                 thumbs[i].LocalPosition = at;
                 scene.Select[i].LocalPosition = at;
             }
@@ -413,6 +475,8 @@ public sealed class FinalScene : SceneDefinition
 
     /// <summary>The picker's columns and the gap between its thumbnails on a landscape screen.</summary>
     private const int WideColumns = 3;
+    /// <summary>The portrait picker's title and thumbnails in its card.</summary>
+    private const float PortraitTitleY = 160, PortraitThumbY = -25;
     private const float WideGap = 40;
 
     /// <summary>The camera, its frame and everything the photo sequence shows.</summary>
@@ -507,7 +571,24 @@ public sealed class FinalScene : SceneDefinition
     /// <summary>The contest's continue, the celebration's emoji and the button home.</summary>
     private static void BuildShow(SceneKit kit, GameObject canvas, bg_Scene scene)
     {
+        // While the hearts count, CONTINUE's place shows that it is coming: a press squashes it and does
+        // nothing else. It lies under CONTINUE, so CONTINUE takes a press the moment it shows.
+        GameObject soon = null!;
+        var waiting = kit.Button("ContinueSoon", canvas, "ui/button_pink", 0, 0, () =>
+        {
+            PanelAnimations.ButtonSquash(soon);
+            scene.ClickSound();
+        });
+        waiting.gameObject.GetComponent<Image>()!.Alpha = 0.5f;
+        kit.Title("Text", waiting.gameObject, "COUNTING...", 48, "#ffffff", 0, 6, 400).Alpha = 0.85f;
+        soon = kit.Anchor(waiting.gameObject, Edge.Bottom, 200);
+        soon.SetActive(false);
+        var standIn = kit.Empty("ContinueStandIn", canvas).AddComponent<StandIn>();
+        standIn.Shown = soon;
+        standIn.While = scene.HeartBar_t;
+
         var cont = kit.Button("countinue1", canvas, "ui/button_pink", 0, 0, scene.OnCheckCountinueone).gameObject;
+        standIn.Until = cont;
         kit.Title("Text", cont, "CONTINUE", 56, "#ffffff", 0, 6, 400).Outline = Rgba.Hex("#c2407e");
         kit.Anchor(cont, Edge.Bottom, 200);
         cont.SetActive(false);

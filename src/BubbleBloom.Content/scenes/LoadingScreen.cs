@@ -23,6 +23,18 @@ public static class LoadingScreen
         return root;
     }
 
+    /// <summary>The picture of where the loading screen leads, or null for a destination without one.</summary>
+    private static Sprite? Badge(SceneKit kit, string sceneName) => sceneName switch
+    {
+        "Spa" => kit.Art.Get("spa/soap"),
+        "Makeup" => kit.Art.Get("makeover/blush_brush"),
+        "Dress" => Makeover.MakeoverScene.Icon(kit, Art.Characters.ItemCategory.Frock),
+        "Accessories" => Makeover.MakeoverScene.Icon(kit, Art.Characters.ItemCategory.Wings),
+        "Final" => kit.Art.Get("final/camera_button"),
+        "Selection" => kit.Art.Get("final/heart"),
+        _ => null,
+    };
+
     /// <summary>What the loading screen says on its way to a scene.</summary>
     public static string Heading(string sceneName) => sceneName switch
     {
@@ -49,6 +61,17 @@ public static class LoadingScreen
 
         kit.AnchorShare(kit.Title("Heading", root, Heading(sceneName), 92, "#c2407e", 0, 0, 1000), 0.5f);
         var title = kit.AnchorShare(kit.Picture("Title", root, "loading/emblem").gameObject, 0.08f);
+        // Each destination has its own badge on the emblem: soap for the spa, an item for each makeover
+        // stage, the camera for the show, the girls' heart for the way back.
+        if (Badge(kit, sceneName) is { } badge)
+        {
+            var ring = kit.Picture("DestinationRing", title, "makeover/icon_ring", 215, -205).gameObject;
+            ring.LocalScale = new Vector3(1.3f, 1.3f, 1);
+            var picture = kit.Picture("Destination", ring, badge);
+            var size = picture.Size;
+            var fit = 120f / Math.Max(size.X, size.Y);
+            picture.Size = size * fit;
+        }
 
         var sparkles = kit.Empty("Sparkles", title).AddComponent<ParticleEffect>();
         sparkles.Sprite = kit.B.Use(kit.Art.Get("selection/sparkle"));

@@ -253,7 +253,32 @@ public sealed class SceneKit
         image.RaycastTarget = true;
         var button = image.gameObject.AddComponent<Button>();
         button.AddListener(onClick);
+        AtLeastAFinger(button);
         return button;
+    }
+
+    /// <summary>
+    /// The least a press area may be, in world units: 62 window pixels at 540x1200, a finger's press on a
+    /// phone of that shape.
+    /// </summary>
+    public const float FingerUnits = 124f;
+
+    /// <summary>Widens a small picture's press area (not its picture) to a finger's size, centred on it.</summary>
+    public static void AtLeastAFinger(Button button)
+    {
+        var size = button.AreaSize;
+        var scale = button.gameObject.LossyScale;
+        // A holder shrunk for good makes the area larger; a pop-up's card waiting grown (or at 0) does not.
+        var w = Math.Max(size.X, FingerUnits / Math.Clamp(Math.Abs(scale.X), 0.01f, 1f));
+        var h = Math.Max(size.Y, FingerUnits / Math.Clamp(Math.Abs(scale.Y), 0.01f, 1f));
+        if (w > size.X || h > size.Y) button.HitSize = new Vector2(w, h);
+    }
+
+    /// <summary>Sizes the press area afresh after a button's picture was drawn at another size.</summary>
+    public static void Repress(Button button)
+    {
+        button.HitSize = null;
+        AtLeastAFinger(button);
     }
 
     /// <summary>A pill button (OK, YES, NO...) on a pop-up card, drawn at <see cref="CardPillSize"/>.</summary>
@@ -261,6 +286,7 @@ public sealed class SceneKit
     {
         var button = Button(name, card, key, x, y, onClick);
         button.gameObject.GetComponent<Image>()!.Size = CardPillSize;
+        Repress(button);
         return button;
     }
 
@@ -274,6 +300,7 @@ public sealed class SceneKit
         var button = Button(name, card, "ui/button_close", size.X / 2 - 50, size.Y / 2 - 60, onClick);
         var image = button.gameObject.GetComponent<Image>()!;
         image.Size *= CloseButtonGrowth;
+        Repress(button);
         button.gameObject.AddComponent<CloseOnEscape>();
         return button;
     }

@@ -97,13 +97,14 @@ public sealed class SelectionScene : SceneDefinition
             var lockObj = kit.Empty($"Lock_Obj_{i}", panel);
             kit.Picture("Badge", lockObj, "selection/lock_badge", 205, 470).gameObject.LocalScale = new Vector3(1.25f, 1.25f, 1);
             var chipText = i == 0 ? "Locked" : UnlockHint(i);
-            var chipWidth = Math.Min(760, 140 + chipText.Length * 24);
+            // Wide enough for the hint on one line: about 26 units a letter at this size, and the lock's room.
+            var chipWidth = Math.Min(960, 150 + chipText.Length * 26);
             // The chip looks like something to press: a press on it is a pick of her, as on the girl herself.
             var chip = kit.Box("Chip", lockObj, chipWidth, 96, "#fff7fb", 0, -700, 48, "#e27fb4");
             chip.RaycastTarget = true;
             chip.gameObject.AddComponent<Button>().AddListener(pick.Click);
             kit.Picture("ChipLock", lockObj, "selection/lock_badge", -chipWidth / 2 + 56, -700).gameObject.LocalScale = new Vector3(0.55f, 0.55f, 1);
-            kit.Label("LockText", lockObj, chipText, 40, "#a2407a", 30, -700, chipWidth - 120);
+            kit.Label("LockText", lockObj, chipText, 38, "#a2407a", 30, -700, chipWidth - 110);
             selection.Lock_Obj.Add(lockObj);
             yield return 0.1f + 0.6f * (i + 1) / Girls;
         }

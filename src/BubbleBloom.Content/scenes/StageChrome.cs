@@ -13,6 +13,30 @@ public static class StageChrome
     /// <summary>Height of the top bar's centre under the screen's top edge.</summary>
     public const float BarInset = 120;
 
+    /// <summary>The stops of a play-through, in order: the bar of every stage fills along them.</summary>
+    public static readonly string[] Journey = { "Spa", "Makeup", "Dress", "Style", "Show" };
+
+    /// <summary>
+    /// Marks a stage's progress bar as the journey it is: a dot at each stop (a quarter of the bar apart),
+    /// the stops behind her filled, the current one lit and larger, and "Stage 2 of 5" under it; so a bar a
+    /// quarter full reads as the second stop of five, not as a chore half done.
+    /// </summary>
+    public static void JourneyStops(SceneKit kit, GameObject bar, float fillWidth, int current, float captionY)
+    {
+        var holder = kit.Empty("JourneyStops", bar);
+        for (var k = 0; k < Journey.Length; k++)
+        {
+            var x = -fillWidth / 2 + fillWidth * k / (Journey.Length - 1);
+            var lit = k == current;
+            var size = lit ? 30f : 18f;
+            var colour = k < current ? "#ffffff" : lit ? "#ffd23f" : "#ffffff";
+            var dot = kit.Box($"Stop_{k}", holder, size, size, colour, x, 0, size / 2, lit ? "#d6458a" : "#c2407e");
+            if (k > current) dot.Alpha = 0.55f;
+        }
+        kit.Title("JourneyStep", bar, $"Stage {current + 1} of {Journey.Length}", 28, "#ffffff", 0, captionY, 300)
+            .Outline = Rgba.Hex("#c2407e");
+    }
+
     /// <summary>
     /// The home button at the top bar's <paramref name="x"/> and its confirmation pop-up: "Yes" switches
     /// <paramref name="leave"/> on (a loading screen for the selection screen), "No" closes the pop-up.

@@ -31,6 +31,14 @@ public abstract class ItemGrid : Component
     /// <summary>The picture of item <paramref name="index"/>: the sprite its button shows and the girl wears.</summary>
     public Sprite? PictureOf(int index) => Select[index].GetChild(0).RequireComponent<Image>().Sprite;
 
+    /// <summary>The item as its card shows it (cropped and fitted), or its picture when the card has no crop.</summary>
+    public Sprite? CardPictureOf(int index)
+    {
+        if (index < 0 || index >= Select.Count) return null;
+        var picture = Select[index].GetChild(0);
+        return picture.ChildCount > 0 && picture.GetChild(0).GetComponent<Image>() is { } crop ? crop.Sprite : PictureOf(index);
+    }
+
     /// <summary>Puts an item in place on <paramref name="Curren"/>, moves the selection mark and pulses Next.</summary>
     public void ChangeItem(int Index, Image Curren)
     {
@@ -61,6 +69,16 @@ public abstract class ItemGrid : Component
     {
         Tweens.PunchScale(button, new Vector3(0.1f, 0.1f, 0f), 0.1f, 10, 1f);
         Tweens.Scale(button, new Vector3(1f, 1f, 0f), 0.5f);
+    }
+
+    /// <summary>The cross took category <paramref name="key"/> off: the later scenes show nothing for it.</summary>
+    protected void TakenOff(string key) => Prefs.Write(Shell.PrefKeys.Off(key), 1);
+
+    /// <summary>A pick of category <paramref name="key"/>: it is worn again.</summary>
+    protected void PutOn(string key)
+    {
+        var off = Shell.PrefKeys.Off(key);
+        if (Prefs.Read(off) != 0) Prefs.Write(off, 0);
     }
 
     /// <summary>The steps every cross press ends with: mark on the cross, its punch, Next pulse, click.</summary>

@@ -61,6 +61,7 @@ public sealed class Item_script : ItemGrid
         slot.Sprite = PictureOf(Index);
         ChangeItem(Index, slot);
         Prefs.Write(Keys[(int)GetItem], Index);
+        PutOn(Keys[(int)GetItem]);
         stage.Frame(Phase_Controller.FrameY, Phase_Controller.FrameScale);
         if (GetItem == Item.Blush && !Phase_Controller.blushBool)
         {
@@ -89,6 +90,7 @@ public sealed class Item_script : ItemGrid
                 SlotOf(slots).gameObject.SetActive(false);
                 break;
         }
+        TakenOff(Keys[(int)GetItem]);
         FinishCross();
     }
 

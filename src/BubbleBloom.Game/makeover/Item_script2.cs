@@ -57,6 +57,7 @@ public sealed class Item_script2 : ItemGrid
                 ChangeItem(Index, slots.Frok);
                 slots.Old_Dress.SetActive(false);
                 Prefs.Write(Keys[(int)Item.Frok], Index);
+                PutOn(Keys[(int)Item.Frok]);
                 slots.Pent.gameObject.SetActive(false);
                 slots.Shirt.gameObject.SetActive(false);
                 Prefs.Write(PrefKeys.FrokSet, 1);
@@ -79,6 +80,7 @@ public sealed class Item_script2 : ItemGrid
                     slots.Pent.Sprite = PictureOf(Index);
                     ChangeItem(Index, slots.Pent);
                     Prefs.Write(Keys[(int)Item.pent], Index);
+                    PutOn(Keys[(int)Item.pent]);
                 }
                 Frame();
                 slots.Under.SetActive(false);
@@ -88,6 +90,7 @@ public sealed class Item_script2 : ItemGrid
                 slot.Sprite = PictureOf(Index);
                 ChangeItem(Index, slot);
                 Prefs.Write(Keys[(int)GetItem], Index);
+                PutOn(Keys[(int)GetItem]);
                 Frame();
                 break;
         }
@@ -103,6 +106,7 @@ public sealed class Item_script2 : ItemGrid
         slots.Shirt.Sprite = PictureOf(Index);
         ChangeItem(Index, slots.Shirt);
         Prefs.Write(Keys[(int)Item.Shirt], Index);
+        PutOn(Keys[(int)Item.Shirt]);
         stage.OnCheckBtnSetting();
         EnableCross();
         stage.CloseReplacePanel();
@@ -124,6 +128,9 @@ public sealed class Item_script2 : ItemGrid
         stage.CloseReplacePanel();
         Prefs.Write(PrefKeys.FrokSet, 0);
         Prefs.Write(Keys[(int)Item.pent], Index);
+        PutOn(Keys[(int)Item.pent]);
+        // The pants bring back the shirt last worn.
+        PutOn(Keys[(int)Item.Shirt]);
     }
 
     /// <summary>Yes: the garment this grid asked about goes on.</summary>
@@ -172,6 +179,7 @@ public sealed class Item_script2 : ItemGrid
                 SlotOf(slots).gameObject.SetActive(false);
                 break;
         }
+        TakenOff(Keys[(int)GetItem]);
         FinishCross();
     }
 
@@ -181,11 +189,15 @@ public sealed class Item_script2 : ItemGrid
     /// </summary>
     private void Ask()
     {
+        var stage = Phase_Controller2.instance!;
+        var frocks = stage.Grid[(int)Item.Frok].GetComponent<Item_script2>();
+        stage.SwapWorn.Sprite = frocks?.CardPictureOf(Prefs.Read(Keys[(int)Item.Frok]));
+        stage.SwapNew.Sprite = CardPictureOf(shirt_ind);
         yes.RemoveAllListeners();
         yes.AddListener(CheckIndex);
         no.RemoveAllListeners();
         no.AddListener(CheckNo);
-        Phase_Controller2.instance!.OpenReplacePanel();
+        stage.OpenReplacePanel();
     }
 
     /// <summary>An answer is given once: a second tap on yes or no while the pop-up closes does nothing.</summary>

@@ -31,6 +31,7 @@ public sealed class Item_script3 : ItemGrid
                 foreach (var o in slots.Mix_Item) o.SetActive(false);
                 ChangeItem(Index, slots.Mix_Item[Index].RequireComponent<Image>());
                 Prefs.Write(Keys[(int)Item.Mix_Item], Index);
+                PutOn(Keys[(int)Item.Mix_Item]);
                 Frame();
                 Prefs.Write(PrefKeys.Mixtick, 1);
                 break;
@@ -45,12 +46,14 @@ public sealed class Item_script3 : ItemGrid
                 LandingSound();
                 Frame();
                 Prefs.Write(Keys[(int)Item.Hair], Index);
+                PutOn(Keys[(int)Item.Hair]);
                 break;
             default:
                 var slot = SlotOf(slots);
                 slot.Sprite = PictureOf(Index);
                 ChangeItem(Index, slot);
                 Prefs.Write(Keys[(int)GetItem], Index);
+                PutOn(Keys[(int)GetItem]);
                 Frame();
                 break;
         }
@@ -75,6 +78,7 @@ public sealed class Item_script3 : ItemGrid
                 SlotOf(slots).gameObject.SetActive(false);
                 break;
         }
+        TakenOff(Keys[(int)GetItem]);
         FinishCross();
     }
 

@@ -29,6 +29,9 @@ public sealed class Phase_Controller2 : StageSkeleton
 
     public List<Character> Character_Item = new();
     public GameObject Replace_Panel = null!;
+    /// <summary>The swap question's pictures: the garment she wears and the one just tapped.</summary>
+    public Image SwapWorn = null!;
+    public Image SwapNew = null!;
 
     protected override float ProgressFill => 0.5f;
 

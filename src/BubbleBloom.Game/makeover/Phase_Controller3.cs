@@ -34,6 +34,8 @@ public sealed class Phase_Controller3 : StageSkeleton
     public List<GameObject> Frok = new();
     public List<GameObject> pent = new();
     public List<GameObject> shirt = new();
+    /// <summary>Her own outfit, shown when the chosen top was taken off.</summary>
+    public List<GameObject> Old_Dress = new();
 
     protected override float ProgressFill => 0.75f;
 
@@ -56,10 +58,11 @@ public sealed class Phase_Controller3 : StageSkeleton
     protected override void AfterGridShown()
     {
         var c = CharacterIndex;
-        var frock = Prefs.Read(PrefKeys.FrokSet) == 1;
-        Frok[c].SetActive(frock);
-        pent[c].SetActive(!frock);
-        shirt[c].SetActive(!frock);
+        var dress = DressShown.Read(Prefs);
+        Frok[c].SetActive(dress.Frock);
+        pent[c].SetActive(dress.Pants);
+        shirt[c].SetActive(dress.Shirt);
+        if (c < Old_Dress.Count) Old_Dress[c].SetActive(dress.HerOwnOutfit);
     }
 
     protected override void AfterStartUp()

@@ -24,6 +24,13 @@ public static class PrefKeys
     public static readonly string[] DressLook = { "Frok_CH", "Shirt_CH", "Pent_CH", "Bag_CH", "H_Band_CH", "Earing_CH" };
     public static readonly string[] AccessoriesLook = { "Socks_Ch", "Shoes_Ch", "Tale_Ch", "Wing_Ch", "Mix_Ch", "Hair_Ch" };
 
+    /// <summary>
+    /// The key that remembers a category taken off with its cross (1), cleared by the category's next
+    /// pick: "Bag_CH" taken off is "Bag_CH_Off" = 1. The pick's own key keeps its last item, so a save
+    /// without these keys reads as before: nothing taken off.
+    /// </summary>
+    public static string Off(string lookKey) => lookKey + "_Off";
+
     /// <summary>The key under which a coin lock keeps the index of its price.</summary>
     public static string PointIndex(string itemName) => itemName + "_PointIndex";
 }

@@ -27,6 +27,8 @@ public sealed class bg_Scene : Component
     public List<GameObject> Frok = new();
     public List<GameObject> pent = new();
     public List<GameObject> shirt = new();
+    /// <summary>Her own outfit, shown when the chosen top was taken off.</summary>
+    public List<GameObject> Old_Dress = new();
     public GameObject Nextbtn1 = null!;
     public GameObject Camera_btn = null!;
     public GameObject Frame = null!;
@@ -35,8 +37,6 @@ public sealed class bg_Scene : Component
     public GameObject temp_ch = null!;
     /// <summary>How far from the middle the rivals stand in the contest (a wide screen spreads them out).</summary>
     public float RivalX = 328f;
-    /// <summary>The height the rivals stand at in the contest: behind her on a portrait screen, on her floor on a wide one.</summary>
-    public float RivalY = 170f;
     /// <summary>How far out the wings are, where the girls wait off stage: 1 on a portrait screen, more on a wide one.</summary>
     public float WingScale = 1f;
     public GameObject temp_ch1 = null!;
@@ -63,6 +63,33 @@ public sealed class bg_Scene : Component
     public List<int> Number = new();
     public GameObject Seettintbn = null!;
     public GameObject Cross_btn = null!;
+
+    /// <summary>
+    /// Where each backdrop's floor line is, in the stage's units, by backdrop number: the feet of every
+    /// girl and the podium's foot stand on it. The scene sets it for the window's shape.
+    /// </summary>
+    public List<float> FloorY = new();
+    /// <summary>The backdrop's height for each backdrop, so that its floor lies where <see cref="FloorY"/> says.</summary>
+    public List<float> BgY = new();
+    /// <summary>From a standing girl's place down to her soles, for the player's girl and for a rival.</summary>
+    public float GirlFeet = 465f, RivalFeet = 412f;
+    /// <summary>The podium's top above the floor, and the player's girl from her soles to her crown.</summary>
+    public float PodiumTop = 210f, GirlHeight = 856f;
+    /// <summary>Where the "before" and "after" labels sit above a girl's place.</summary>
+    public float LabelY = 445f;
+    /// <summary>Where the rivals wait off stage, and where the girls step aside for each other (times <see cref="WingScale"/>).</summary>
+    public const float RivalOffX = 1079f, GirlOffX = 1300f, OldOffX = -1400f;
+
+    private int shownBg;
+    private bool onPodium;
+
+    /// <summary>The floor line of the backdrop on show.</summary>
+    public float Floor => (uint)shownBg < (uint)FloorY.Count ? FloorY[shownBg] : -598f;
+
+    /// <summary>Where a girl stands, a rival stands, and the winner stands on the podium (heights of their places).</summary>
+    public float StandY => Floor + GirlFeet;
+    public float RivalY => Floor + RivalFeet;
+    public float WinnerY => Floor + PodiumTop + GirlFeet;
 
     private bool comparisonStarted, contestStarted, continued, won, completed;
     private int coinsPaid;
@@ -93,23 +120,39 @@ public sealed class bg_Scene : Component
         if (instance == this) instance = null;
     }
 
+    /// <summary>Puts every girl, the podium, the winner's light and the hearts on the floor of the backdrop on show (heights only).</summary>
+    public void Stand()
+    {
+        if (Bg != null && (uint)shownBg < (uint)BgY.Count) SetY(Bg.gameObject, BgY[shownBg]);
+        if (All_Ch.Count == 0) return;
+        var c = cs;
+        SetY(All_Ch[c], onPodium ? WinnerY : StandY);
+        if (c < oldCharacters.Count) SetY(oldCharacters[c], StandY);
+        if (temp_ch != null) SetY(temp_ch, RivalY);
+        if (temp_ch1 != null) SetY(temp_ch1, RivalY);
+        if (step_bar != null && step_bar.GetComponent<Image>() is { } podium) SetY(step_bar, Floor + podium.Size.Y / 2f);
+        // The winner's ribbon hangs in the light a little over her crown.
+        if (light_bar != null) SetY(light_bar, WinnerY - GirlFeet + GirlHeight + 120f - WinnerRibbonY);
+        if (c < HeartBar.Count) SetY(HeartBar[c], StandY - GirlFeet + GirlHeight + 90f);
+    }
+
+    /// <summary>The winner's ribbon above the light's centre.</summary>
+    public const float WinnerRibbonY = 330f;
+
+    private static void SetY(GameObject o, float y) => o.LocalPosition = o.LocalPosition with { Y = y };
+
     protected override void Start()
     {
         instance = this;
+        shownBg = Math.Clamp(Prefs.Read(PrefKeys.Bg_Index), 0, Math.Max(0, Bg_Sp.Count - 1));
+        Stand();
         var c = cs;
         All_Ch[c].SetActive(true);
-        if (Prefs.Read(PrefKeys.FrokSet) == 1)
-        {
-            Frok[c].SetActive(true);
-            pent[c].SetActive(false);
-            shirt[c].SetActive(false);
-        }
-        else
-        {
-            pent[c].SetActive(true);
-            shirt[c].SetActive(true);
-            Frok[c].SetActive(false);
-        }
+        var dress = Makeover.DressShown.Read(Prefs);
+        Frok[c].SetActive(dress.Frock);
+        pent[c].SetActive(dress.Pants);
+        shirt[c].SetActive(dress.Shirt);
+        if (c < Old_Dress.Count) Old_Dress[c].SetActive(dress.HerOwnOutfit);
         Idle(Tweens.LocalRotate(Tale[c], Vector3.Zero, 1.5f));
         Idle(Tweens.LocalRotate(temp_ch.GetChild(0), Vector3.Zero, 1.35f));
         Idle(Tweens.LocalRotate(temp_ch1.GetChild(0), Vector3.Zero, 1.4f));
@@ -136,6 +179,8 @@ public sealed class bg_Scene : Component
         foreach (var s in Select) s.SetActive(false);
         Select[index].SetActive(true);
         Bg.Sprite = Bg_Sp[index];
+        shownBg = index;
+        Stand();
         using (Prefs.Batch())
         {
             Prefs.Write(PrefKeys.Bg_Index, index);
@@ -169,11 +214,12 @@ public sealed class bg_Scene : Component
         var old = oldCharacters[c];
         yield return new WaitForSeconds(1);
 
-        Tweens.LocalMove(girl, new Vector3(1300 * WingScale, -133, 0), 0.5f);
+        Stand();
+        Tweens.LocalMoveX(girl, GirlOffX * WingScale, 0.5f);
         before.SetParent(old, worldPositionStays: false);
-        before.LocalPosition = new Vector3(0, 445, 0);
+        before.LocalPosition = new Vector3(0, LabelY, 0);
         before.SetActive(true);
-        Tweens.LocalMove(old, new Vector3(0, -133, 0), 0.4f);
+        Tweens.LocalMoveX(old, 0, 0.4f);
         yield return new WaitForSeconds(2);
 
         curtain.SetActive(true);
@@ -182,12 +228,12 @@ public sealed class bg_Scene : Component
 
         SetCurtain("animation");
         SoundManager.Instance?.SpinPlay(0f);
-        Tweens.LocalMove(old, new Vector3(-1400 * WingScale, -133, 0), 0);
+        Tweens.LocalMoveX(old, OldOffX * WingScale, 0);
         afterText.SetParent(girl, worldPositionStays: false);
-        afterText.LocalPosition = new Vector3(0, 445, 0);
+        afterText.LocalPosition = new Vector3(0, LabelY, 0);
         afterText.SetActive(true);
         before.SetActive(false);
-        Tweens.LocalMove(girl, new Vector3(0, -133, 0), 0.2f);
+        Tweens.LocalMoveX(girl, 0, 0.2f);
         yield return new WaitForSeconds(1.5);
 
         curtain.SetActive(false);
@@ -210,8 +256,9 @@ public sealed class bg_Scene : Component
         var c = cs;
         yield return new WaitForSeconds(1);
 
-        Tweens.LocalMove(temp_ch, new Vector3(RivalX, RivalY, 0), 0.7f);
-        Tweens.LocalMove(temp_ch1, new Vector3(-RivalX, RivalY, 0), 0.7f);
+        Stand();
+        Tweens.LocalMoveX(temp_ch, RivalX, 0.7f);
+        Tweens.LocalMoveX(temp_ch1, -RivalX, 0.7f);
         yield return new WaitForSeconds(0.5);
 
         HeartBar[c].SetActive(true);
@@ -285,15 +332,17 @@ public sealed class bg_Scene : Component
 
     public void AfterOldCharacter()
     {
-        Tweens.LocalMove(All_Ch[cs], new Vector3(0, 174, 0), 1f).OnComplete(() =>
+        onPodium = true;
+        Tweens.LocalMove(All_Ch[cs], new Vector3(0, WinnerY, 0), 1f).OnComplete(() =>
         {
-            Tweens.LocalMove(temp_ch, new Vector3(1079 * WingScale, RivalY, 0), 1f);
-            Tweens.LocalMove(temp_ch1, new Vector3(-1079 * WingScale, RivalY, 0), 1f).OnComplete(PresentWinner);
+            Tweens.LocalMoveX(temp_ch, RivalOffX * WingScale, 1f);
+            Tweens.LocalMoveX(temp_ch1, -RivalOffX * WingScale, 1f).OnComplete(PresentWinner);
         });
     }
 
     private void PresentWinner()
     {
+        Stand();
         afterText.SetActive(false);
         light_bar.SetActive(true);
         SoundManager.Instance?.HitSoundPlay();

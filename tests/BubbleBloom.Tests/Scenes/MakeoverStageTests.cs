@@ -1,3 +1,4 @@
+using System.Globalization;
 using BubbleBloom.Content.Ads;
 using BubbleBloom.Content.Art.Characters;
 using BubbleBloom.Content.Scenes;
@@ -87,7 +88,9 @@ public class MakeoverStageTests : IDisposable
         Assert.Same(Item(ItemCategory.Eyebrow, 1), SpriteOf(CharacterLayer.OwnBrows));
         Assert.Same(Item(ItemCategory.Lips, 2), SpriteOf(CharacterLayer.OwnMouth));
         Assert.Same(Item(ItemCategory.Tattoo, 3), SpriteOf(CharacterLayer.Tattoo));
-        Assert.Same(Item(ItemCategory.Necklace, 1), SpriteOf(CharacterLayer.Necklace));
+        // The necklace was taken off with its cross: its pick is kept, and it stays off.
+        Assert.Equal(1, app.Prefs.Read("Necless_Ch"));
+        Assert.False(Layer(CharacterLayer.Necklace).ActiveSelf);
         Assert.Same(Item(ItemCategory.Eyes, 4), SpriteOf(CharacterLayer.OwnEyes));
         Assert.False(Layer(CharacterLayer.Outfit).ActiveSelf);
         Assert.Equal(40, app.Prefs.Read(PrefKeys.CurrentCoinAmount));
@@ -113,6 +116,91 @@ public class MakeoverStageTests : IDisposable
         // the cross takes the frock off but keeps the choice: the next shirt still asks
         { "frock crossed", 0, "Frok_1; Cross_Frok", "O", "FrokSet=1 Frok_CH=1" },
     };
+
+    /// <summary>Whether the girl of a running scene shows <paramref name="layer"/>, in the stages or in the final scene.</summary>
+    private bool Shows(CharacterLayer layer) =>
+        app.World.Find("All_Ch_0")!.FindDeep(layer.ToString()) is { } o && o.ActiveInHierarchy;
+
+    [Theory]
+    [InlineData("Makeup", "Blush_1; Next; Evebrow_1; Next; face_1; Next; facetatto_1; Next", "necless_1", "Cross_necless", "Necless_Ch", CharacterLayer.Necklace, "Dress,Accessories,Final")]
+    [InlineData("Makeup", "Blush_1; Next", "Evebrow_2", "Cross_Evebrow", "Evebrow_Ch", CharacterLayer.Eyebrow, "Final")]
+    [InlineData("Dress", "Frok_1; Next; Shirt_1; yes; Next; pent_1; Next", "Bag_1", "Cross_Bag", "Bag_CH", CharacterLayer.Bag, "Accessories,Final")]
+    [InlineData("Dress", "", "Frok_1", "Cross_Frok", "Frok_CH", CharacterLayer.Frock, "Accessories,Final")]
+    [InlineData("Accessories", "Socks_1; Next; Shoes_1; Next; Tale_1; Next; Mix_Item_1; Next", "Wing_1", "Cross_Wing", "Wing_Ch", CharacterLayer.Wings, "Final")]
+    public void A_category_taken_off_with_its_cross_stays_off_in_the_later_scenes_until_it_is_picked_again(
+        string stage, string path, string pick, string cross, string key, CharacterLayer layer, string later)
+    {
+        Start(stage);
+        Taps(path);
+        Taps($"{pick}; {cross}");
+        Assert.Equal(1, app.Prefs.Read(key + "_Off"));
+        Assert.Equal(int.Parse(pick[(pick.LastIndexOf('_') + 1)..], CultureInfo.InvariantCulture), app.Prefs.Read(key));
+        foreach (var scene in later.Split(','))
+        {
+            Start(scene);
+            if (scene == "Final") Play("wait 1");
+            Assert.False(Shows(layer), $"{scene} shows the {layer} taken off in {stage}");
+        }
+        // Her own brows and outfit come back where the pick was taken off.
+        if (layer == CharacterLayer.Eyebrow) Assert.True(Shows(CharacterLayer.OwnBrows));
+        if (layer == CharacterLayer.Frock) Assert.True(Shows(CharacterLayer.Outfit));
+
+        // A new pick wears it again.
+        Start(stage);
+        Taps(path);
+        Taps(pick);
+        Assert.Equal(0, app.Prefs.Read(key + "_Off"));
+        Start(later.Split(',')[^1]);
+        Play("wait 1");
+        Assert.True(Shows(layer), $"the {layer} picked again does not show");
+    }
+
+    [Theory]
+    [InlineData("Spa", 0)]
+    [InlineData("Makeup", 1)]
+    [InlineData("Dress", 2)]
+    [InlineData("Accessories", 3)]
+    public void Each_stages_bar_reads_as_its_stop_of_the_journey(string scene, int stop)
+    {
+        Start(scene);
+        Play("wait 1");
+        Assert.Equal($"Stage {stop + 1} of 5", app.World.Find("JourneyStep", activeOnly: false)!.GetComponent<TextLabel>()!.Text);
+        var stops = Enumerable.Range(0, 5).Select(k => app.World.Find($"Stop_{k}", activeOnly: false)!).ToArray();
+        // The current stop is the largest; the ones before it are full, the ones after it faint.
+        var sizes = stops.Select(o => o.GetComponent<Image>()!.Size.X).ToArray();
+        Assert.Equal(stop, Array.IndexOf(sizes, sizes.Max()));
+        for (var k = stop + 1; k < 5; k++) Assert.True(stops[k].GetComponent<Image>()!.Alpha < 1f);
+        for (var k = 0; k < stop; k++) Assert.Equal(1f, stops[k].GetComponent<Image>()!.Alpha);
+    }
+
+    [Theory]
+    [InlineData(540, 1200, "Shirt_2")]
+    [InlineData(1600, 900, "pent_3")]
+    [InlineData(1080, 1350, "Shirt_1")]
+    public void The_swap_question_pictures_the_worn_frock_and_the_tapped_garment_with_yes_and_no_apart(int width, int height, string tapped)
+    {
+        Start("Dress");
+        Play($"resize {width} {height}", "wait 0.5");
+        Taps(tapped.StartsWith("pent") ? "Frok_1; Next; Shirt_1; no; Next" : "Frok_1; Next");
+        Play($"tap {tapped}", "wait-active Replace_Panel 3", "wait 0.8");
+        Sprite? Card(string item) => app.World.Find(item, activeOnly: false)!.GetChild(0).GetChild(0).GetComponent<Image>()!.Sprite;
+        var stage = Phase_Controller2.instance!;
+        Assert.NotNull(Card("Frok_1"));
+        Assert.Same(Card("Frok_1"), stage.SwapWorn.Sprite);
+        Assert.Same(Card(tapped), stage.SwapNew.Sprite);
+        var pointer = app.World.Pointer;
+        var yes = pointer.ScreenRect(app.World.Find("yes")!)!.Value;
+        var no = pointer.ScreenRect(app.World.Find("no")!)!.Value;
+        var sc = app.World.Screen;
+        Assert.True(yes.X + yes.Width + 4 <= no.X, $"YES {yes} and NO {no} touch at {width}x{height}");
+        foreach (var r in new[] { yes, no })
+            Assert.True(r.X >= sc.ViewX && r.Y >= sc.ViewY && r.X + r.Width <= sc.ViewX + sc.ViewWidth && r.Y + r.Height <= sc.ViewY + sc.ViewHeight,
+                $"{r} leaves the screen at {width}x{height}");
+        // Each answer is pressed where it is drawn: YES's middle answers yes.
+        Play("tap yes", "wait 0.8");
+        Assert.False(Active("Replace_Panel"));
+        Assert.Equal(0, app.Prefs.Read(PrefKeys.FrokSet));
+    }
 
     [Theory, MemberData(nameof(Outfits))]
     public void The_frock_and_the_shirt_and_pants_exclude_each_other(string name, int frokSet, string steps, string onView, string keys)

@@ -1,3 +1,6 @@
+using System.Numerics;
+using BubbleBloom.Content.Art.Characters;
+using BubbleBloom.Content.Scenes;
 using BubbleBloom.Game.Economy;
 using System.Globalization;
 using BubbleBloom.Game.Showoff;
@@ -228,5 +231,128 @@ public class FinalSceneTests : IDisposable
         Assert.Equal(frokSet != 1, shirt.ActiveSelf);
         Assert.Equal(frokSet != 1, pants.ActiveSelf);
         Assert.True(girl.ActiveSelf);
+    }
+
+    private GameObject Obj(string name) => app.World.Find(name, activeOnly: false) ?? throw new InvalidOperationException($"no {name}");
+
+    /// <summary>The world point of a spot of a girl's rig canvas (her soles, a knee).</summary>
+    private static float RigY(GameObject rigRoot, Vector2 canvasPoint) =>
+        Vector2.Transform(RigAnchors.ToRig(canvasPoint), rigRoot.WorldMatrix).Y;
+
+    private static readonly Vector2 SolesPoint = new(RigAnchors.CanvasWidth / 2, RigAnchors.Floor);
+
+    /// <summary>The floor line of the backdrop on show, in world units, read from the backdrop's own picture.</summary>
+    private float FloorWorld(int backdrop)
+    {
+        var bg = Obj("Bg");
+        var size = bg.GetComponent<Image>()!.Size * bg.LossyScale;
+        var bottom = bg.Position.Y - size.Y / 2;
+        return bottom + (2400 - FinalScene.FloorLine[backdrop]) / 2400f * size.Y;
+    }
+
+    public static TheoryData<int, int, int> BackdropsAndShapes()
+    {
+        var data = new TheoryData<int, int, int>();
+        for (var b = 0; b < FinalScene.Backdrops.Length; b++)
+        {
+            data.Add(b, 540, 1200);
+            data.Add(b, 1080, 1920);
+        }
+        return data;
+    }
+
+    [Theory, MemberData(nameof(BackdropsAndShapes))]
+    public void On_every_backdrop_every_girl_and_the_podium_stand_on_its_floor_and_the_picker_leaves_her_knees_free(int backdrop, int width, int height)
+    {
+        Start(width, height);
+        Play("wait 1", $"tap Bg_{backdrop}", "wait 0.3");
+        var girl = Obj("All_Ch_0").Find("Character_0")!;
+        var floor = FloorWorld(backdrop);
+        Assert.InRange(RigY(girl, SolesPoint), floor - 6, floor + 6);
+        // The picker's card stays below her knees.
+        var card = app.World.Pointer.ScreenRect(Obj("GridCard"))!.Value;
+        var knee = app.World.WorldToScreen(new Vector2(0, RigY(girl, RigAnchors.LeftKnee)));
+        Assert.True(card.Y >= knee.Y, $"the picker's top {card.Y} covers her above the knee {knee.Y}");
+
+        Play("tap Nextbtn1", "wait 0.3", "tap Camera_btn", "wait-active countinue1 30");
+        floor = FloorWorld(backdrop);
+        foreach (var rival in new[] { "temp_ch", "temp_ch1" })
+        {
+            var root = Obj(rival).Find("Body")!.GetChild(0);
+            Assert.InRange(RigY(root, SolesPoint), floor - 8, floor + 8);
+        }
+        Assert.InRange(RigY(girl, SolesPoint), floor - 6, floor + 6);
+
+        Play("tap countinue1", "wait-active complete_btn 10");
+        var podium = Obj("step_bar");
+        var podiumRect = podium.GetComponent<Image>()!.Size * podium.LossyScale;
+        Assert.InRange(podium.Position.Y - podiumRect.Y / 2, floor - 6, floor + 6);
+        var podiumTop = podium.Position.Y - podiumRect.Y / 2 + 215 * podium.LossyScale.Y;
+        Assert.InRange(RigY(girl, SolesPoint), podiumTop - 8, podiumTop + 8);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Rivals_never_wear_what_the_players_girl_wears(int seed)
+    {
+        var worn = new[] { ("Frok_CH", ItemCategory.Frock, CharacterLayer.Frock), ("H_Band_CH", ItemCategory.HairBand, CharacterLayer.HairBand), ("Bag_CH", ItemCategory.Bag, CharacterLayer.Bag) };
+        Start(seed: seed, saved: new[] { ("FrokSet", 1), ("Frok_CH", seed), ("H_Band_CH", seed + 1), ("Bag_CH", seed + 2) });
+        Play("wait 1");
+        var art = GameContent.For(app.World).Characters;
+        foreach (var rival in new[] { "temp_ch", "temp_ch1" })
+            foreach (var (key, category, layer) in worn)
+            {
+                var theirs = Obj(rival).FindDeep(layer.ToString())!.GetComponent<Image>()!.Sprite;
+                Assert.NotSame(art.Item(category, Prefs.Read(key)), theirs);
+            }
+    }
+
+    [Fact]
+    public void The_curtain_closes_over_the_whole_screen_while_the_looks_are_swapped_and_opens_on_the_new_look()
+    {
+        Start();
+        Play("wait 1", "tap Bg_3", "tap Nextbtn1", "wait 0.3", "tap Camera_btn", "wait-active before 20");
+        var curtain = Obj("curtain");
+        while (!curtain.ActiveSelf) app.Frame();
+        var view = app.World.Screen;
+        var closed = false;
+        var swapped = false;
+        while (curtain.ActiveSelf)
+        {
+            app.Frame();
+            var left = app.World.Pointer.ScreenRect(curtain.Find("Left")!)!.Value;
+            var right = app.World.Pointer.ScreenRect(curtain.Find("Right")!)!.Value;
+            var covers = left.X <= view.ViewX + 1 && left.X + left.Width >= right.X && right.X + right.Width >= view.ViewX + view.ViewWidth - 1;
+            if (covers) closed = true;
+            if (closed && Obj("afterText").ActiveSelf) swapped = true;
+        }
+        Assert.True(closed, "the curtain never covered the screen");
+        Assert.True(swapped, "the after look was not behind the closed curtain");
+        Assert.Equal(0, Obj("All_Ch_0").LocalPosition.X, 1);
+    }
+
+    [Fact]
+    public void A_press_where_continue_will_come_squashes_a_stand_in_and_does_nothing_else()
+    {
+        Start();
+        Play("wait 1", "tap Bg_3", "tap Nextbtn1", "wait 0.3", "tap Camera_btn", "wait-active HeartBar_t 30", "wait 0.2");
+        var soon = Obj("ContinueSoon");
+        Assert.True(soon.ActiveInHierarchy, "nothing shows that CONTINUE is coming");
+        Assert.False(Obj("countinue1").ActiveSelf);
+        var pixel = app.World.Pointer.ScreenRect(soon)!.Value.Center;
+        Play(string.Create(CultureInfo.InvariantCulture, $"tap {pixel.X:0} {pixel.Y:0}"), "wait 0.05");
+        Assert.NotEqual(1f, soon.LocalScale.X, 2);
+        Play("wait 0.3");
+        Assert.False(Obj("countinue1").ActiveSelf);
+        Assert.False(Obj("light_bar").ActiveSelf);
+        // When CONTINUE is up, the stand-in goes, and CONTINUE answers.
+        Play("wait-active countinue1 10", "wait 0.1");
+        Assert.False(soon.ActiveSelf);
+        Play("tap countinue1", "wait-active complete_btn 10");
+        Assert.False(soon.ActiveSelf);
     }
 }

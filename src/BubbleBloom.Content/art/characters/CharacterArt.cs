@@ -74,7 +74,7 @@ public sealed class CharacterArt
     {
         // An item that does not exist is refused now, not when its text is first made on a worker.
         ItemCatalog.Require(category, index);
-        var front = Cached($"item/{category}/{index}", () => ItemSvg(category, index));
+        var front = Cached($"item/{category}/{index}", () => ItemSvg(category, index), shadowed: Shadowed(category));
         if (category == ItemCategory.Hair && !hairBacks.ContainsKey(front)) hairBacks[front] = HairItemBack(index);
         return front;
     }
@@ -87,11 +87,19 @@ public sealed class CharacterArt
     {
         if (!Items.ItemTints.IsSwatch(tint)) return Item(category, index);
         ItemCatalog.Require(category, index);
-        var front = Cached($"item/{category}/{index}/tint{tint}", () => Items.ItemTints.Svg(category, index, tint));
+        var front = Cached($"item/{category}/{index}/tint{tint}", () => Items.ItemTints.Svg(category, index, tint), shadowed: Shadowed(category));
         if (category == ItemCategory.Hair && !hairBacks.ContainsKey(front))
             hairBacks[front] = Cached($"item/{category}/{index}/back/tint{tint}", () => Items.ItemTints.Svg(category, index, tint, back: true));
         return front;
     }
+
+    /// <summary>
+    /// Whether the category's items get the soft rim that keeps a pale item visible on a pale ground:
+    /// everything she puts on or holds. Face paint (blush, brows, lips, face art, eyes) lies flat on her
+    /// skin and hairdos are her own hair in new colours, so those are drawn as they are.
+    /// </summary>
+    public static bool Shadowed(ItemCategory category) => category is not (ItemCategory.Blush or ItemCategory.Eyebrow
+        or ItemCategory.Lips or ItemCategory.Tattoo or ItemCategory.Eyes or ItemCategory.Hair);
 
     /// <summary>The back layer of hair item <paramref name="index"/>.</summary>
     public Sprite HairItemBack(int index)
@@ -155,11 +163,11 @@ public sealed class CharacterArt
     }
 
     /// <summary>A sprite made once; its text is put together when it is first drawn (every layer is drawn on the canvas unless told).</summary>
-    private Sprite Cached(string key, Func<string> svg, System.Numerics.Vector2? size = null)
+    private Sprite Cached(string key, Func<string> svg, System.Numerics.Vector2? size = null, bool shadowed = false)
     {
         if (!sprites.TryGetValue(key, out var sprite))
         {
-            sprite = new Sprite(key, new SvgSprite(svg, size ?? CanvasSize));
+            sprite = new Sprite(key, new SvgSprite(svg, size ?? CanvasSize, shadowed));
             sprites[key] = sprite;
         }
         return sprite;

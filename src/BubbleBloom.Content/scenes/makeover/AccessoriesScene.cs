@@ -115,6 +115,7 @@ public sealed class AccessoriesScene : MakeoverScene
             controller.Frok.Add(rig.Layer(CharacterLayer.Frock));
             controller.pent.Add(rig.Layer(CharacterLayer.Pants));
             controller.shirt.Add(rig.Layer(CharacterLayer.Shirt));
+            controller.Old_Dress.Add(rig.Layer(CharacterLayer.Outfit));
         }
 
         for (var k = 0; k < p.GridParts.Count; k++)

@@ -67,14 +67,17 @@ public sealed class DressScene : MakeoverScene
         }
 
         var (panel, card) = kit.Panel("Replace_Panel", p.Canvas, "ReplaceCard", "Swap outfit?");
-        kit.Picture("Illustration", card, p.Icons[0], -150, 90).gameObject.LocalScale = new System.Numerics.Vector3(1.3f, 1.3f, 1);
+        // The very garments: the frock she wears, and the shirt or pants just tapped, each on its own card.
+        controller.SwapWorn = SwapGarment(kit, card, "Illustration", -175);
         kit.Picture("Arrow", card, "makeover/page_right", 0, 90);
-        var swapTo = kit.Picture("Illustration2", card, p.Icons[1], 150, 90);
-        swapTo.gameObject.LocalScale = new System.Numerics.Vector3(1.3f, 1.3f, 1);
+        controller.SwapNew = SwapGarment(kit, card, "Illustration2", 175);
         kit.Label("Question", card, "Take off the frock\nto wear this instead?", 48, "#8a4fa3", 0, -160, 780, 160);
-        var yes = kit.Button("yes", card, "ui/button_ok", -170, -400, () => { });
+        // Side by side with a clear gap between them, inside the card.
+        var yes = kit.Button("yes", card, "ui/button_ok", -AnswerX, -400, () => { });
+        yes.gameObject.GetComponent<Image>()!.Size = AnswerSize;
         kit.Title("YesText", yes.gameObject, "YES", 56, "#ffffff", 0, 4, 260).Outline = Rgba.Hex("#3f8f2a");
-        var no = kit.Button("no", card, "ui/button_pink", 170, -400, () => { });
+        var no = kit.Button("no", card, "ui/button_pink", AnswerX, -400, () => { });
+        no.gameObject.GetComponent<Image>()!.Size = AnswerSize;
         kit.Title("NoText", no.gameObject, "NO", 56, "#ffffff", 0, 4, 260).Outline = Rgba.Hex("#c2407e");
         no.AddListener(() => SoundManager.Instance?.ClickPlay());
         controller.Replace_Panel = panel;
@@ -89,12 +92,21 @@ public sealed class DressScene : MakeoverScene
             script.yes = yes;
             script.no = no;
             WireGrid(script, gp, script.ClickChangeItem, script.CrossButtonFunc);
-            // The question pictures the garment that asks: the shirt, or the pants.
-            if (script.GetItem is Item_script2.Item.Shirt or Item_script2.Item.pent)
-            {
-                var icon = p.Icons[k];
-                foreach (var button in gp.Buttons) button.RequireComponent<Button>().AddListener(() => swapTo.Sprite = icon);
-            }
         }
+    }
+
+    /// <summary>Where the answers sit either side of the card's middle, and their size: 80 units apart.</summary>
+    private const float AnswerX = 190;
+    private static readonly System.Numerics.Vector2 AnswerSize = new(300, 150);
+
+    /// <summary>A garment of the question: an item card with the garment's picture on it, filled in when it asks.</summary>
+    private static Image SwapGarment(SceneKit kit, GameObject card, string name, float x)
+    {
+        var back = kit.Picture(name, card, "makeover/card", x, 90);
+        back.Size = new System.Numerics.Vector2(230, 230);
+        var garment = kit.Empty("Garment", back.gameObject).AddComponent<Image>();
+        garment.Size = new System.Numerics.Vector2(210, 210);
+        garment.RaycastTarget = false;
+        return garment;
     }
 }

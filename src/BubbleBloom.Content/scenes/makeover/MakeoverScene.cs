@@ -267,8 +267,8 @@ public abstract partial class MakeoverScene : SceneDefinition
 
             var pager = grid.AddComponent<GridPager>();
             pager.Items = items;
-            pager.PrevPage = kit.Button($"PrevPage_{info.Name}", grid, "makeover/page_left", -484, -58, pager.ShowPreviousPage).gameObject;
-            pager.NextPage = kit.Button($"NextPage_{info.Name}", grid, "makeover/page_right", 484, -58, pager.ShowNextPage).gameObject;
+            pager.PrevPage = kit.Button($"PrevPage_{info.Name}", grid, "makeover/page_left", -PagerX, -58, pager.ShowPreviousPage).gameObject;
+            pager.NextPage = kit.Button($"NextPage_{info.Name}", grid, "makeover/page_right", PagerX, -58, pager.ShowNextPage).gameObject;
             foreach (var arrow in new[] { pager.PrevPage, pager.NextPage })
                 arrow.RequireComponent<Button>().AddListener(() => SoundManager.Instance?.ClickPlay());
             pager.PageLabel = kit.Title("PageNumber", grid, "", 40, "#8a4fa3", 410, header, 160);
@@ -348,8 +348,11 @@ public abstract partial class MakeoverScene : SceneDefinition
         if (kind != Locking.daily_reward) button.AddListener(() => SoundManager.Instance?.ClickPlay());
     }
 
+    /// <summary>The page arrows' distance from the grid's middle: their finger-wide press areas stay on the screen.</summary>
+    private const float PagerX = 474;
+
     /// <summary>The task icon of a category: its first item cropped into a round badge.</summary>
-    private static Sprite Icon(SceneKit kit, ItemCategory category) => kit.B.Use(CategoryIcon(kit.Art, category));
+    internal static Sprite Icon(SceneKit kit, ItemCategory category) => kit.B.Use(CategoryIcon(kit.Art, category));
 
     /// <summary>A category's round badge (its first item cropped into the ring), as the stage's task icon shows it.</summary>
     public static Sprite CategoryIcon(ArtLibrary art, ItemCategory category)
@@ -409,8 +412,10 @@ public abstract partial class MakeoverScene : SceneDefinition
         back.gameObject.SetActive(false);
         p.Previos = back.gameObject;
 
-        var hint = kit.Picture("working2", nav, "makeover/hint_bubble", -200, 140).gameObject;
-        kit.Title("HintText", hint, "Tap an item!", 40, "#8a4fa3", 36, 8, 220);
+        // Low beside her on the floor, where Next comes after the first pick: clear of the room's props,
+        // the Surprise button and the grid; the words on one line.
+        var hint = kit.Picture("working2", nav, "makeover/hint_bubble", 190, 30).gameObject;
+        kit.Title("HintText", hint, "Tap an item!", 30, "#8a4fa3", 42, 8, 236);
         hint.LocalScale = Vector3.Zero;
         hint.AddComponent<HintUntilPick>().Next = p.Next;
         p.Working2 = hint;
@@ -441,6 +446,8 @@ public abstract partial class MakeoverScene : SceneDefinition
         fill.FillAmount = 0;
         var star = kit.Picture("Star", progress, "makeover/progress_star", -168, 0).gameObject;
         star.SetActive(false);
+        // After the star: the stage shows the star as the bar's second child.
+        StageChrome.JourneyStops(kit, progress, 310, Math.Max(1, Array.IndexOf(new[] { "Spa", "Makeup", "Dress", "Accessories" }, Name)), -54);
         progress.LocalScale = Vector3.Zero;
         p.Working1 = progress;
         p.Fill = fill;
@@ -451,7 +458,7 @@ public abstract partial class MakeoverScene : SceneDefinition
         SelectionScene.BuildWallet(kit, p.Canvas);
         var bonus = kit.Button("EarnByReward", bar, "makeover/video_bonus", 400, -260, () => { });
         bonus.gameObject.LocalScale = new Vector3(0.85f, 0.85f, 1);
-        bonus.HitSize = new Vector2(200, 150); // a finger's height at its small scale, down over its "+100"
+        SceneKit.AtLeastAFinger(bonus);
         kit.Title("BonusText", bonus.gameObject, "+100", 34, "#ffffff", 0, -84, 200).Outline = Rgba.Hex("#6a3fc0");
     }
 
@@ -475,7 +482,7 @@ public abstract partial class MakeoverScene : SceneDefinition
 
         var (daily, dailyCard) = kit.Panel("dailyUnlockPop", p.Canvas, "DailyCard", "Daily reward");
         kit.Picture("Illustration", dailyCard, "ui/notice_daily_reward", 0, 40).gameObject.LocalScale = new Vector3(0.75f, 0.75f, 1);
-        kit.Label("Why", dailyCard, "This one comes with the day-7 prize\nof the daily reward!", 42, "#8a4fa3", 0, -300, 780, 150);
+        kit.Label("Why", dailyCard, "This one comes with the\nday-7 daily reward!", 42, "#8a4fa3", 0, -300, 780, 150);
         var dailyOk = kit.CardPill("Daily_Ok", dailyCard, "ui/button_ok", 0, -420, handling.OkForDailyPopup);
         kit.Title("OkText", dailyOk.gameObject, "OK", 60, "#ffffff", 0, 4, 300).Outline = Rgba.Hex("#3f8f2a");
         handling.dailyUnlockPop = daily;
@@ -494,6 +501,7 @@ public abstract partial class MakeoverScene : SceneDefinition
         var size = card.GetComponent<Image>()!.Size;
         p.SettingsClose = kit.Button("Cross_btn", card, "ui/button_close", size.X / 2 - 50, size.Y / 2 - 60, () => { }).gameObject;
         p.SettingsClose.GetComponent<Image>()!.Size *= SceneKit.CloseButtonGrowth;
+        SceneKit.Repress(p.SettingsClose.GetComponent<Button>()!);
         var settings = card.AddComponent<Setting_Assistant>();
         (GameObject On, GameObject Off) Switch(string name, float y, Action flip)
         {
@@ -575,6 +583,8 @@ public abstract partial class MakeoverScene : SceneDefinition
         var o = rig.Layer(layer);
         var show = o.AddComponent<Get_SettingItem>();
         show.Pref_Name = key;
+        // Her own eyes, brows and lips carry the pick: taken off, her own picture stays.
+        if (layer is CharacterLayer.OwnBrows or CharacterLayer.OwnEyes or CharacterLayer.OwnMouth) show.HerOwn = o;
         show.TintKey = TintSwatches.KeyOf(key);
         show.Tinted = (item, tint) => content.Characters.TintedItem(category, item, tint);
         for (var i = 0; i < ItemCatalog.Count(category); i++) show.All_Sp.Add(b.Use(content.Characters.Item(category, i)));

@@ -22,6 +22,7 @@ public sealed partial class SpaScene
         fill.FillAmount = 0.08f;
         spa.fill_Image = fill;
         kit.Title("SpaLabel", bar, "SPA", 40, "#c2407e", 0, 2, 300);
+        StageChrome.JourneyStops(kit, bar, 396, 0, -58);
         var tick = kit.Picture("taskTick", bar, "spa/tick", 250, 0).gameObject;
         tick.SetActive(false);
         spa.taskTick = tick;

@@ -85,6 +85,9 @@ public sealed partial class SpaScene : SceneDefinition
                 rig.Layer(CharacterLayer.Face).Name = "FaceSkin";
                 girl = holder;
                 onHer = rig.OnHer;
+                // The keys bring a picked-up tool to the middle of her face and step by her head's width.
+                var keysOnFace = kit.Empty("KeyCarry", onHer, Face(RigAnchors.FaceCentre).X, Face(RigAnchors.FaceCentre).Y);
+                keysOnFace.AddComponent<CarryArea>().Width = RigAnchors.HeadWidth;
             }
             holder.SetActive(false);
             spa.All_Ch.Add(holder);
@@ -162,8 +165,10 @@ public sealed partial class SpaScene : SceneDefinition
     /// <summary>Lets a press on <paramref name="rest"/> (the bowl or dish a tool rests in) take up <paramref name="tool"/>.</summary>
     private void Handle(GameObject rest, SpaTool tool)
     {
+        // At least a finger's press, however flat the dish is drawn.
         var size = rest.RequireComponent<Image>().Size;
-        Box(rest, size.X, size.Y, grabLayer, trigger: false);
+        var scale = rest.LocalScale;
+        Box(rest, Math.Max(size.X, SceneKit.FingerUnits / scale.X), Math.Max(size.Y, SceneKit.FingerUnits / scale.Y), grabLayer, trigger: false);
         rest.AddComponent<ToolHandle>().Tool = tool;
     }
 
