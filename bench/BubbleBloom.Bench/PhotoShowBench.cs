@@ -19,7 +19,7 @@ public static class PhotoShowBench
         var log = new DebugLog();
         var errors = 0;
         log.AddSink(e => { if (e.Level == LogLevel.Error) { errors++; Console.WriteLine(DebugLog.Format(e)); } });
-        long pressed, captured = -1, done;
+        long pressed, captured = -1, done, previewMade = -1, previewShown = -1;
         try
         {
             using (var host = new RaylibHost(new DesktopOptions(w, h, data.FullName) { VSync = false, Audio = false, FrameCap = false }, log))
@@ -43,7 +43,16 @@ public static class PhotoShowBench
                 // The capture is the frame that draws with the controls gone, 2 s and one frame after the press.
                 Until(app, () => world.Capture is not null && shot.screenshot != null, 20000);
                 captured = world.Clock.FrameCount;
-                Until(app, () => scene.countinue1.ActiveSelf, 60000);
+                // The preview's sprite is made once the photo is saved, and shows once its picture is in the atlas.
+                Until(app, () =>
+                {
+                    if (shot.photoTexture is { } p)
+                    {
+                        if (previewMade < 0) previewMade = world.Clock.FrameCount;
+                        if (previewShown < 0 && host.Graphics.IsReady(p)) previewShown = world.Clock.FrameCount;
+                    }
+                    return scene.countinue1.ActiveSelf;
+                }, 60000);
                 done = world.Clock.FrameCount;
             }
             var all = FrameLog.Read(logFile).Where(r => r.Frame >= pressed && r.Frame <= done).ToList();
@@ -54,6 +63,16 @@ public static class PhotoShowBench
             Console.WriteLine($"other frames: worst wall {rest.Max(r => r.WallMs):F1} ms, worst main thread {rest.Max(r => r.MainMs):F1} ms, over 33 ms {rest.Count(r => r.WallMs > 1000.0 / 30)}, over 16.7 ms {rest.Count(r => r.WallMs > 1000.0 / 60)}");
             foreach (var r in rest.OrderByDescending(r => r.WallMs).Take(6))
                 Console.WriteLine($"  slow frame {r.Frame - pressed} after the press: wall {r.WallMs:F1} ms, main thread {r.MainMs:F1} ms ({SmoothBench.Split(r)})");
+            // The photo's preview goes into the atlas after the capture: the frames that upload the most.
+            var uploads = all.Where(r => r.Frame > captured + 1).OrderByDescending(r => r.Phases.UploadMs).Take(3).ToList();
+            Console.WriteLine($"after the capture: worst main thread {all.Where(r => r.Frame > captured + 1).Max(r => r.MainMs):F1} ms, frames uploading over {RaylibGraphics.UploadBudgetMs} ms: {all.Count(r => r.Phases.UploadMs > RaylibGraphics.UploadBudgetMs)}");
+            // From the preview's sprite being made to the frame after it shows (its picture is made on a worker meanwhile).
+            var preview = all.Where(r => r.Frame >= previewMade && r.Frame <= previewShown + 1).ToList();
+            Console.WriteLine($"the preview's picture: made {previewMade - pressed} frames after the press, shown {previewShown - pressed}; its frames' worst main thread {preview.Select(r => r.MainMs).DefaultIfEmpty().Max():F1} ms, upload {preview.Select(r => r.Phases.UploadMs).DefaultIfEmpty().Max():F1} ms");
+            foreach (var r in preview.Where(r => r.Frame >= previewShown - 3))
+                Console.WriteLine($"  preview frame {r.Frame - pressed} after the press: main thread {r.MainMs:F1} ms ({SmoothBench.Split(r)})");
+            foreach (var r in uploads)
+                Console.WriteLine($"  upload frame {r.Frame - pressed} after the press: main thread {r.MainMs:F1} ms ({SmoothBench.Split(r)})");
             foreach (var r in capture)
                 Console.WriteLine($"  capture-side frame {r.Frame - pressed} after the press: {SmoothBench.Split(r)}");
             var captureMain = capture.Max(r => r.MainMs);

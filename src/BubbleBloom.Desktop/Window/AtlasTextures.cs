@@ -19,6 +19,14 @@ internal sealed class AtlasPicture(AtlasRegion region, uint textureId, TrimArea 
     public float V1 => (Region.Y + Region.Height) / (float)Region.Page.Height;
 }
 
+/// <summary>A large picture going up into its room in a page a band of rows at a time, not drawn until complete.</summary>
+internal sealed class AtlasUpload(PictureJob job, AtlasPicture picture, BandedUpload bands)
+{
+    public PictureJob Job { get; } = job;
+    public AtlasPicture Picture { get; } = picture;
+    public BandedUpload Bands { get; } = bands;
+}
+
 /// <summary>
 /// GPU pages for an <see cref="AtlasPacker"/>: a texture is made for a new page and freed with its last picture.
 /// Pictures are uploaded straight from premultiplied pixels, with their transparent padding; asked to,
@@ -67,9 +75,47 @@ internal sealed unsafe class AtlasTextures(int pageSize, int padding)
         var id = PageTexture(region.Page);
         var p = packer.Padding;
         var upload = job.Upload;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         fixed (byte* data = upload.Data)
             Rlgl.UpdateTexture(id, region.X - p, region.Y - p, upload.Width, upload.Height, PixelFormat.UncompressedR8G8B8A8, data);
+        Rate.Observe((long)upload.Width * upload.Height * 4, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         return new AtlasPicture(region, id, AreaOf(kept, job.FullWidth, job.FullHeight));
+    }
+
+    /// <summary>What an upload costs here, learnt from the uploads made.</summary>
+    public UploadRate Rate { get; } = new();
+
+    /// <summary>
+    /// Starts placing a large picture that goes up a band of rows a frame (<see cref="Continue"/>): its room
+    /// in a page is taken now (a picture larger than a page gets a new texture of its own), and nothing
+    /// draws from that room until the upload is complete and the caller shows the picture.
+    /// </summary>
+    public AtlasUpload Begin(PictureJob job)
+    {
+        if (job.Padding != packer.Padding) throw new ArgumentException("The picture was padded for another atlas.", nameof(job));
+        var kept = job.Kept;
+        var region = packer.Allocate(kept.Width, kept.Height);
+        var id = PageTexture(region.Page);
+        var picture = new AtlasPicture(region, id, AreaOf(kept, job.FullWidth, job.FullHeight));
+        return new AtlasUpload(job, picture, new BandedUpload(job.Upload.Width, job.Upload.Height));
+    }
+
+    /// <summary>Uploads the next band of rows the time left pays for; true once the whole picture is up.</summary>
+    public bool Continue(AtlasUpload upload, double budgetLeftMs)
+    {
+        var bands = upload.Bands;
+        var (row, rows) = bands.NextBand(budgetLeftMs, Rate);
+        if (rows > 0)
+        {
+            var region = upload.Picture.Region;
+            var p = packer.Padding;
+            var pixels = upload.Job.Upload;
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            fixed (byte* data = &pixels.Data[row * bands.RowBytes])
+                Rlgl.UpdateTexture(upload.Picture.TextureId, region.X - p, region.Y - p + row, pixels.Width, rows, PixelFormat.UncompressedR8G8B8A8, data);
+            bands.Done(rows, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds, Rate);
+        }
+        return bands.Complete;
     }
 
     private static TrimArea AreaOf(PixelArea kept, int fullWidth, int fullHeight) =>

@@ -178,21 +178,36 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     /// <summary>
     /// Packs and uploads pictures the workers finished, until this frame's share of
     /// <see cref="UploadBudgetMs"/> is spent; at least one a frame, so a big picture cannot wait forever.
-    /// Returns how many it placed.
+    /// A picture that would take more than the budget goes up a band of rows a frame, first in each frame
+    /// until it is complete, and is shown only then. Returns how many pictures or bands it placed.
     /// </summary>
     private int Pump(double budgetMs)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var first = uploadSpentMs == 0;
         var placed = 0;
+        if (sprites.Uploading)
+        {
+            sprites.ContinueUploads(budgetMs - uploadSpentMs);
+            placed++;
+            first = false;
+            uploadSpentMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds + uploadSpentMs;
+            started = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
         while ((first || uploadSpentMs < budgetMs) && pipeline.TryTake(out var job))
         {
             first = false;
             placed++;
-            if (!sprites.TryPlace(job)) texts.TryPlace(job);
-            pipeline.Finish(job);
+            if (!sprites.TryPlace(job, budgetMs, out var staged)) texts.TryPlace(job);
+            if (!staged) pipeline.Finish(job);
             uploadSpentMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds + uploadSpentMs;
             started = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
+        // A picture staged just now starts going up with what is left of the frame.
+        if (sprites.Uploading && uploadSpentMs < budgetMs)
+        {
+            sprites.ContinueUploads(budgetMs - uploadSpentMs);
+            uploadSpentMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds + uploadSpentMs;
         }
         return placed;
     }

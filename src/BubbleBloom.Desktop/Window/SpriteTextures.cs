@@ -25,6 +25,10 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline, int
     // instead of 80-96 MB in 2048x2048 ones); a picture larger than a page gets a page of its own size.
     private readonly AtlasTextures atlas = new(pageSize, 2);
     private readonly List<Sprite> wanted = new();
+    private readonly List<Staged> uploading = new();
+
+    /// <summary>Photos at least this large always go up in bands, whatever the measured rate says.</summary>
+    public const long BandedPhotoBytes = 1 << 20;
     private readonly HashSet<string> failed = new();
 
     public int LiveTextures => atlas.LiveTextures;
@@ -51,9 +55,16 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline, int
         public PictureJob? Pending;
         public float PendingPixelsPerUnit;
         public bool Failed;
+        /// <summary>A large picture going up in bands; the sprite keeps drawing its old one until it is complete.</summary>
+        public Staged? Uploading;
     }
 
-    private sealed record Request(Sprite Sprite, Entry Entry, float PixelsPerUnit);
+    internal sealed record Request(Sprite Sprite, Entry Entry, float PixelsPerUnit);
+
+    internal sealed record Staged(Request Request, AtlasUpload Upload);
+
+    /// <summary>Whether a large picture is still going up in bands.</summary>
+    public bool Uploading => uploading.Count > 0;
 
     public void Prepare(Sprite sprite, float pixelsPerUnit)
     {
@@ -84,6 +95,7 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline, int
     public void PlaceReady(Sprite sprite, PictureJob ready)
     {
         if (sprite.HostData is not Entry e) return;
+        Abandon(e);
         var ppu = e.PendingPixelsPerUnit;
         if (e.Pending != null) pipeline.Cancel(e.Pending);
         e.Pending = null;
@@ -98,6 +110,7 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline, int
         if (sprite.HostData is not Entry e) return;
         if (e.Pending != null) pipeline.Cancel(e.Pending);
         e.Pending = null;
+        Abandon(e);
         if (e.Picture != null) atlas.Remove(e.Picture);
         e.Picture = null;
         sprite.HostData = null;
@@ -118,28 +131,90 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline, int
         return e.Picture;
     }
 
-    /// <summary>Packs and uploads a finished picture if it was made for a sprite; false when it was not.</summary>
-    public bool TryPlace(PictureJob job)
+    /// <summary>
+    /// Packs and uploads a finished picture if it was made for a sprite; false when it was not. A picture
+    /// whose upload would take more than a frame's budget only gets its room now and goes up in bands
+    /// (<see cref="ContinueUploads"/>): then <paramref name="staged"/> is true and the job is still in use.
+    /// </summary>
+    public bool TryPlace(PictureJob job, double frameBudgetMs, out bool staged)
     {
+        staged = false;
         if (job.Owner is not Request r) return false;
-        Place(r, job);
+        staged = Place(r, job, frameBudgetMs);
         return true;
     }
 
-    private void Place(Request r, PictureJob job)
+    /// <summary>Uploads bands of the large pictures in hand, oldest first, while the time left lasts (at least one band).</summary>
+    public void ContinueUploads(double budgetLeftMs)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var first = true;
+        while (uploading.Count > 0 && (first || budgetLeftMs > 0))
+        {
+            first = false;
+            var staged = uploading[0];
+            if (atlas.Continue(staged.Upload, budgetLeftMs)) Show(staged);
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            budgetLeftMs -= System.Diagnostics.Stopwatch.GetElapsedTime(started, now).TotalMilliseconds;
+            started = now;
+        }
+    }
+
+    /// <summary>A picture whose last band is up replaces the sprite's old one.</summary>
+    private void Show(Staged staged)
+    {
+        uploading.Remove(staged);
+        var (r, upload) = staged;
+        var e = r.Entry;
+        e.Uploading = null;
+        var old = e.Picture;
+        e.Picture = upload.Picture;
+        e.PixelsPerUnit = r.PixelsPerUnit;
+        if (old != null) atlas.Remove(old);
+        RasterCount++;
+        pipeline.Finish(upload.Job);
+    }
+
+    /// <summary>Gives up a picture still going up (its sprite let go or a newer picture came): its room is freed.</summary>
+    private void Abandon(Entry e)
+    {
+        if (e.Uploading is not { } staged) return;
+        e.Uploading = null;
+        uploading.Remove(staged);
+        atlas.Remove(staged.Upload.Picture);
+        pipeline.Finish(staged.Upload.Job);
+    }
+
+    private bool ShouldBand(Sprite sprite, PictureJob job, double frameBudgetMs)
+    {
+        if (double.IsPositiveInfinity(frameBudgetMs)) return false;
+        var bytes = (long)job.Upload.Width * job.Upload.Height * 4;
+        return (sprite.Source is PixelSprite && bytes >= BandedPhotoBytes) || atlas.Rate.OverBudget(bytes, frameBudgetMs);
+    }
+
+    /// <summary>Places the picture; true when it was only staged, to go up in bands.</summary>
+    private bool Place(Request r, PictureJob job, double frameBudgetMs = double.PositiveInfinity)
     {
         var e = r.Entry;
         // A picture superseded by a newer one, or of a sprite let go meanwhile, is dropped.
-        if (r.Sprite.HostData != e || e.Pending != job) return;
+        if (r.Sprite.HostData != e || e.Pending != job) return false;
         e.Pending = null;
         if (job.Error != null)
         {
             if (failed.Add(r.Sprite.Key)) log.Error($"Sprite '{r.Sprite.Key}' could not be drawn: {job.Error.Message}");
             e.Failed = e.Picture == null;
-            return;
+            return false;
         }
         try
         {
+            Abandon(e);
+            if (ShouldBand(r.Sprite, job, frameBudgetMs))
+            {
+                var staged = new Staged(r, atlas.Begin(job));
+                e.Uploading = staged;
+                uploading.Add(staged);
+                return true;
+            }
             var old = e.Picture;
             e.Picture = atlas.Add(job);
             e.PixelsPerUnit = r.PixelsPerUnit;
@@ -151,6 +226,7 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline, int
             if (failed.Add(r.Sprite.Key)) log.Error($"Sprite '{r.Sprite.Key}' could not be drawn: {ex.Message}");
             e.Failed = e.Picture == null;
         }
+        return false;
     }
 
     /// <summary>After the frame is drawn: asks again for sprites drawn far from their density.</summary>

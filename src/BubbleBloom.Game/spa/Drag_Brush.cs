@@ -13,6 +13,8 @@ public sealed class Drag_Brush : SpaTool
 {
     public static readonly Vector3 BowlIn = new(-157, -141, 0);
     public static readonly Vector3 BowlOut = new(-874, -141, 0);
+    /// <summary>Where the bowl goes when its work is done: off the screen (a wide one, whose tools wait on a shelf at the right, sends it off that side).</summary>
+    public Vector3 BowlAway = BowlOut;
 
     public GameObject Bowel = null!;
     public SpriteRenderer mask = null!;
@@ -48,7 +50,7 @@ public sealed class Drag_Brush : SpaTool
         CompletionBegun = true;
         SoundManager.Instance?.SuccessPlay();
         Fill_bg.SetActive(true);
-        Tweens.LocalMove(Bowel, BowlOut, 0.5f).OnComplete(() =>
+        Tweens.LocalMove(Bowel, BowlAway, 0.5f).OnComplete(() =>
             Tweens.LocalMove(sponge, BowlIn, 0.5f).SetEase(Ease.OutBounce).OnComplete(() =>
             {
                 Fill_bg.SetActive(true);

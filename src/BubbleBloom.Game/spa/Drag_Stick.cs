@@ -19,6 +19,8 @@ public sealed class Drag_Stick : SpaTool
     public List<Image> Ch_Image = new();
     public List<GameObject> part = new();
     public Vector3 Hand_Pos;
+    /// <summary>Where the bowl goes when its work is done: off the screen.</summary>
+    public Vector3 BowlAway = Drag_Brush.BowlOut;
     /// <summary>Set half a second after the strip shows; the strip peels only while it is set.</summary>
     public bool IsDone;
     public GameObject hand1 = null!;
@@ -52,7 +54,7 @@ public sealed class Drag_Stick : SpaTool
         CompletionBegun = true;
         SoundManager.Instance?.SuccessPlay();
         Ch_Image[6].gameObject.SetActive(false);
-        Tweens.LocalMove(Bowel, Drag_Brush.BowlOut, 0.5f);
+        Tweens.LocalMove(Bowel, BowlAway, 0.5f);
         hand1.SetActive(true);
         mask1.SetActive(true);
         mask.gameObject.SetActive(false);

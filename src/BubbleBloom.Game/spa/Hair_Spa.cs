@@ -21,6 +21,8 @@ public sealed class Hair_Spa : Component, ITriggerHandler
     public ParticleEffect part = null!;
     public GameObject next_btn = null!;
 
+    /// <summary>Where the scissors leave to when every lock is cut, under their holder: off the screen (a wide one, whose tools wait on a shelf at the right, sends them off that side).</summary>
+    public float ScissorsExitX = -1500f;
     /// <summary>Seconds after the last lock before the scissors leave, then before the finale, then before the next button.</summary>
     public static readonly float[] EndWaits = { 0.5f, 0.7f, 1f };
 
@@ -85,7 +87,7 @@ public sealed class Hair_Spa : Component, ITriggerHandler
         scisor.GetComponent<SpaTool>()?.SendAway();
         yield return Wait.Seconds(EndWaits[0]);
         Snipping(false);
-        Tweens.LocalMoveX(scisor, -1500f, 1f).SetEase(Ease.InBack);
+        Tweens.LocalMoveX(scisor, ScissorsExitX, 1f).SetEase(Ease.InBack);
         yield return Wait.Seconds(EndWaits[1]);
         SpaChore.FinaleSteps();
         yield return Wait.Seconds(EndWaits[2]);

@@ -7,8 +7,8 @@ namespace BubbleBloom.Platform;
 /// screen: Tab and Shift+Tab move it in reading order (rows from the top, each row from the left), the arrow
 /// keys move it to the nearest one that way; Enter or Space presses it exactly as a click would (the same
 /// press and release, so every sound and squash comes with it). A thing that is carried (a chore's tool) is
-/// picked up by Space or Enter, the arrow keys move it in steps (held, it glides), and Space or Enter lets
-/// it go. Esc closes the topmost panel. The ring hides the moment the mouse is used.
+/// picked up by Space or Enter and brought to the <see cref="CarryArea"/> it works on (her face), the arrow
+/// keys move it in steps measured by that area (held, it glides), and Space or Enter lets it go. Esc closes the topmost panel. The ring hides the moment the mouse is used.
 /// </summary>
 /// <remarks>
 /// What can be pressed is what a click at its centre would press now: an interactable button, or an object
@@ -19,10 +19,14 @@ namespace BubbleBloom.Platform;
 /// </remarks>
 public sealed class KeyboardFocus
 {
-    /// <summary>How far an arrow press moves a carried tool, in screen units (the screen is 1080 wide).</summary>
+    /// <summary>How far an arrow press moves a carried tool where there is no <see cref="CarryArea"/>, in screen units (the screen is 1080 wide).</summary>
     public const float StepUnits = 40f;
-    /// <summary>How fast a held arrow glides a carried tool, in screen units a second.</summary>
-    public const float GlideUnitsPerSecond = 540f;
+    /// <summary>How far an arrow press moves a carried tool over a <see cref="CarryArea"/>, as a share of its width.</summary>
+    public const float StepShare = 1f / 16f;
+    /// <summary>How fast a held arrow glides a carried tool, in steps a second.</summary>
+    public const float GlideStepsPerSecond = 13.5f;
+    /// <summary>The glide where there is no <see cref="CarryArea"/>, in screen units a second.</summary>
+    public const float GlideUnitsPerSecond = StepUnits * GlideStepsPerSecond;
     /// <summary>How long an arrow is held before the tool glides.</summary>
     public const double GlideDelaySeconds = 0.25;
     /// <summary>How long after the game took a carried tool away a Space or Enter still only lets go.</summary>
@@ -36,6 +40,7 @@ public sealed class KeyboardFocus
     private readonly bool[] held = new bool[Enum.GetValues<GameKey>().Length];
     private readonly bool[] heldByScript = new bool[Enum.GetValues<GameKey>().Length];
     private Vector2 carryPixel;
+    private CarryArea? carryArea;
     private double goneSince = double.NaN;
     private bool autoPlaced;
     private double takenAt = double.NegativeInfinity;
@@ -107,7 +112,7 @@ public sealed class KeyboardFocus
                 Step(press.Shift ? -1 : 1);
                 break;
             case GameKey.Left or GameKey.Right or GameKey.Up or GameKey.Down:
-                if (Carried != null) MoveCarried(Direction(press.Key) * StepUnits * world.Screen.Scale);
+                if (Carried != null) MoveCarried(Direction(press.Key) * StepPixels());
                 else Arrow(Direction(press.Key));
                 break;
             case GameKey.Enter or GameKey.Space:
@@ -186,6 +191,9 @@ public sealed class KeyboardFocus
         {
             Carried = c.Target;
             carryPixel = c.Pixel;
+            // The tool comes to the area it works on (her face), to the same point of it at every window shape.
+            carryArea = Area();
+            if (carryArea != null) MoveCarried(carryArea.Pixel() - carryPixel);
         }
         else pointer.EnqueueFromKeys(new PointerEvent(PointerPhase.Up, c.Pixel));
     }
@@ -204,7 +212,19 @@ public sealed class KeyboardFocus
         foreach (var k in new[] { GameKey.Left, GameKey.Right, GameKey.Up, GameKey.Down })
             if (IsHeld((int)k) && now - heldSince[(int)k] >= GlideDelaySeconds) dir += Direction(k);
         if (dir == Vector2.Zero) return;
-        MoveCarried(dir * GlideUnitsPerSecond * world.Clock.UnscaledDeltaTime * world.Screen.Scale);
+        MoveCarried(dir * GlideStepsPerSecond * world.Clock.UnscaledDeltaTime * StepPixels());
+    }
+
+    /// <summary>An arrow step in pixels: a share of the carry area's width, so it covers the same part of her face in every arrangement.</summary>
+    private float StepPixels() =>
+        carryArea is { IsActiveAndEnabled: true } a ? StepShare * a.PixelWidth() : StepUnits * world.Screen.Scale;
+
+    /// <summary>The carry area on show now, or null.</summary>
+    private CarryArea? Area()
+    {
+        foreach (var o in world.AllObjects())
+            if (o.ActiveInHierarchy && o.GetComponent<CarryArea>() is { IsActiveAndEnabled: true } a) return a;
+        return null;
     }
 
     private void MoveCarried(Vector2 pixels)

@@ -225,6 +225,42 @@ public class KeyboardTests
         Assert.Equal(1, cross.Clicks());
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.6f)]
+    public void Over_a_carry_area_the_tool_comes_to_its_middle_and_steps_a_share_of_its_width_at_any_size(float zoom)
+    {
+        using var s = new Screen();
+        // Her face as a wider window draws it: larger, somewhere else.
+        var stage = s.T.Create("Stage", -150 * zoom, 250);
+        stage.LocalScale = new Vector3(zoom, zoom, 1);
+        var face = s.T.Create("Face", 40, -20, stage);
+        face.AddComponent<CarryArea>().Width = 320;
+        s.T.Frames();
+        var middle = new Vector2(face.Position.X, face.Position.Y);
+
+        s.Keys("space");
+        s.T.Frames();
+        Assert.Equal(1, s.Tool.Downs);
+        AssertNear(middle, s.Tool.Last);
+
+        s.Keys("right right up");
+        var step = KeyboardFocus.StepShare * 320 * zoom;
+        AssertNear(middle + new Vector2(2, 1) * step, s.Tool.Last);
+
+        var before = s.Tool.Last;
+        s.T.World.Keys.Enqueue(new KeyPress(GameKey.Down));
+        s.T.World.Keys.SetHeld(GameKey.Down, true);
+        s.T.Seconds(1.25);
+        s.T.World.Keys.SetHeld(GameKey.Down, false);
+        s.T.Frames();
+        var glided = before.Y - s.Tool.Last.Y;
+        Assert.InRange(glided, step * (1 + KeyboardFocus.GlideStepsPerSecond * 0.95f), step * (1 + KeyboardFocus.GlideStepsPerSecond * 1.05f));
+
+        s.Keys("space");
+        Assert.Equal(1, s.Tool.Ups);
+    }
+
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 1f, $"expected {expected}, was {actual}");
 

@@ -14,8 +14,10 @@ public class KeyboardPlayTests
         throw new FileNotFoundException(relative);
     }
 
-    [Fact]
-    public void The_keyboard_script_plays_from_the_selection_screen_to_the_next_girl_with_key_presses_only()
+    [Theory]
+    [InlineData(540, 1200)]
+    [InlineData(1600, 900)]
+    public void The_keyboard_script_plays_from_the_selection_screen_to_the_next_girl_with_key_presses_only(int width, int height)
     {
         var lines = File.ReadAllLines(RepoFile("scripts/keyboard.txt"));
         var verbs = lines.Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).Select(l => l.Split(' ')[0]).ToArray();
@@ -23,7 +25,7 @@ public class KeyboardPlayTests
         Assert.Contains("key", verbs);
 
         using var game = new RealGame();
-        game.Boot(seed: 1);
+        game.Boot(seed: 1, width: width, height: height);
         game.Run(lines);
         Assert.Equal(0, game.World.FailureCount);
         Assert.Equal("Spa", game.World.Scenes.Active!.Name);

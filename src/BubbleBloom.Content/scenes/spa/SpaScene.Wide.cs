@@ -55,6 +55,7 @@ public sealed partial class SpaScene
         // What points at her face, as built: set back by the holder's move at every shape.
         var onFace = new List<(Vector3 Built, Action<Vector3> Set)>();
         var soaps = new List<DragObject>();
+        var bowls = new List<Action<Vector3>>();
         foreach (var o in tools.SelfAndDescendants())
         {
             if (o.Name == "ShowerRig") { var rig = o; onFace.Add((rig.LocalPosition, v => rig.LocalPosition = v)); }
@@ -63,11 +64,22 @@ public sealed partial class SpaScene
                 onFace.Add((soap.HandTarget, v => soap.HandTarget = v));
                 soaps.Add(soap);
             }
-            if (o.GetComponent<Drag_Brush>() is { } brush) onFace.Add((brush.Hand_Pos, v => brush.Hand_Pos = v));
-            if (o.GetComponent<Drag_Stick>() is { } stick) onFace.Add((stick.Hand_Pos, v => stick.Hand_Pos = v));
+            if (o.GetComponent<Drag_Brush>() is { } brush)
+            {
+                onFace.Add((brush.Hand_Pos, v => brush.Hand_Pos = v));
+                bowls.Add(v => brush.BowlAway = v);
+            }
+            if (o.GetComponent<Drag_Stick>() is { } stick)
+            {
+                onFace.Add((stick.Hand_Pos, v => stick.Hand_Pos = v));
+                bowls.Add(v => stick.BowlAway = v);
+            }
             if (o.GetComponent<Drag_Tool>() is { } tool) onFace.Add((tool.Hand_Pos, v => tool.Hand_Pos = v));
             if (o.GetComponent<scissors_Controller>() is { } scissors) onFace.Add((scissors.Hand_Pos, v => scissors.Hand_Pos = v));
         }
+        var trims = new List<Hair_Spa>();
+        foreach (var o in onHer.SelfAndDescendants())
+            if (o.GetComponent<Hair_Spa>() is { } trim) trims.Add(trim);
         kit.OnLayout(tools, l =>
         {
             var offset = ToolsOffset(l);
@@ -76,6 +88,10 @@ public sealed partial class SpaScene
             // What leaves to the side leaves the screen, however far it is from the shelf to the edge.
             var edge = (l.Right + ExitMargin - (l.Landscape ? WideStageX(l) : 0f)) / (l.Landscape ? WideStageScale(l) : l.StageScale) - offset.X;
             foreach (var soap in soaps) soap.ExitX = Math.Max(PortraitExitX, edge);
+            // A done bowl leaves as the soap does, off the nearer side: the left on a portrait screen, past the shelf on a wide one.
+            var bowlAway = l.Landscape ? Drag_Brush.BowlOut with { X = Math.Max(PortraitExitX, edge) } : Drag_Brush.BowlOut;
+            foreach (var set in bowls) set(bowlAway);
+            foreach (var trim in trims) trim.ScissorsExitX = l.Landscape ? Math.Max(PortraitExitX, edge) : -PortraitExitX;
         });
     }
 }

@@ -85,6 +85,9 @@ public sealed partial class SpaScene : SceneDefinition
                 rig.Layer(CharacterLayer.Face).Name = "FaceSkin";
                 girl = holder;
                 onHer = rig.OnHer;
+                // The keys bring a picked-up tool to the middle of her face and step by her head's width.
+                var keysOnFace = kit.Empty("KeyCarry", onHer, Face(RigAnchors.FaceCentre).X, Face(RigAnchors.FaceCentre).Y);
+                keysOnFace.AddComponent<CarryArea>().Width = RigAnchors.HeadWidth;
             }
             holder.SetActive(false);
             spa.All_Ch.Add(holder);
