@@ -17,6 +17,7 @@ var modes = new Dictionary<string, (string Help, Func<string[], int> Run)>(Strin
     ["startup"] = ("five runs of the game: first frame and selection screen active after the process starts, beside a plain Raylib window", SmoothBench.Startup),
     ["empty-window"] = ("a plain Raylib window showing one frame (the baseline of startup)", SmoothBench.EmptyWindow),
     ["makeover"] = ("the makeover stages in a window: each stage's load, then its busiest grid with picks and sparkles; wall and main-thread ms", MakeoverBench.Run),
+    ["item-rim"] = ("headless: every worn item rasterised without and with its soft rim, one thread: ms an item [--density D] [--rounds N]", ItemRimBench.Run),
     ["contact-sheet"] = ("pictures of the eight girls, their faces at the spa close-up and every item on two of them, the art library: [FOLDER] [GIRL,GIRL]", ContactSheet.Run),
     ["sounds"] = ("writes every effect and tune as a WAV and reports loudness, spectrum, loop seams: [OUT_DIR]", SoundReport.Run),
     ["sound-log"] = ("plays a --sound-log through the game's mixer into a WAV; peak, clicks at starts and stops, loops past their chore: LOG [OUT.wav]", SoundLogBench.Run),

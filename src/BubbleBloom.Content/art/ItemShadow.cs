@@ -1,20 +1,16 @@
-using SkiaSharp;
-
 namespace BubbleBloom.Content.Art;
 
 /// <summary>
-/// The soft rim every worn item is rasterised with: a blurred copy of the item a little grown and
-/// dropped toward the lower right (the light comes from the upper left), in a darker, warmer shade of
-/// the item's own colours and half see-through. It keeps a white item visible on white and adds only a
-/// faint shade beside a bright one; it is made once, when the item's picture is drawn.
+/// The soft rim every worn item is rasterised with: a blurred copy of the item, a little grown and dropped
+/// toward the lower right (the light comes from the upper left), in a darker, warmer shade of the item's
+/// own colours and mostly see-through, laid behind it. It keeps a white item visible on white and adds
+/// only a faint shade beside a bright one. It is made once, on the item's pixels when its picture is
+/// drawn (a few box blurs: far cheaper than the vector library's own filters on the CPU).
 /// </summary>
 public static class ItemShadow
 {
-    /// <summary>How far the rim grows out of the item, in canvas units (wide enough for a pixel at the show's size).</summary>
-    public const float Grow = 3f;
-
-    /// <summary>The blur's spread, in canvas units.</summary>
-    public const float Blur = 3.5f;
+    /// <summary>The rim's reach out of the item, in canvas units (wide enough for a pixel at the show's size).</summary>
+    public const float Reach = 4f;
 
     /// <summary>How far the rim is dropped, in canvas units: right and down, away from the light.</summary>
     public const float DropX = 2f, DropY = 3f;
@@ -25,28 +21,94 @@ public static class ItemShadow
     /// <summary>The item's colours kept in the rim; the rest is the warm violet of the game's outlines.</summary>
     private const float Keep = 0.3f;
 
-    /// <summary>The filter, made once: Skia's filters are immutable and shared by the picture workers.</summary>
-    private static readonly SKImageFilter Filter = Make();
+    private const int WarmR = 40, WarmG = 20, WarmB = 40;
 
-    /// <summary>A paint that draws a picture with its rim behind it (image filters are in the canvas's units).</summary>
-    public static SKPaint Paint() => new() { ImageFilter = Filter };
-
-    private static SKImageFilter Make()
+    /// <summary>Lays the rim behind the item drawn in <paramref name="pixels"/> (premultiplied RGBA, <paramref name="scale"/> pixels a unit).</summary>
+    public static void DrawBehind(byte[] pixels, int w, int h, float scale)
     {
-        var k = Keep;
-        float W(int c) => (1 - k) * c / 255f;
-        float[] matrix =
-        [
-            k, 0, 0, 0, W(40),
-            0, k, 0, 0, W(20),
-            0, 0, k, 0, W(40),
-            0, 0, 0, Opacity, 0,
-        ];
-        using var grown = SKImageFilter.CreateDilate(Grow, Grow);
-        using var soft = SKImageFilter.CreateBlur(Blur, Blur, grown);
-        using var dropped = SKImageFilter.CreateOffset(DropX, DropY, soft);
-        using var shade = SKColorFilter.CreateColorMatrix(matrix);
-        using var rim = SKImageFilter.CreateColorFilter(shade, dropped);
-        return SKImageFilter.CreateMerge(rim, null);
+        var radius = Math.Max(1, (int)MathF.Round(Reach * scale / 2));
+        var dx = (int)MathF.Round(DropX * scale);
+        var dy = (int)MathF.Round(DropY * scale);
+        var blurred = System.Buffers.ArrayPool<float>.Shared.Rent(w * h * 4);
+        var line = System.Buffers.ArrayPool<float>.Shared.Rent(Math.Max(w, h) * 4);
+        try { Lay(pixels, w, h, radius, dx, dy, blurred, line); }
+        finally
+        {
+            System.Buffers.ArrayPool<float>.Shared.Return(blurred);
+            System.Buffers.ArrayPool<float>.Shared.Return(line);
+        }
+    }
+
+    private static void Lay(byte[] pixels, int w, int h, int radius, int dx, int dy, float[] blurred, float[] line)
+    {
+        // Only the item's own box and the rim's reach around it: most of the canvas is empty.
+        int x0 = w, y0 = h, x1 = -1, y1 = -1;
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+                if (pixels[(y * w + x) * 4 + 3] != 0)
+                {
+                    x0 = Math.Min(x0, x); x1 = Math.Max(x1, x);
+                    y0 = Math.Min(y0, y); y1 = Math.Max(y1, y);
+                }
+        if (x1 < 0) return;
+        var margin = 4 * radius + Math.Max(dx, dy) + 1;
+        x0 = Math.Max(0, x0 - margin); y0 = Math.Max(0, y0 - margin);
+        x1 = Math.Min(w - 1, x1 + margin); y1 = Math.Min(h - 1, y1 + margin);
+        for (var y = y0; y <= y1; y++)
+            for (var i = (y * w + x0) * 4; i < (y * w + x1 + 1) * 4; i++) blurred[i] = pixels[i];
+        // Two box blurs each way: close to a soft Gaussian, in time that does not grow with the radius.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var y = y0; y <= y1; y++) Box(blurred, (y * w + x0) * 4, 4, x1 - x0 + 1, radius, line);
+            for (var x = x0; x <= x1; x++) Box(blurred, (y0 * w + x) * 4, w * 4, y1 - y0 + 1, radius, line);
+        }
+        for (var y = y0; y <= y1; y++)
+        {
+            var sy = y - dy;
+            if (sy < y0) continue;
+            for (var x = x0; x <= x1; x++)
+            {
+                var sx = x - dx;
+                if (sx < x0) continue;
+                var d = (y * w + x) * 4;
+                var under = 255 - pixels[d + 3];
+                if (under == 0) continue;
+                var s = (sy * w + sx) * 4;
+                var a = blurred[s + 3];
+                if (a < 0.5f) continue;
+                // Grown: the blur's half-covered edge already counts as full.
+                var rimA = Opacity * MathF.Min(1f, 2f * a / 255f);
+                var k = under / 255f * rimA;
+                pixels[d] = Add(pixels[d], k * (Keep * blurred[s] * 255f / a + (1 - Keep) * WarmR));
+                pixels[d + 1] = Add(pixels[d + 1], k * (Keep * blurred[s + 1] * 255f / a + (1 - Keep) * WarmG));
+                pixels[d + 2] = Add(pixels[d + 2], k * (Keep * blurred[s + 2] * 255f / a + (1 - Keep) * WarmB));
+                pixels[d + 3] = Add(pixels[d + 3], k * 255f);
+            }
+        }
+    }
+
+    private static byte Add(byte v, float more) => (byte)Math.Min(255, (int)(v + more + 0.5f));
+
+    /// <summary>A running-sum box blur of <paramref name="count"/> RGBA pixels <paramref name="step"/> floats apart.</summary>
+    private static void Box(float[] data, int start, int step, int count, int radius, float[] line)
+    {
+        for (var i = 0; i < count; i++)
+            for (var c = 0; c < 4; c++) line[i * 4 + c] = data[start + i * step + c];
+        var norm = 1f / (2 * radius + 1);
+        Span<float> sum = stackalloc float[4];
+        sum.Clear();
+        for (var i = -radius; i <= radius; i++)
+            if (i >= 0 && i < count) for (var c = 0; c < 4; c++) sum[c] += line[i * 4 + c];
+        for (var i = 0; i < count; i++)
+        {
+            for (var c = 0; c < 4; c++) data[start + i * step + c] = sum[c] * norm;
+            var add = i + radius + 1;
+            var drop = i - radius;
+            for (var c = 0; c < 4; c++)
+            {
+                if (add < count) sum[c] += line[add * 4 + c];
+                if (drop >= 0) sum[c] -= line[drop * 4 + c];
+            }
+        }
     }
 }

@@ -159,12 +159,7 @@ public sealed partial class SvgSprite : IPooledSpriteSource
             var sy = bounds.Height > 0 ? h / bounds.Height : 1f;
             canvas.Scale(sx, sy);
             canvas.Translate(-bounds.Left, -bounds.Top);
-            if (Shadowed)
-            {
-                using var paint = ItemShadow.Paint();
-                canvas.DrawPicture(picture, paint);
-            }
-            else canvas.DrawPicture(picture);
+            canvas.DrawPicture(picture);
             canvas.Flush();
         }
         finally
@@ -181,6 +176,7 @@ public sealed partial class SvgSprite : IPooledSpriteSource
                 }
             }
         }
+        if (Shadowed) ItemShadow.DrawBehind(pixels, w, h, w / NativeSize.X);
     }
 
     /// <summary>The drawing's width and height from its root element (width/height, else the viewBox).</summary>

@@ -66,13 +66,12 @@ public class ItemShadowTests(ITestOutputHelper output)
             opaque++;
             var apart = 0;
             for (var c = 0; c < 4; c++) apart = Math.Max(apart, Math.Abs(rimmed.Pixels[p + c] - plain.Pixels[p + c]));
-            if (apart > 1) changed++;
+            if (apart > 0) changed++;
             most = Math.Max(most, apart);
         }
-        output.WriteLine($"{opaque} opaque pixels, {changed} apart by more than a rounding, at most {most}");
+        output.WriteLine($"{opaque} opaque pixels, {changed} changed, by at most {most}");
         Assert.True(opaque > 1000);
-        // Drawn through the filter's layer the item's own colours may move by a few levels of 255, no more.
-        Assert.InRange(most, 0, 6);
+        Assert.Equal(0, most);
     }
 
     [Theory]
