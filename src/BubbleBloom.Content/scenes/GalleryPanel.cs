@@ -48,6 +48,8 @@ public static class GalleryPanel
         var prev = kit.Button("Gallery_Prev", card, "selection/arrow_left", -390, CellsY, pages.Previous);
         var next = kit.Button("Gallery_Next", card, "selection/arrow_right", 390, CellsY, pages.Next);
         prev.gameObject.LocalScale = next.gameObject.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        // Drawn small on a card open at 0.85: their press areas are a finger's size there (63 px at 540x1200).
+        prev.HitSize = next.HitSize = new Vector2(212, 212);
         pages.PrevButton = prev;
         pages.NextButton = next;
         pages.PageLabel = kit.Title("Gallery_Page", card, "", 40, "#8a4fa3", 0, -390, 300);
@@ -94,13 +96,17 @@ public static class GalleryPanel
         var photo = world.CreateObject("Photo", holder).AddComponent<Image>();
         photo.RaycastTarget = false;
         photo.Size = index.FrameSize;
+        // The delete press area reaches out past the card's top and into the gap beside it, so it takes
+        // little of the photo's own; the badge drawn in it sits over the card's top right corner.
         var delete = world.CreateObject("Delete", root);
-        delete.LocalPosition = new Vector3(CellCard.X / 2 - 30, CellCard.Y / 2 - 30, 0);
-        delete.LocalScale = new Vector3(0.75f, 0.75f, 1);
-        var deleteImage = delete.AddComponent<Image>();
+        delete.LocalPosition = DeleteAt(CellCard);
+        delete.AddComponent<Button>().HitSize = DeletePress;
+        var badge = world.CreateObject("Badge", delete);
+        badge.LocalPosition = BadgeInPress;
+        var deleteImage = badge.AddComponent<Image>();
         deleteImage.Sprite = Art("final/delete_button");
-        deleteImage.SetNativeSize();
-        delete.AddComponent<Button>();
+        deleteImage.Size = DeleteBadge;
+        deleteImage.RaycastTarget = false;
         var wrap = root.AddComponent<CardAroundPhoto>();
         wrap.Card = image;
         wrap.Photo = photo;
@@ -110,6 +116,23 @@ public static class GalleryPanel
             kit.Art.Generated($"gallery/cell/{size.X}x{size.Y}", size, ArtLibrary.RoundedRect(size.X, size.Y, 24, "#ffffff", "#ffc2dc", 8)));
         return root;
     }
+
+    /// <summary>
+    /// The delete badge as drawn, and its press area: a cell is shown at 0.8 on a card open at 0.85, so
+    /// 180x190 units are 61x65 px at 540x1200.
+    /// </summary>
+    public static readonly Vector2 DeleteBadge = new(120, 120), DeletePress = new(180, 190);
+
+    /// <summary>How far past the card's right edge the press area reaches: short of the next cell, 37 units off.</summary>
+    private const float PressPastEdge = 30;
+    /// <summary>The badge's centre, in from the card's top right corner.</summary>
+    private const float BadgeInset = 12;
+    /// <summary>Where the badge stands in its press area: the area reaches 118 units above the card's top.</summary>
+    private static readonly Vector3 BadgeInPress = new(DeletePress.X / 2 - PressPastEdge - BadgeInset, -35, 0);
+
+    /// <summary>Where a card of <paramref name="size"/> has its delete press area's centre.</summary>
+    public static Vector3 DeleteAt(Vector2 size) =>
+        new(size.X / 2 + PressPastEdge - DeletePress.X / 2, size.Y / 2 - BadgeInset - BadgeInPress.Y, 0);
 
     private static Sprite CardSprite(SceneKit kit) =>
         kit.Art.Generated("gallery/cell", CellCard, ArtLibrary.RoundedRect(CellCard.X, CellCard.Y, 24, "#ffffff", "#ffc2dc", 8));
@@ -281,6 +304,8 @@ public sealed class CardAroundPhoto : Component
 {
     /// <summary>The white edge around the photo.</summary>
     public const float Border = 14f;
+    /// <summary>The least height a card is pressed over: 65 px at 540x1200, shown at 0.8 on a card open at 0.85.</summary>
+    public const float MinPressHeight = 190f;
 
     public Image Card = null!;
     public Image Photo = null!;
@@ -300,6 +325,9 @@ public sealed class CardAroundPhoto : Component
         wrapped = size;
         Card.Sprite = size == tall ? TallSprite : CardOfSize(size);
         Card.Size = size;
-        Delete.LocalPosition = new Vector3(size.X / 2 - 30, size.Y / 2 - 30, 0);
+        // A wide photo's card is short: it is still pressed over a finger's height, centred on it.
+        var button = Card.gameObject.GetComponent<Button>();
+        if (button != null) button.HitSize = size.Y < MinPressHeight ? new Vector2(size.X, MinPressHeight) : null;
+        Delete.LocalPosition = GalleryPanel.DeleteAt(size);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using BubbleBloom.Game.Shell;
+using BubbleBloom.Game.Showoff;
 using BubbleBloom.Hosting;
 using BubbleBloom.Platform;
 using BubbleBloom.Tests.Support;
@@ -56,12 +57,36 @@ public class HitAreaTests
 
     [Theory]
     [MemberData(nameof(Moments))]
-    public void Everything_pressed_is_at_least_a_finger_wide_at_540x1200(string moment, string scene, string lines)
+    public void Everything_pressed_is_at_least_a_finger_wide_at_540x1200(string moment, string scene, string lines) =>
+        AllAtLeastAFinger(moment, scene, lines);
+
+    /// <summary>
+    /// The gallery with photos in it, a tall one and a wide one among them: each cell's delete badge, the
+    /// page arrows and the close button, on either page, and the delete question.
+    /// </summary>
+    [Theory]
+    [InlineData("gallery with photos", "wait-scene Selection 60;wait 3;key escape;wait 1;tap Gallery_btn;wait 1.5")]
+    [InlineData("gallery second page", "wait-scene Selection 60;wait 3;key escape;wait 1;tap Gallery_btn;wait 1.5;tap Gallery_Next;wait 1")]
+    [InlineData("gallery delete question", "wait-scene Selection 60;wait 3;key escape;wait 1;tap Gallery_btn;wait 1.5;tap Delete_1;wait 1")]
+    public void Everything_pressed_in_a_gallery_of_photos_is_at_least_a_finger_wide_at_540x1200(string moment, string lines) =>
+        AllAtLeastAFinger(moment, "Splash", lines, app =>
+        {
+            var codec = new SkiaImageCodec();
+            for (var n = 0; n < 4; n++)
+            {
+                var (w, h) = n % 2 == 0 ? (270, 600) : (800, 450);
+                PhotoFolder.Write(app.Host.DataFolder, n, codec.EncodePng(new RgbImage(w, h, Enumerable.Repeat((byte)(60 * n), w * h * 3).ToArray())));
+            }
+            app.Prefs.Write(PrefKeys.Take_SS, 4);
+        });
+
+    private static void AllAtLeastAFinger(string moment, string scene, string lines, Action<GameApp>? before = null)
     {
         using var game = new RealGame();
         SharedInstances.Clear();
         var app = new GameApp(new HeadlessHost(game.Dir), new DebugLog(), seed: 1);
         app.Prefs.Write(PrefKeys.CurrentCoinAmount, 5000);
+        before?.Invoke(app);
         app.Boot(scene);
         var script = new ScriptRunner(new[] { "resize 540 1200" }.Concat(lines.Split(';')).ToArray());
         Assert.True(app.Run(script, maxFrames: 200_000) == 0, script.Failure);

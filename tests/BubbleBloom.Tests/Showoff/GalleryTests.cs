@@ -58,7 +58,11 @@ public class GalleryTests : IDisposable
             Assert.True(card.Size.Y < BubbleBloom.Content.Scenes.GalleryPanel.CellCard.Y / 2);
         }
         else Assert.Equal(BubbleBloom.Content.Scenes.GalleryPanel.CellCard, card.Size);
-        Assert.Equal(card.Size.Y / 2 - 30, game.Obj("Delete_0").LocalPosition.Y, 1);
+        // The badge drawn for the delete button sits over the card's top right corner, whatever its height.
+        var delete = game.Obj("Delete_0");
+        var badge = delete.LocalPosition + delete.GetChild(0).LocalPosition;
+        Assert.Equal(card.Size.X / 2 - 12, badge.X, 1);
+        Assert.Equal(card.Size.Y / 2 - 12, badge.Y, 1);
     }
 
     [Theory]

@@ -73,12 +73,10 @@ public sealed class DressScene : MakeoverScene
         controller.SwapNew = SwapGarment(kit, card, "Illustration2", 175);
         kit.Label("Question", card, "Take off the frock\nto wear this instead?", 48, "#8a4fa3", 0, -160, 780, 160);
         // Side by side with a clear gap between them, inside the card.
-        var yes = kit.Button("yes", card, "ui/button_ok", -AnswerX, -400, () => { });
-        yes.gameObject.GetComponent<Image>()!.Size = AnswerSize;
-        kit.Title("YesText", yes.gameObject, "YES", 56, "#ffffff", 0, 4, 260).Outline = Rgba.Hex("#3f8f2a");
-        var no = kit.Button("no", card, "ui/button_pink", AnswerX, -400, () => { });
-        no.gameObject.GetComponent<Image>()!.Size = AnswerSize;
-        kit.Title("NoText", no.gameObject, "NO", 56, "#ffffff", 0, 4, 260).Outline = Rgba.Hex("#c2407e");
+        var yes = kit.CardPill("yes", card, "ui/button_ok", -AnswerX, -400, () => { });
+        kit.Title("YesText", yes.gameObject, "YES", 58, "#ffffff", 0, 4, 300).Outline = Rgba.Hex("#3f8f2a");
+        var no = kit.CardPill("no", card, "ui/button_pink", AnswerX, -400, () => { });
+        kit.Title("NoText", no.gameObject, "NO", 58, "#ffffff", 0, 4, 300).Outline = Rgba.Hex("#c2407e");
         no.AddListener(() => SoundManager.Instance?.ClickPlay());
         controller.Replace_Panel = panel;
 
@@ -95,9 +93,8 @@ public sealed class DressScene : MakeoverScene
         }
     }
 
-    /// <summary>Where the answers sit either side of the card's middle, and their size: 80 units apart.</summary>
+    /// <summary>Where the answers sit either side of the card's middle: pills this far out leave a gap between.</summary>
     private const float AnswerX = 190;
-    private static readonly System.Numerics.Vector2 AnswerSize = new(300, 150);
 
     /// <summary>A garment of the question: an item card with the garment's picture on it, filled in when it asks.</summary>
     private static Image SwapGarment(SceneKit kit, GameObject card, string name, float x)
