@@ -157,9 +157,9 @@ public static class GalleryPanel
         var (panel, card) = kit.Panel("DeletePhoto", canvas, "DeleteCard", "Delete photo?");
         var confirm = panel.AddComponent<DeleteConfirm>();
         kit.Label("Ask", card, "This photo will be gone\nfor good.", 46, "#8a4fa3", 0, 80, 760, 170);
-        var yes = kit.Button("Delete_Yes", card, "ui/button_pink", -190, -300, confirm.Yes);
+        var yes = kit.CardPill("Delete_Yes", card, "ui/button_pink", -190, -300, confirm.Yes);
         kit.Title("Text", yes.gameObject, "DELETE", 52, "#ffffff", 0, 6, 300).Outline = Rgba.Hex("#c2407e");
-        var no = kit.Button("Delete_No", card, "ui/button_ok", 190, -300, confirm.No);
+        var no = kit.CardPill("Delete_No", card, "ui/button_ok", 190, -300, confirm.No);
         kit.Title("Text", no.gameObject, "KEEP", 52, "#ffffff", 0, 6, 300).Outline = Rgba.Hex("#3f8f2a");
         kit.CloseButton(card, "Delete_Cross", confirm.No);
         return confirm;

@@ -71,6 +71,13 @@ public sealed class SceneKit
     public const float ColumnHalf = 540f;
     /// <summary>A top-bar object this near the middle stays in the middle on a landscape screen.</summary>
     private const float MiddleBand = 100f;
+    /// <summary>How much larger than its art a card's close button is drawn: cards open at 0.85.</summary>
+    public const float CloseButtonGrowth = 1.2f;
+    /// <summary>
+    /// The size a pop-up card's pill button is drawn at, whatever its art: on a card at its open scale
+    /// it stands 64 px tall at 540x1200, and two of them side by side at x = ±190 leave a gap between.
+    /// </summary>
+    public static readonly Vector2 CardPillSize = new(360, 150);
 
     /// <summary>Where a top-bar object built at <paramref name="x"/> in the portrait column goes: the same place, or its corner of a landscape screen.</summary>
     public static float CornerX(ScreenLayout l, float x)
@@ -267,11 +274,33 @@ public sealed class SceneKit
         if (w > size.X || h > size.Y) button.HitSize = new Vector2(w, h);
     }
 
-    /// <summary>A panel card's close button at its top right corner; the Escape key presses it too.</summary>
+    /// <summary>Sizes the press area afresh after a button's picture was drawn at another size.</summary>
+    public static void Repress(Button button)
+    {
+        button.HitSize = null;
+        AtLeastAFinger(button);
+    }
+
+    /// <summary>A pill button (OK, YES, NO...) on a pop-up card, drawn at <see cref="CardPillSize"/>.</summary>
+    public Button CardPill(string name, GameObject card, string key, float x, float y, Action onClick)
+    {
+        var button = Button(name, card, key, x, y, onClick);
+        button.gameObject.GetComponent<Image>()!.Size = CardPillSize;
+        Repress(button);
+        return button;
+    }
+
+    /// <summary>
+    /// A panel card's close button at its top right corner; the Escape key presses it too. It is drawn
+    /// larger than its art so that on a card shrunk to its open scale it is still a finger's size.
+    /// </summary>
     public Button CloseButton(GameObject card, string name, Action onClick)
     {
         var size = card.GetComponent<Image>()?.Size ?? Vector2.Zero;
         var button = Button(name, card, "ui/button_close", size.X / 2 - 50, size.Y / 2 - 60, onClick);
+        var image = button.gameObject.GetComponent<Image>()!;
+        image.Size *= CloseButtonGrowth;
+        Repress(button);
         button.gameObject.AddComponent<CloseOnEscape>();
         return button;
     }

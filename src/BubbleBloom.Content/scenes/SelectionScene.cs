@@ -409,7 +409,7 @@ public sealed class SelectionScene : SceneDefinition
             name.Text = CharacterLooks.All[girl].Name;
             why.Text = UnlockHint(girl) + "\nto open her!";
         };
-        kit.Button("Info_Ok", card, "ui/button_ok", 0, -440, selection.cross);
+        kit.CardPill("Info_Ok", card, "ui/button_ok", 0, -420, selection.cross);
         kit.Title("OkText", card.Find("Info_Ok")!, "OK", 60, "#ffffff", 0, 4, 300).Outline = Rgba.Hex("#3f8f2a");
     }
 }

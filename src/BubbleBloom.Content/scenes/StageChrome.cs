@@ -55,7 +55,7 @@ public static class StageChrome
         kit.Picture("Illustration", card, "ui/lock_info", 0, 110).gameObject.LocalScale = new System.Numerics.Vector3(0.8f, 0.8f, 1);
         kit.Label("Why", card, "Leave the spa and pick\nanother girl?", 50, "#8a4fa3", 0, -200, 780, 170);
         var once = false;
-        var yes = kit.Button("Home_Yes", card, "ui/button_ok", -180, -420, () =>
+        var yes = kit.CardPill("Home_Yes", card, "ui/button_ok", -190, -420, () =>
         {
             if (once) return;
             once = true;
@@ -63,8 +63,7 @@ public static class StageChrome
             leave.SetActive(true);
         });
         kit.Title("YesText", yes.gameObject, "YES", 58, "#ffffff", 0, 4, 300).Outline = Rgba.Hex("#3f8f2a");
-        var no = kit.Button("Home_No", card, "ui/button_pink", 180, -420, home.Homecross);
-        foreach (var b in new[] { yes, no }) b.gameObject.LocalScale = new System.Numerics.Vector3(0.8f, 0.8f, 1);
+        var no = kit.CardPill("Home_No", card, "ui/button_pink", 190, -420, home.Homecross);
         kit.Title("NoText", no.gameObject, "NO", 58, "#ffffff", 0, 4, 300).Outline = Rgba.Hex("#c2407e");
         return home;
     }

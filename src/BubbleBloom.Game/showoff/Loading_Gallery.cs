@@ -244,10 +244,16 @@ public sealed class Loading_Gallery : Component
         if (rule.NativeSize) photo.SetNativeSize();
         else photo.Size = Fit(native, cell.FrameSize);
         photo.gameObject.LocalScale = new Vector3(rule.Scale, rule.Scale, rule.Scale);
-        if (rule.LocalY is { } y) Tweens.LocalMoveY(photo.gameObject, y, 0);
         var shown = photo.Size * rule.Scale;
         var fit = MathF.Min(1f, MathF.Min(cell.Box.X / shown.X, cell.Box.Y / shown.Y));
         photo.gameObject.Parent!.LocalScale = new Vector3(fit, fit, 1);
+        if (rule.LocalY is { } y)
+        {
+            // Raised no further than the card's room above the photo, so it stays inside the card's white
+            // edge: none for a photo that fills its card, nor for a wide one, whose card is wrapped round it.
+            var room = shown.X > shown.Y ? 0f : MathF.Max(0f, (cell.Box.Y / fit - shown.Y) / 2f);
+            Tweens.LocalMoveY(photo.gameObject, Math.Clamp(y, -room, room), 0);
+        }
     }
 
     public static Vector2 Fit(Vector2 size, Vector2 box)

@@ -80,6 +80,25 @@ public class SelectionPanelsTests : IDisposable
         Assert.Equal(0, W.FailureCount);
     }
 
+    [Theory]
+    // opener lines, the close button, then what else the open panel offers to press
+    [InlineData("tap Seettintbn", "Cross_btn", "Sound_On|Music_On|Vibrate_On")]
+    [InlineData("tap Gallery_btn", "Gallery_Crossbtn", "")]
+    [InlineData("tap Daily_btn", "Daily_Crossbtn", "Claim_btn")]
+    [InlineData("tap Arrow_Right|wait 0.8|tap All_Ch_1|wait-active Info 5", "Info_Crossbtn", "Info_Ok")]
+    public void What_an_open_panel_offers_to_press_is_a_fingers_size_at_540x1200(string opener, string cross, string others)
+    {
+        Boot();
+        Run("wait-scene Selection 30", "wait 0.8", "tap Daily_Crossbtn", "wait 0.8");
+        Run(opener.Split('|'));
+        Run("wait 1");
+        foreach (var name in others.Split('|', StringSplitOptions.RemoveEmptyEntries).Prepend(cross))
+        {
+            var r = W.Pointer.ScreenRect(W.Find(name)!)!.Value;
+            Assert.True(r.Width >= 60 && r.Height >= 60, $"{name} is {r.Width}x{r.Height} px");
+        }
+    }
+
     [Fact]
     public void The_switches_are_named_after_their_fields()
     {

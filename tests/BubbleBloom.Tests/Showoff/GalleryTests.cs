@@ -61,6 +61,20 @@ public class GalleryTests : IDisposable
         Assert.Equal(card.Size.Y / 2 - 30, game.Obj("Delete_0").LocalPosition.Y, 1);
     }
 
+    [Theory]
+    [InlineData(540, 1200)] // a photo of the window itself: the shape's rule raises it, but not out of its card
+    [InlineData(54, 120)]
+    [InlineData(160, 90)]
+    public void A_cells_photo_stays_inside_its_card(int w, int h)
+    {
+        File.WriteAllBytes(Path.Combine(dir, "Screenshots", "0.png"), new SkiaImageCodec().EncodePng(new RgbImage(w, h, new byte[w * h * 3])));
+        OpenGallery(1, "expect-active Gllery_0");
+        var card = game.World.Pointer.ScreenRect(game.Obj("Gllery_0"))!.Value;
+        var photo = game.World.Pointer.ScreenRect(game.Obj("Gllery_0").GetChild(0).GetChild(0))!.Value;
+        Assert.True(photo.X >= card.X - 0.5f && photo.Y >= card.Y - 0.5f && photo.X + photo.Width <= card.X + card.Width + 0.5f
+            && photo.Y + photo.Height <= card.Y + card.Height + 0.5f, $"the photo at {photo} leaves its card at {card}");
+    }
+
     [Fact]
     public void No_photo_yet_shows_the_hint_and_no_cell()
     {

@@ -223,7 +223,7 @@ public abstract partial class MakeoverScene : SceneDefinition
         if (stage == null) return;
         var nav = p.Canvas.Find("NavBar")!;
         var button = kit.Button("Surprise_btn", nav, "makeover/surprise_button", -210, 0, () => { });
-        kit.Title("SurpriseText", button.gameObject, "Surprise!", 38, "#ffffff", 36, 6, 170).Outline = Rgba.Hex("#6a3fb0");
+        kit.Title("SurpriseText", button.gameObject, "Surprise!", 33, "#ffffff", 42, 6, 150).Outline = Rgba.Hex("#6a3fb0");
         var surprise = button.gameObject.AddComponent<SurpriseMe>();
         surprise.Stage = stage;
         surprise.Grids = p.GridParts.Select(gp => gp.Grid.GetComponent<ItemGrid>()!).ToList();
@@ -476,14 +476,14 @@ public abstract partial class MakeoverScene : SceneDefinition
         var (poor, poorCard) = kit.Panel("notEnoughCoinPopUp", p.Canvas, "NotEnoughCard", "Not enough coins");
         kit.Picture("Illustration", poorCard, "ui/notice_not_enough_coins", 0, 40).gameObject.LocalScale = new Vector3(0.75f, 0.75f, 1);
         kit.Label("Why", poorCard, "Watch a video for 100 coins,\nor finish a makeover to earn more!", 42, "#8a4fa3", 0, -300, 780, 150);
-        var poorOk = kit.Button("NotEnough_Ok", poorCard, "ui/button_ok", 0, -440, handling.OkForNotEnough);
+        var poorOk = kit.CardPill("NotEnough_Ok", poorCard, "ui/button_ok", 0, -420, handling.OkForNotEnough);
         kit.Title("OkText", poorOk.gameObject, "OK", 60, "#ffffff", 0, 4, 300).Outline = Rgba.Hex("#3f8f2a");
         handling.notEnoughCoinPopUp = poor;
 
         var (daily, dailyCard) = kit.Panel("dailyUnlockPop", p.Canvas, "DailyCard", "Daily reward");
         kit.Picture("Illustration", dailyCard, "ui/notice_daily_reward", 0, 40).gameObject.LocalScale = new Vector3(0.75f, 0.75f, 1);
         kit.Label("Why", dailyCard, "This one comes with the\nday-7 daily reward!", 42, "#8a4fa3", 0, -300, 780, 150);
-        var dailyOk = kit.Button("Daily_Ok", dailyCard, "ui/button_ok", 0, -440, handling.OkForDailyPopup);
+        var dailyOk = kit.CardPill("Daily_Ok", dailyCard, "ui/button_ok", 0, -420, handling.OkForDailyPopup);
         kit.Title("OkText", dailyOk.gameObject, "OK", 60, "#ffffff", 0, 4, 300).Outline = Rgba.Hex("#3f8f2a");
         handling.dailyUnlockPop = daily;
 
@@ -500,6 +500,8 @@ public abstract partial class MakeoverScene : SceneDefinition
         p.SettingPanel = panel;
         var size = card.GetComponent<Image>()!.Size;
         p.SettingsClose = kit.Button("Cross_btn", card, "ui/button_close", size.X / 2 - 50, size.Y / 2 - 60, () => { }).gameObject;
+        p.SettingsClose.GetComponent<Image>()!.Size *= SceneKit.CloseButtonGrowth;
+        SceneKit.Repress(p.SettingsClose.GetComponent<Button>()!);
         var settings = card.AddComponent<Setting_Assistant>();
         (GameObject On, GameObject Off) Switch(string name, float y, Action flip)
         {
