@@ -29,18 +29,6 @@ public static class ItemShadow
         var radius = Math.Max(1, (int)MathF.Round(Reach * scale / 2));
         var dx = (int)MathF.Round(DropX * scale);
         var dy = (int)MathF.Round(DropY * scale);
-        var blurred = System.Buffers.ArrayPool<float>.Shared.Rent(w * h * 4);
-        var line = System.Buffers.ArrayPool<float>.Shared.Rent(Math.Max(w, h) * 4);
-        try { Lay(pixels, w, h, radius, dx, dy, blurred, line); }
-        finally
-        {
-            System.Buffers.ArrayPool<float>.Shared.Return(blurred);
-            System.Buffers.ArrayPool<float>.Shared.Return(line);
-        }
-    }
-
-    private static void Lay(byte[] pixels, int w, int h, int radius, int dx, int dy, float[] blurred, float[] line)
-    {
         // Only the item's own box and the rim's reach around it: most of the canvas is empty.
         int x0 = w, y0 = h, x1 = -1, y1 = -1;
         for (var y = 0; y < h; y++)
@@ -54,54 +42,58 @@ public static class ItemShadow
         var margin = 4 * radius + Math.Max(dx, dy) + 1;
         x0 = Math.Max(0, x0 - margin); y0 = Math.Max(0, y0 - margin);
         x1 = Math.Min(w - 1, x1 + margin); y1 = Math.Min(h - 1, y1 + margin);
-        for (var y = y0; y <= y1; y++)
-            for (var i = (y * w + x0) * 4; i < (y * w + x1 + 1) * 4; i++) blurred[i] = pixels[i];
-        // Two box blurs each way: close to a soft Gaussian, in time that does not grow with the radius.
-        for (var pass = 0; pass < 2; pass++)
+        int rw = x1 - x0 + 1, rh = y1 - y0 + 1;
+        // Byte buffers of picture sizes, from the shared pool the picture workers' own buffers come from.
+        var blurred = System.Buffers.ArrayPool<byte>.Shared.Rent(rw * rh * 4);
+        var line = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(rw, rh) * 4);
+        try
         {
-            for (var y = y0; y <= y1; y++) Box(blurred, (y * w + x0) * 4, 4, x1 - x0 + 1, radius, line);
-            for (var x = x0; x <= x1; x++) Box(blurred, (y0 * w + x) * 4, w * 4, y1 - y0 + 1, radius, line);
-        }
-        for (var y = y0; y <= y1; y++)
-        {
-            var sy = y - dy;
-            if (sy < y0) continue;
-            for (var x = x0; x <= x1; x++)
+            for (var y = 0; y < rh; y++) Array.Copy(pixels, ((y0 + y) * w + x0) * 4, blurred, y * rw * 4, rw * 4);
+            // Two box blurs each way: close to a soft Gaussian, in time that does not grow with the radius.
+            for (var pass = 0; pass < 2; pass++)
             {
-                var sx = x - dx;
-                if (sx < x0) continue;
-                var d = (y * w + x) * 4;
-                var under = 255 - pixels[d + 3];
-                if (under == 0) continue;
-                var s = (sy * w + sx) * 4;
-                var a = blurred[s + 3];
-                if (a < 0.5f) continue;
-                // Grown: the blur's half-covered edge already counts as full.
-                var rimA = Opacity * MathF.Min(1f, 2f * a / 255f);
-                var k = under / 255f * rimA;
-                pixels[d] = Add(pixels[d], k * (Keep * blurred[s] * 255f / a + (1 - Keep) * WarmR));
-                pixels[d + 1] = Add(pixels[d + 1], k * (Keep * blurred[s + 1] * 255f / a + (1 - Keep) * WarmG));
-                pixels[d + 2] = Add(pixels[d + 2], k * (Keep * blurred[s + 2] * 255f / a + (1 - Keep) * WarmB));
-                pixels[d + 3] = Add(pixels[d + 3], k * 255f);
+                for (var y = 0; y < rh; y++) Box(blurred, y * rw * 4, 4, rw, radius, line);
+                for (var x = 0; x < rw; x++) Box(blurred, x * 4, rw * 4, rh, radius, line);
             }
+            for (var y = dy; y < rh; y++)
+                for (var x = dx; x < rw; x++)
+                {
+                    var d = ((y0 + y) * w + x0 + x) * 4;
+                    var under = 255 - pixels[d + 3];
+                    if (under == 0) continue;
+                    var s = ((y - dy) * rw + x - dx) * 4;
+                    float a = blurred[s + 3];
+                    if (a == 0) continue;
+                    // Grown: the blur's half-covered edge already counts as full.
+                    var k = under / 255f * Opacity * MathF.Min(1f, 2f * a / 255f);
+                    pixels[d] = Add(pixels[d], k * (Keep * blurred[s] * 255f / a + (1 - Keep) * WarmR));
+                    pixels[d + 1] = Add(pixels[d + 1], k * (Keep * blurred[s + 1] * 255f / a + (1 - Keep) * WarmG));
+                    pixels[d + 2] = Add(pixels[d + 2], k * (Keep * blurred[s + 2] * 255f / a + (1 - Keep) * WarmB));
+                    pixels[d + 3] = Add(pixels[d + 3], k * 255f);
+                }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(blurred);
+            System.Buffers.ArrayPool<byte>.Shared.Return(line);
         }
     }
 
     private static byte Add(byte v, float more) => (byte)Math.Min(255, (int)(v + more + 0.5f));
 
-    /// <summary>A running-sum box blur of <paramref name="count"/> RGBA pixels <paramref name="step"/> floats apart.</summary>
-    private static void Box(float[] data, int start, int step, int count, int radius, float[] line)
+    /// <summary>A running-sum box blur of <paramref name="count"/> RGBA pixels <paramref name="step"/> bytes apart.</summary>
+    private static void Box(byte[] data, int start, int step, int count, int radius, byte[] line)
     {
         for (var i = 0; i < count; i++)
             for (var c = 0; c < 4; c++) line[i * 4 + c] = data[start + i * step + c];
-        var norm = 1f / (2 * radius + 1);
-        Span<float> sum = stackalloc float[4];
+        var span = 2 * radius + 1;
+        Span<int> sum = stackalloc int[4];
         sum.Clear();
-        for (var i = -radius; i <= radius; i++)
-            if (i >= 0 && i < count) for (var c = 0; c < 4; c++) sum[c] += line[i * 4 + c];
+        for (var i = 0; i <= radius && i < count; i++)
+            for (var c = 0; c < 4; c++) sum[c] += line[i * 4 + c];
         for (var i = 0; i < count; i++)
         {
-            for (var c = 0; c < 4; c++) data[start + i * step + c] = sum[c] * norm;
+            for (var c = 0; c < 4; c++) data[start + i * step + c] = (byte)((sum[c] + span / 2) / span);
             var add = i + radius + 1;
             var drop = i - radius;
             for (var c = 0; c < 4; c++)
