@@ -47,6 +47,11 @@ public sealed class FinalScene : SceneDefinition
     /// <summary>Where her feet stand on a landscape screen, in the stage's units.</summary>
     private const float WideFeetY = -600;
 
+    /// <summary>Mirrored copies of the backdrop on each side of it on a landscape screen: enough for a 32:9 window.</summary>
+    private const int WideCopies = 3;
+    /// <summary>How far, in the backdrop's units, each copy lies over its neighbour, so the soft edge of a drawn picture never shows as a line.</summary>
+    private const float SeamOverlap = 6;
+
     /// <summary>The podium's top above its foot, in its picture's units.</summary>
     private const float PodiumTop = 215;
     private const float ThumbWidth = 130, ThumbHeight = 289;
@@ -73,6 +78,15 @@ public sealed class FinalScene : SceneDefinition
         var bgIndex = Math.Clamp(prefs.Read(PrefKeys.Bg_Index), 0, Backdrops.Length - 1);
         var bg = kit.Cover(kit.Picture("Bg", camera, Backdrops[bgIndex]));
         scene.Bg = bg;
+        // A wide window sees the backdrop at the girls' own scale, carried out to the edges by copies
+        // mirrored in turn, so each one meets its neighbour along the same column of the picture.
+        for (var k = 1; k <= WideCopies; k++)
+            foreach (var side in new[] { -k, k })
+            {
+                var copy = kit.Picture($"BgSide_{side}", bg.gameObject, Backdrops[bgIndex]);
+                copy.FlipX = k % 2 == 1;
+                scene.BgSides.Add(copy);
+            }
         foreach (var key in Backdrops) scene.Bg_Sp.Add(b.Use(kit.Art.Get(key)));
         yield return 0.1f;
 
@@ -158,9 +172,22 @@ public sealed class FinalScene : SceneDefinition
             // Portrait, the backdrop keeps its floor and crops its sky on a shorter screen, so the floor
             // stays clear of the picker below her. Landscape, the backdrop (far taller than the screen)
             // slides so its floor lies where the stage puts her feet, as far as it still covers the screen.
-            var cover = Math.Max(l.Width / native.X, l.Height / native.Y);
-            var drawn = native.Y * cover;
             var scale = stage.LocalScale.Y;
+            // Landscape, the backdrop is drawn at the stage's scale (as tall as the screen at least), as it
+            // is beside her in portrait, and its mirrored copies fill the width either side.
+            var cover = l.Landscape
+                ? Math.Max(scale, l.Height / native.Y)
+                : Math.Max(l.Width / native.X, l.Height / native.Y);
+            var drawn = native.Y * cover;
+            if (l.Landscape) bg.Size = native * cover;
+            for (var i = 0; i < scene.BgSides.Count; i++)
+            {
+                var side = scene.BgSides[i];
+                var k = (i / 2 + 1) * (i % 2 == 0 ? -1 : 1);
+                side.gameObject.SetActive(l.Landscape);
+                side.Size = bg.Size;
+                side.gameObject.LocalPosition = new Vector3(k * (bg.Size.X - SeamOverlap * cover), 0, 0);
+            }
             var wideFeet = stage.LocalPosition.Y + WideFeetY * scale;
             scene.FloorY.Clear();
             scene.BgY.Clear();

@@ -24,6 +24,8 @@ public sealed class bg_Scene : Component
 
     public Image Bg = null!;
     public List<Sprite> Bg_Sp = new();
+    /// <summary>Mirrored copies of the backdrop either side of it, which carry the scene out to a wide window's edges.</summary>
+    public List<Image> BgSides = new();
     public List<GameObject> Frok = new();
     public List<GameObject> pent = new();
     public List<GameObject> shirt = new();
@@ -179,6 +181,7 @@ public sealed class bg_Scene : Component
         foreach (var s in Select) s.SetActive(false);
         Select[index].SetActive(true);
         Bg.Sprite = Bg_Sp[index];
+        foreach (var side in BgSides) side.Sprite = Bg_Sp[index];
         shownBg = index;
         Stand();
         using (Prefs.Batch())

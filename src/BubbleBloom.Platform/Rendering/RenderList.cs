@@ -173,7 +173,7 @@ public sealed class RenderList
                     if (img.Color.A <= 0f || (img.Filled && img.FillAmount <= 0f) || Hidden(m, img.Size, clip)) break;
                     items.Add(new DrawItem
                     {
-                        Kind = DrawKind.Sprite, Transform = m, Size = img.Size, Sprite = sprite, Color = img.Color,
+                        Kind = DrawKind.Sprite, Transform = m, Size = img.Size, Sprite = sprite, Color = img.Color, FlipX = img.FlipX,
                         Filled = img.Filled && img.FillAmount < 1f, FillMethod = img.FillMethod,
                         FillAmount = img.FillAmount, FillOrigin = img.FillOrigin, Clip = clip,
                     });

@@ -13,6 +13,8 @@ public sealed class Image : Component
     /// <summary>The picture; one set at run time is taken for the object's scene and released with it.</summary>
     public Sprite? Sprite { get => sprite; set => sprite = Hold(value); }
     public Rgba Color { get; set; } = Rgba.White;
+    /// <summary>Draws the picture mirrored left to right.</summary>
+    public bool FlipX { get; set; }
 
     /// <summary>Width and height in local units.</summary>
     public Vector2 Size { get; set; } = new(100, 100);

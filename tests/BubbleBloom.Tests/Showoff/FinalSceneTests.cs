@@ -291,6 +291,54 @@ public class FinalSceneTests : IDisposable
         Assert.InRange(RigY(girl, SolesPoint), podiumTop - 8, podiumTop + 8);
     }
 
+    public static TheoryData<int, int, int> BackdropsOnWideWindows()
+    {
+        var data = new TheoryData<int, int, int>();
+        for (var b = 0; b < FinalScene.Backdrops.Length; b++)
+        {
+            data.Add(b, 1600, 900);
+            data.Add(b, 2560, 1080);
+        }
+        return data;
+    }
+
+    [Theory, MemberData(nameof(BackdropsOnWideWindows))]
+    public void On_a_wide_window_the_backdrop_keeps_the_girls_scale_and_its_mirrored_copies_reach_both_edges_without_a_gap(int backdrop, int width, int height)
+    {
+        Start(width, height);
+        Play("wait 1", $"tap Bg_{backdrop}", "wait 0.3");
+        var bg = Obj("Bg");
+        var image = bg.GetComponent<Image>()!;
+        var stage = Obj("Stage");
+        // Drawn as beside her in portrait (where backdrop and stage share a scale), unless the screen needs it taller.
+        var drawnScale = image.Size.Y * bg.LossyScale.Y / 2400f;
+        var wanted = Math.Max(stage.LossyScale.Y, app.World.Screen.UnitsHeight / 2400f);
+        Assert.InRange(drawnScale, wanted * 0.99f, wanted * 1.01f);
+
+        var girl = Obj("All_Ch_0").Find("Character_0")!;
+        var floor = FloorWorld(backdrop);
+        Assert.InRange(RigY(girl, SolesPoint), floor - 6, floor + 6);
+
+        // The pictures side by side, each meeting or lying over the next, cover the screen from edge to edge.
+        var spans = new List<(float Left, float Right)>();
+        foreach (var picture in new[] { bg }.Concat(bg.Children.Where(c => c.Name.StartsWith("BgSide_") && c.ActiveSelf)))
+        {
+            var pictureImage = picture.GetComponent<Image>()!;
+            Assert.Same(image.Sprite, pictureImage.Sprite);
+            var half = pictureImage.Size.X * picture.LossyScale.X / 2;
+            spans.Add((picture.Position.X - half, picture.Position.X + half));
+        }
+        spans.Sort();
+        for (var i = 1; i < spans.Count; i++)
+            Assert.True(spans[i].Left <= spans[i - 1].Right, $"a gap between {spans[i - 1].Right} and {spans[i].Left}");
+        var halfWidth = app.World.Screen.UnitsWidth / 2;
+        Assert.True(spans[0].Left <= -halfWidth && spans[^1].Right >= halfWidth, $"the backdrop spans {spans[0].Left}..{spans[^1].Right} of a screen {-halfWidth}..{halfWidth}");
+
+        Play("resize 540 1200", "wait 0.3");
+        Assert.DoesNotContain(bg.Children, c => c.Name.StartsWith("BgSide_") && c.ActiveSelf);
+        Assert.InRange(RigY(girl, SolesPoint), FloorWorld(backdrop) - 6, FloorWorld(backdrop) + 6);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
