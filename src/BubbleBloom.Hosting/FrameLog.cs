@@ -90,18 +90,7 @@ public sealed class FrameLog : IDisposable
     }
 
     /// <summary>Every complete line of a log (the header, and a last line cut short by a kill, are skipped).</summary>
-    public static List<FrameRecord> Read(string path)
-    {
-        var lines = new List<FrameRecord>();
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var reader = new StreamReader(stream);
-        while (reader.ReadLine() is { } line)
-        {
-            try { lines.Add(Parse(line)); }
-            catch (FormatException) { }
-        }
-        return lines;
-    }
+    public static List<FrameRecord> Read(string path) => LogLines.Read(path, Parse);
 
     public void Dispose()
     {

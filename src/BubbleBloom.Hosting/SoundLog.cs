@@ -127,18 +127,7 @@ public sealed class SoundLog : IAudioDevice, IDisposable
     }
 
     /// <summary>Every complete line of a log (a last line cut short by a kill is skipped).</summary>
-    public static List<SoundCommand> Read(string path)
-    {
-        var lines = new List<SoundCommand>();
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var reader = new StreamReader(stream);
-        while (reader.ReadLine() is { } line)
-        {
-            try { lines.Add(Parse(line)); }
-            catch (FormatException) { }
-        }
-        return lines;
-    }
+    public static List<SoundCommand> Read(string path) => LogLines.Read(path, Parse);
 
     public void Dispose()
     {
