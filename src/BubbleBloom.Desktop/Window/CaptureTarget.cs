@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace BubbleBloom.Desktop.Window;
 
 /// <summary>
-/// A frame to be photographed, drawn into a render target of its own (with a stencil where the window
-/// has one, for the masks) as well as onto the window, by the same commands into a buffer of the same
+/// A frame to be photographed, drawn into a render target of its own (with a depth and stencil buffer
+/// where the window has one, for the masks) as well as onto the window, by the same commands into a buffer of the same
 /// layout, rasterised the same way (<see cref="Begin"/>), so the photo keeps the pixels the player sees. Its rows are read back later, a band at a time:
 /// once the frame has been shown, a software renderer has finished it and a band is a copy, where reading
 /// in the frame itself waits for the whole frame to be rasterised (and so would drawing the target onto

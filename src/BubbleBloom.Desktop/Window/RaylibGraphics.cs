@@ -291,6 +291,11 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         return capturing = target;
     }
 
+    /// <summary>
+    /// A target with the window's buffers: a depth and stencil buffer as the window has, even for a frame
+    /// without masks, since a software renderer builds its shaders again for a target without one (90 ms
+    /// of the capture frame at 1080x2400, against a few without).
+    /// </summary>
     private CaptureTarget NewTarget()
     {
         // The window's stencil is asked about while the window is the one drawn to.

@@ -167,6 +167,30 @@ public class FinalSceneTests : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// The camera's white flash is a plain fill: made as a small picture whatever it covers (it was the
+    /// window's size, 34 MB at 1080x2400, uploaded over two frames of 25 ms), and reaching past the screen's
+    /// edges on every side, so the stretched picture's soft rim is never seen.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 1200)]
+    [InlineData(1080, 2400)]
+    [InlineData(1600, 900)]
+    public void The_flash_is_a_small_plain_fill_reaching_past_every_edge_of_the_screen(int w, int h)
+    {
+        Start(w, h);
+        Play("wait 0.5");
+        var flash = Obj("flashImage");
+        var image = flash.RequireComponent<Image>();
+        var sprite = image.Sprite!;
+        Assert.InRange(sprite.Source.MaxPixelsPerUnit * MathF.Max(sprite.Size.X, sprite.Size.Y), 1, 64);
+        var size = image.Size * flash.LossyScale;
+        var centre = flash.Position;
+        var (halfW, halfH) = (app.World.Screen.UnitsWidth / 2, app.World.Screen.UnitsHeight / 2);
+        Assert.True(centre.X - size.X / 2 < -halfW && centre.X + size.X / 2 > halfW, $"{size} at {centre} against {halfW * 2} wide");
+        Assert.True(centre.Y - size.Y / 2 < -halfH && centre.Y + size.Y / 2 > halfH, $"{size} at {centre} against {halfH * 2} high");
+    }
+
     public static TheoryData<string> WhileThePhotoIsRead() => new() { "nothing", "a resize to landscape", "the window closes" };
 
     /// <summary>
