@@ -197,12 +197,13 @@ public sealed class TweenEngine
         if (elapsed < 0) elapsed = 0;
         if ((f & TweenFlags.Started) == 0) Begin(i);
 
-        double d = states[i].Duration;
-        var loopCount = states[i].Loops;
+        // Loops per second rather than seconds a loop: the step multiplies instead of dividing twice.
+        var rate = states[i].Rate;
+        var loopCount = heads[i].Loops;
         long loop;
         double progress;
         var finished = false;
-        if (d <= 0)
+        if (rate == 0)
         {
             finished = loopCount > 0;
             loop = finished ? loopCount - 1 : 0;
@@ -210,7 +211,7 @@ public sealed class TweenEngine
         }
         else
         {
-            var done = Math.Floor((elapsed + Epsilon) / d);
+            var done = Math.Floor((elapsed + Epsilon) * rate);
             if (loopCount > 0 && done >= loopCount)
             {
                 finished = true;
@@ -220,7 +221,7 @@ public sealed class TweenEngine
             else
             {
                 loop = (long)done;
-                progress = Math.Clamp((elapsed - done * d) / d, 0, 1);
+                progress = Math.Clamp(elapsed * rate - done, 0, 1);
             }
         }
         if ((f & TweenFlags.Yoyo) != 0 && (loop & 1) == 1) progress = 1 - progress;
@@ -229,7 +230,7 @@ public sealed class TweenEngine
         if (!finished || !IsLive(i)) return;
         var t = handles[i];
         t.Finish();
-        RunCompleted(t, Math.Max(0, elapsed - d * loopCount));
+        RunCompleted(t, Math.Max(0, elapsed - (double)t.DurationSeconds * loopCount));
     }
 
     /// <summary>The tween begins playing: read the start value from its target.</summary>
@@ -405,7 +406,8 @@ public sealed class TweenEngine
     /// <summary>Jumps a tween to where its last loop ends (for endless loops: the end of one forward play).</summary>
     internal void ApplyFinal(int i)
     {
-        var backAtStart = states[i].Loops > 0 && (heads[i].Flags & TweenFlags.Yoyo) != 0 && (states[i].Loops & 1) == 0;
+        var loops = heads[i].Loops;
+        var backAtStart = loops > 0 && (heads[i].Flags & TweenFlags.Yoyo) != 0 && (loops & 1) == 0;
         Apply(i, backAtStart ? 0f : 1f);
     }
 
@@ -451,7 +453,7 @@ public sealed class TweenEngine
 
     internal void SetLoops(int i, int loopCount, LoopType type)
     {
-        states[i].Loops = loopCount;
+        heads[i].Loops = loopCount;
         SetFlag(i, TweenFlags.Yoyo, type == LoopType.Yoyo);
     }
 
@@ -522,12 +524,12 @@ public sealed class TweenEngine
             Kind = kind,
             Flags = (byte)(TweenFlags.Alive | (depth > MaxChainDepthPerStep ? TweenFlags.DeepChain : 0)),
             Ease = Ease.OutQuad,
+            Loops = 1,
         };
         states[i] = new TweenState
         {
             Start = t.CreatedGame,
-            Duration = t.DurationSeconds,
-            Loops = 1,
+            Rate = t.DurationSeconds > 0f ? 1.0 / t.DurationSeconds : 0,
             To = end,
             Owner = owner,
             Part = part,
@@ -606,6 +608,8 @@ internal struct TweenHead
     public TweenKind Kind;
     public byte Flags;
     public Ease Ease;
+    /// <summary>Plays before it ends, or -1 for endless.</summary>
+    public int Loops;
 }
 
 /// <summary>The times and values every step reads.</summary>
@@ -616,8 +620,8 @@ internal struct TweenState
     public double Start;
     public GameObject? Owner;
     public Component? Part;
-    public float Duration;
-    public int Loops;
+    /// <summary>Loops a second (one over the duration); 0 for a tween with no duration, which lands at once.</summary>
+    public double Rate;
 }
 
 /// <summary>What only some kinds read in a step.</summary>
