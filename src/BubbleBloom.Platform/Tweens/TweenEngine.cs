@@ -118,9 +118,8 @@ public sealed class TweenEngine
         if (owner == null) throw Missing(TweenKind.Value, "owner");
         if (setter == null) throw Missing(TweenKind.Value, "setter");
         var part = owner as Component;
-        var t = New(TweenKind.Value, owner, owner as GameObject ?? part?.OwnerOrNull, part, duration, new Vector4(to, 0, 0, 0));
+        var t = New(TweenKind.Value, owner, owner as GameObject ?? part?.OwnerOrNull, part, setter, duration, new Vector4(to, 0, 0, 0));
         states[t.Slot].From = new Vector4(from, 0, 0, 0);
-        extras[t.Slot].Setter = setter;
         return t;
     }
 
@@ -132,7 +131,7 @@ public sealed class TweenEngine
         var n = count;
         for (var i = 0; i < n; i++)
         {
-            if (states[i].Owner != o || !IsLive(i)) continue;
+            if (handles[i].Owner != o || !IsLive(i)) continue;
             killed++;
             handles[i].Kill(complete);
         }
@@ -141,12 +140,12 @@ public sealed class TweenEngine
 
     public void Pause(GameObject o)
     {
-        for (var i = 0; i < count; i++) if (states[i].Owner == o) handles[i].Pause();
+        for (var i = 0; i < count; i++) if (handles[i].Owner == o) handles[i].Pause();
     }
 
     public void Resume(GameObject o)
     {
-        for (var i = 0; i < count; i++) if (states[i].Owner == o) handles[i].Play();
+        for (var i = 0; i < count; i++) if (handles[i].Owner == o) handles[i].Play();
     }
 
     /// <summary>Steps every tween once; called by the main loop after the routines.</summary>
@@ -183,7 +182,7 @@ public sealed class TweenEngine
     {
         var f = heads[i].Flags;
         if ((f & TweenFlags.Alive) == 0) return;
-        if (world.Lifecycle.Destructions != destructionsSince && TargetGone(i))
+        if (world.Lifecycle.Destructions != destructionsSince && handles[i].TargetGone)
         {
             // Stops silently; dropped at the end of the step.
             SetFlag(i, TweenFlags.Alive, false);
@@ -239,8 +238,8 @@ public sealed class TweenEngine
         // Nothing here runs game code, so the array stays where it is.
         heads[i].Flags |= TweenFlags.Started;
         ref var s = ref states[i];
-        var o = s.Owner;
-        var part = s.Part;
+        var o = s.Into as GameObject;
+        var part = s.Into as Component;
         switch (heads[i].Kind)
         {
             case TweenKind.Scale:
@@ -309,7 +308,7 @@ public sealed class TweenEngine
         var kind = heads[i].Kind;
         ref var s = ref states[i];
         var e = kind is TweenKind.PunchScale ? p : Easing.Evaluate(heads[i].Ease, p);
-        var o = s.Owner;
+        var o = s.Into as GameObject;
         switch (kind)
         {
             case TweenKind.Scale:
@@ -353,30 +352,30 @@ public sealed class TweenEngine
                 break;
             }
             case TweenKind.Fill:
-                ((Image)s.Part!).FillAmount = Lerp(s.From.X, s.To.X, e);
+                ((Image)s.Into!).FillAmount = Lerp(s.From.X, s.To.X, e);
                 break;
             case TweenKind.FadeImage:
             {
-                var image = (Image)s.Part!;
+                var image = (Image)s.Into!;
                 image.Color = image.Color with { A = Lerp(s.From.X, s.To.X, e) };
                 break;
             }
             case TweenKind.FadeText:
             {
-                var label = (TextLabel)s.Part!;
+                var label = (TextLabel)s.Into!;
                 label.Color = label.Color with { A = Lerp(s.From.X, s.To.X, e) };
                 break;
             }
             case TweenKind.FadeSprite:
             {
-                var sprite = (SpriteRenderer)s.Part!;
+                var sprite = (SpriteRenderer)s.Into!;
                 sprite.Color = sprite.Color with { A = Lerp(s.From.X, s.To.X, e) };
                 break;
             }
             case TweenKind.ColorImage:
             {
                 var c = Lerp(s.From, s.To, e);
-                ((Image)s.Part!).Color = new Rgba(c.X, c.Y, c.Z, c.W);
+                ((Image)s.Into!).Color = new Rgba(c.X, c.Y, c.Z, c.W);
                 break;
             }
             case TweenKind.Value:
@@ -389,9 +388,8 @@ public sealed class TweenEngine
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void RunSetter(int i, float value)
     {
-        ref readonly var x = ref extras[i];
-        var setter = x.Setter!;
-        var creator = x.Creator;
+        var setter = (Action<float>)states[i].Into!;
+        var creator = extras[i].Maker;
         var outer = world.Running;
         if (creator == outer)
         {
@@ -473,13 +471,7 @@ public sealed class TweenEngine
         states[i].Start = ((heads[i].Flags & TweenFlags.Unscaled) != 0 ? t.CreatedReal : t.CreatedGame) + t.Delay;
     }
 
-    private bool TargetGone(int i)
-    {
-        ref readonly var s = ref states[i];
-        return (s.Owner != null && s.Owner.IsDestroyed) || (s.Part != null && s.Part.Destroyed);
-    }
-
-    private bool IsLive(int i) => (heads[i].Flags & TweenFlags.Alive) != 0 && !TargetGone(i);
+    private bool IsLive(int i) => (heads[i].Flags & TweenFlags.Alive) != 0 && !handles[i].TargetGone;
 
     private void Report(Tween t, string step, Exception e)
     {
@@ -489,15 +481,16 @@ public sealed class TweenEngine
 
     // A missing target stops the handler that asked for the tween, at that step.
     private Tween ForObject(TweenKind kind, GameObject? o, float duration, Vector4 end) =>
-        New(kind, o ?? throw Missing(kind, "object"), o, null, duration, end);
+        New(kind, o ?? throw Missing(kind, "object"), o, null, o, duration, end);
 
     private Tween ForPart(TweenKind kind, Component? part, float duration, Vector4 end) =>
-        New(kind, part ?? throw Missing(kind, "component"), part.OwnerOrNull, part, duration, end);
+        New(kind, part ?? throw Missing(kind, "component"), part.OwnerOrNull, part, part, duration, end);
 
     private static MissingReferenceException Missing(TweenKind kind, string what) =>
         new($"The {what} of a {kind} tween is missing.");
 
-    private Tween New(TweenKind kind, object target, GameObject? owner, Component? part, float duration, Vector4 end)
+    /// <param name="into">What the step writes into: the object, the component, or a plain number's setter.</param>
+    private Tween New(TweenKind kind, object target, GameObject? owner, Component? part, object into, float duration, Vector4 end)
     {
         var depth = inCallback ? callbackDepth : 0;
         var t = new Tween(this, kind, target, owner, part, duration, end)
@@ -531,12 +524,11 @@ public sealed class TweenEngine
             Start = t.CreatedGame,
             Rate = t.DurationSeconds > 0f ? 1.0 / t.DurationSeconds : 0,
             To = end,
-            Owner = owner,
-            Part = part,
+            Into = into,
         };
-        extras[i] = new TweenExtra { Creator = t.Creator, Shape = 1f, Repeats = 1 };
+        extras[i] = new TweenExtra { Maker = t.Creator, Shape = 1f, Repeats = 1 };
         // Made for a target already destroyed: it stops as it would have at its first step.
-        if (TargetGone(i)) SetFlag(i, TweenFlags.Alive, false);
+        if (t.TargetGone) SetFlag(i, TweenFlags.Alive, false);
         return t;
     }
 
@@ -545,9 +537,10 @@ public sealed class TweenEngine
     {
         anyEnded = false;
         var kept = 0;
+        // A tween whose target went after its turn in this step is stopped, and dropped, by the next one.
         for (var i = 0; i < count; i++)
         {
-            if (!IsLive(i))
+            if ((heads[i].Flags & TweenFlags.Alive) == 0)
             {
                 handles[i].Dropped(heads[i].Flags);
                 continue;
@@ -618,18 +611,20 @@ internal struct TweenState
     public Vector4 From, To;
     /// <summary>When the first loop begins, on the tween's own clock: when it was made, plus its delay.</summary>
     public double Start;
-    public GameObject? Owner;
-    public Component? Part;
     /// <summary>Loops a second (one over the duration); 0 for a tween with no duration, which lands at once.</summary>
     public double Rate;
+    /// <summary>
+    /// What the step writes into: the object (scale, position, rotation), the component (fill, fades,
+    /// colour) or a plain number's setter. Whether it is still there is asked of the handle, after a destruction.
+    /// </summary>
+    public object? Into;
 }
 
 /// <summary>What only some kinds read in a step.</summary>
 internal struct TweenExtra
 {
-    /// <summary>A plain number's setter, and the component whose code it is.</summary>
-    public Action<float>? Setter;
-    public Component? Creator;
+    /// <summary>The component whose code a plain number's setter is.</summary>
+    public Component? Maker;
     /// <summary>A hop's height, or how far a punch swings back past the start.</summary>
     public float Shape;
     /// <summary>A hop's arcs, or a punch's swings.</summary>
