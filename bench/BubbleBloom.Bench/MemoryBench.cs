@@ -85,10 +85,13 @@ public static class MemoryBench
             var script = new ScriptRunner(lines);
             var window = $"{host.Screen.PixelWidth}x{host.Screen.PixelHeight}";
             var peak = Split.Take(host.Renderer, window);
+            string Textures() => host.Renderer.DescribeTextures(app.World.Assets.Loaded.Sum(host.Renderer.BytesOf));
+            var peakTextures = Textures();
             long frames = 0;
             string? scene = null;
-                        var scenePeak = peak;
-            void SceneLine() => Console.WriteLine($"  {scene,-12} peak {Mb(scenePeak.WorkingSet)} MB: atlas {Mb(scenePeak.AtlasBytes)} MB in {scenePeak.Pages} textures, GC committed {Mb(scenePeak.GcCommitted)} MB; kept art: {string.Join(", ", app.World.Assets.KeptScenes)} ({Mb(app.World.Assets.KeptBytes)} MB); at its end {app.World.Assets.LoadedCount} assets loaded, their pictures {Mb(app.World.Assets.Loaded.Sum(host.Renderer.BytesOf))} MB");
+            var scenePeak = peak;
+            var scenePeakTextures = peakTextures;
+            void SceneLine() => Console.WriteLine($"  {scene,-12} peak {Mb(scenePeak.WorkingSet)} MB: atlas {Mb(scenePeak.AtlasBytes)} MB in {scenePeak.Pages} textures, GC committed {Mb(scenePeak.GcCommitted)} MB; kept art: {string.Join(", ", app.World.Assets.KeptScenes)} ({Mb(app.World.Assets.KeptBytes)} MB); at its end {app.World.Assets.LoadedCount} assets loaded, their pictures {Mb(app.World.Assets.Loaded.Sum(host.Renderer.BytesOf))} MB{Environment.NewLine}    textures at its peak: {scenePeakTextures}");
             while (!script.Finished && !host.ShouldClose)
             {
                 app.Frame(script);
@@ -101,8 +104,13 @@ public static class MemoryBench
                     if (scene != null) SceneLine();
                     scene = active;
                     scenePeak = now;
+                    scenePeakTextures = Textures();
                 }
-                else if (now.WorkingSet > scenePeak.WorkingSet) scenePeak = now;
+                else if (now.WorkingSet > scenePeak.WorkingSet)
+                {
+                    scenePeak = now;
+                    scenePeakTextures = Textures();
+                }
             }
             SceneLine();
             if (script.ExitCode != 0) { Console.Error.WriteLine(script.Failure); return 1; }
