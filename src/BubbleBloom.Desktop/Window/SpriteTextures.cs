@@ -51,6 +51,7 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline, int
     /// <summary>Bytes of atlas space the pictures of every sprite prepared and not released take.</summary>
     public long PictureBytes => prepared.Sum(BytesOf);
 
+    private Task? trimming;
     private readonly HashSet<Sprite> prepared = new(ReferenceEqualityComparer.Instance);
     public int RasterCount { get; private set; }
 
@@ -266,11 +267,12 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline, int
             redos++;
         }
         wanted.Clear();
-        // Whole pages go when a scene's art is released: give their memory back.
+        // Whole pages go when a scene's art is released or a sparse page is emptied: give their memory
+        // back, trimming the C heap on a worker (a page a frame may go while pages are emptied).
         if (atlas.TakeDroppedPages() > 0)
         {
             pipeline.Pool.Clear();
-            NativeHeap.Trim();
+            if (trimming == null || trimming.IsCompleted) trimming = Task.Run(NativeHeap.Trim);
         }
     }
 

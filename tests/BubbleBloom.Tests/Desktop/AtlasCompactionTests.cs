@@ -229,4 +229,75 @@ public class AtlasCompactionTests
         atlas.Dispose();
         Assert.Equal(0, gpu.Live);
     }
+
+    /// <summary>A sprite of one colour, made on the main thread at once.</summary>
+    private sealed class Solid(uint colour, int width, int height) : ISpriteSource
+    {
+        public uint Colour { get; } = colour;
+        public System.Numerics.Vector2 NativeSize => new(width, height);
+
+        public RasterImage Rasterize(float pixelsPerUnit)
+        {
+            var pixels = new byte[width * height * 4];
+            for (var i = 0; i < width * height; i++) BitConverter.TryWriteBytes(pixels.AsSpan(i * 4), Colour);
+            return new RasterImage(width, height, pixels);
+        }
+    }
+
+    /// <summary>
+    /// Sprites as the window draws them: after the scene that left gave its sprites back and the pages were
+    /// emptied into fewer (with sprites of the next scene prepared and given back between the steps), every
+    /// sprite still held draws its own colour from where its picture is now.
+    /// </summary>
+    [Fact]
+    public void Sprites_still_held_draw_their_own_pixels_from_where_their_pictures_moved()
+    {
+        var gpu = new MemoryPageTextures();
+        using var pipeline = new PicturePipeline(new PixelPool(), workers: 0);
+        using var sprites = new SpriteTextures(new DebugLog(), pipeline, 256, gpu) { Trim = false };
+        var r = new Random(7);
+        var held = new List<Sprite>();
+        Sprite Make(uint colour)
+        {
+            var sprite = new Sprite("s" + colour, new Solid(colour, r.Next(8, 80), r.Next(8, 80)));
+            sprites.Prepare(sprite, 1f);
+            return sprite;
+        }
+        void AssertDrawn()
+        {
+            foreach (var sprite in held)
+            {
+                var picture = sprites.Get(sprite, 1f, 1f);
+                Assert.NotNull(picture);
+                var colour = ((Solid)sprite.Source).Colour;
+                var (w, h) = (picture.Region.Width, picture.Region.Height);
+                Assert.Equal(colour, gpu.Sample(picture, 0, 0));
+                Assert.Equal(colour, gpu.Sample(picture, w - 1, h - 1));
+                Assert.Equal(0u, gpu.Sample(picture, -1, -1));
+            }
+            sprites.EndFrame();
+        }
+        var scene = Enumerable.Range(1, 100).Select(i => Make((uint)i)).ToList();
+        for (var i = 0; i < scene.Count; i++)
+            if (i % 4 == 0) held.Add(scene[i]);
+            else sprites.Release(scene[i]);
+        var pagesBefore = sprites.Usage.SharedPages;
+        uint next = 1000;
+        var steps = 0;
+        while ((sprites.Compact(1e-6) > 0 || sprites.Compacting) && steps++ < 2_000)
+        {
+            AssertDrawn();
+            if (steps % 3 == 0) held.Add(Make(++next));
+            if (steps % 5 == 0)
+            {
+                sprites.Release(held[0]);
+                held.RemoveAt(0);
+            }
+        }
+        Assert.True(steps > 1);
+        AssertDrawn();
+        Assert.True(sprites.Usage.SharedPages < pagesBefore, $"{sprites.Usage.SharedPages} pages after, {pagesBefore} before");
+        foreach (var sprite in held) sprites.Release(sprite);
+        Assert.Equal(0, sprites.Usage.SharedPages);
+    }
 }
