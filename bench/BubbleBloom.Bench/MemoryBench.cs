@@ -91,7 +91,10 @@ public static class MemoryBench
             string? scene = null;
             var scenePeak = peak;
             var scenePeakTextures = peakTextures;
-            void SceneLine() => Console.WriteLine($"  {scene,-12} peak {Mb(scenePeak.WorkingSet)} MB: atlas {Mb(scenePeak.AtlasBytes)} MB in {scenePeak.Pages} textures, GC committed {Mb(scenePeak.GcCommitted)} MB; kept art: {string.Join(", ", app.World.Assets.KeptScenes)} ({Mb(app.World.Assets.KeptBytes)} MB); at its end {app.World.Assets.LoadedCount} assets loaded, their pictures {Mb(app.World.Assets.Loaded.Sum(host.Renderer.BytesOf))} MB{Environment.NewLine}    textures at its peak: {scenePeakTextures}");
+            // The least the atlas held while the scene was shown: what its pages settled to once the scene
+            // before had gone, before the next one started loading.
+            var settledAtlas = long.MaxValue;
+            void SceneLine() => Console.WriteLine($"  {scene,-12} peak {Mb(scenePeak.WorkingSet)} MB: atlas {Mb(scenePeak.AtlasBytes)} MB in {scenePeak.Pages} textures (settled to {Mb(settledAtlas)} MB), GC committed {Mb(scenePeak.GcCommitted)} MB; kept art: {string.Join(", ", app.World.Assets.KeptScenes)} ({Mb(app.World.Assets.KeptBytes)} MB); at its end {app.World.Assets.LoadedCount} assets loaded, their pictures {Mb(app.World.Assets.Loaded.Sum(host.Renderer.BytesOf))} MB{Environment.NewLine}    textures at its peak: {scenePeakTextures}");
             while (!script.Finished && !host.ShouldClose)
             {
                 app.Frame(script);
@@ -102,6 +105,7 @@ public static class MemoryBench
                 if (active != scene)
                 {
                     if (scene != null) SceneLine();
+                    settledAtlas = now.AtlasBytes;
                     scene = active;
                     scenePeak = now;
                     scenePeakTextures = Textures();
@@ -111,6 +115,7 @@ public static class MemoryBench
                     scenePeak = now;
                     scenePeakTextures = Textures();
                 }
+                settledAtlas = Math.Min(settledAtlas, now.AtlasBytes);
             }
             SceneLine();
             if (script.ExitCode != 0) { Console.Error.WriteLine(script.Failure); return 1; }
