@@ -243,7 +243,8 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 
     /// <summary>
     /// Builds the render list from the world and draws it (between BeginDrawing and EndDrawing). The frame's
-    /// captures are read once the game is drawn and before the overlay goes on, so no banner reaches a photo.
+    /// captures are kept (or read) once the game is drawn and before the overlay goes on, so no banner
+    /// reaches a photo.
     /// </summary>
     public void Draw(GameWorld world, Func<RgbImage> readFrame)
     {
@@ -312,7 +313,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     /// <summary>
     /// A target with the window's buffers: a depth and stencil buffer as the window has, even for a frame
     /// without masks, since a software renderer builds its shaders again for a target without one (90 ms
-    /// of the capture frame at 1080x2400, against a few without).
+    /// of the capture frame at 1080x2400, against a few with one).
     /// </summary>
     private CaptureTarget NewTarget()
     {
