@@ -16,8 +16,8 @@ namespace BubbleBloom.Platform;
 /// frame walks memory in a line instead of chasing one object per tween: 64 bytes of kind, state,
 /// ease, times, values and the one reference written into, and, apart, what only some kinds read
 /// (a setter's maker, a hop's height, a punch's swings). The <see cref="Tween"/> handle keeps what is
-/// read rarely and is not touched by a step until its tween ends. Ended tweens
-/// are dropped at the end of the step, and only in a frame in which one ended.
+/// read rarely and is not touched by a step until its tween ends. Ended tweens are dropped at the end
+/// of the step, and only in a frame in which one ended.
 /// </remarks>
 public sealed class TweenEngine
 {
