@@ -106,6 +106,10 @@ public sealed class Lifecycle
     /// <summary>Runs Start for every component that has not started and is live, in the order they became live.</summary>
     internal void RunStarts()
     {
+        if (pendingStart.Count == 0) return;
+        // A scene's first frame starts hundreds of components, many of which save something (each coin
+        // lock draws its price): their writes reach the file in one save instead of one save each.
+        using var saves = world.Prefs.Batch();
         while (pendingStart.Count > 0)
         {
             var batch = pendingStart.ToArray();
