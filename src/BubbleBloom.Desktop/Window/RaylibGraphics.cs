@@ -58,8 +58,10 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         {
             MaxWaitingBytes = Math.Max(16L << 20, windowBytes * WaitingScreens),
         };
-        sprites = new SpriteTextures(log, pipeline, PageSizeFor(screen.PixelWidth, screen.PixelHeight));
-        texts = new TextTextures(pipeline);
+        var pageSize = PageSizeFor(screen.PixelWidth, screen.PixelHeight);
+        sprites = new SpriteTextures(log, pipeline, pageSize);
+        // Labels are small beside the art: a window's labels fill less than a page of its size.
+        texts = new TextTextures(pipeline, pageSize);
     }
 
     /// <summary>The workers that make pictures and the pool of their pixel buffers.</summary>
@@ -77,6 +79,22 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     public int SpritePages => sprites.LiveTextures;
     public long SpriteTextureBytes => sprites.TextureBytes;
     public long TextTextureBytes => texts.TextureBytes;
+    /// <summary>
+    /// Where the bytes of the textures go: sprite pages (their live pictures and free room), textures of one
+    /// large picture, spare pages, photos, pictures of sprites no scene holds, text pages, render targets.
+    /// </summary>
+    public string DescribeTextures(long loadedPictureBytes)
+    {
+        static string Mb(long b) => (b / 1048576.0).ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
+        var s = sprites.Usage;
+        var t = texts.Usage;
+        var targets = hasTargets ? 2L * layer.Texture.Width * layer.Texture.Height * 4 : 0;
+        var pictures = sprites.PictureBytes;
+        return $"sprite pages {s.SharedPages} ({Mb(s.SharedBytes)} MB: live {Mb(s.LiveBytes)}, free {Mb(s.FreeBytes)}; {s.Moved} pictures moved so far), own-size {s.OwnPages} ({Mb(s.OwnBytes)} MB), spare {Mb(s.SpareBytes)}; " +
+            $"pictures {Mb(pictures)} MB (photos {Mb(sprites.PhotoBytes)}, not held by a loaded asset {Mb(pictures - loadedPictureBytes)}); " +
+            $"text pages {t.SharedPages} ({Mb(t.SharedBytes)} MB: live {Mb(t.LiveBytes)}; {t.Moved} moved), own-size {t.OwnPages} ({Mb(t.OwnBytes)} MB), spare {Mb(t.SpareBytes)}; render targets {Mb(targets)} MB";
+    }
+
     /// <summary>Labels the text cache keeps a picture for.</summary>
     public int TextEntries => texts.Entries;
     public int TextRenderCount => texts.RenderCount;
@@ -264,6 +282,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     public void AfterSwap()
     {
         var placed = Pump(UploadBudgetMs);
+        CompactWhenQuiet(placed);
         uploadSpentMs = 0;
         // A quiet frame readies the next page, so a scene that fills a page never waits for a new one.
         if (placed == 0 && lastDrawMs < QuietDrawMs)
@@ -272,6 +291,28 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             else if (!texts.HasSparePage) texts.MakeSpare();
         }
         GiveBackWhenSettled(placed);
+    }
+
+    /// <summary>Frames in a row with no picture made or placed after which sparse atlas pages are emptied into fewer.</summary>
+    public const int CompactAfterFrames = 10;
+
+    private int quietFrames;
+
+    /// <summary>
+    /// Once the pictures of a scene are up, the pages left sparse by the scene that went are emptied into
+    /// fewer, a few pictures a frame within what is left of the upload budget; a compaction under way goes
+    /// on in later frames with what the uploads leave.
+    /// </summary>
+    private void CompactWhenQuiet(int placed)
+    {
+        quietFrames = placed > 0 || pipeline.InFlight > 0 || sprites.Uploading ? 0 : quietFrames + 1;
+        if (quietFrames < CompactAfterFrames && !sprites.Compacting && !texts.Compacting) return;
+        var left = UploadBudgetMs - uploadSpentMs;
+        if (left <= 0) return;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        sprites.Compact(left);
+        left -= System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (left > 0) texts.Compact(left);
     }
 
     /// <summary>Frames in a row with no picture made or placed after which the memory of a burst of pictures is given back.</summary>

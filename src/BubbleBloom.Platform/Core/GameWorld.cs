@@ -108,6 +108,11 @@ public sealed class GameWorld
     private readonly HashSet<string> reportedNamed = new();
     private readonly HashSet<string> reportedEngine = new();
 
+    private long transformStamp;
+
+    /// <summary>A new stamp for a world matrix just worked out (never 0, never handed out twice).</summary>
+    internal long NextTransformStamp() => ++transformStamp;
+
     /// <summary>Creates an object in the active scene (or under <paramref name="parent"/>); it is live at once if its parent is.</summary>
     public GameObject CreateObject(string name, GameObject? parent = null) =>
         CreateObject(name, parent, parent?.Scene ?? Scenes.Active ?? Scenes.Survivors);
