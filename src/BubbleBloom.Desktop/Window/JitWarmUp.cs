@@ -11,19 +11,22 @@ namespace BubbleBloom.Desktop.Window;
 internal static class JitWarmUp
 {
     /// <summary>
-    /// Starts the compiling, each assembly on a thread of its own below the main thread's priority: one
-    /// thread took over a second to get through all five, so the first scene's own code (its components'
-    /// starts, the last assemblies in line) was still compiled by the main thread in the first frame.
+    /// Starts the compiling, each assembly on a thread of its own below the main thread's priority (one
+    /// thread took over a second to get through all five, so the first scene's own code, the last in line,
+    /// was still compiled by the main thread in the first frame); returns a thread that ends when all have.
     /// </summary>
-    public static void Begin()
+    public static Thread Begin()
     {
         var assemblies = new[]
         {
             typeof(JitWarmUp).Assembly, typeof(Platform.GameWorld).Assembly, typeof(Hosting.GameApp).Assembly,
             typeof(Game.Selection.Character_Selection).Assembly, typeof(Content.Scenes.SplashScene).Assembly,
         };
-        foreach (var assembly in assemblies)
-            new Thread(() => Compile(assembly)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Compiler warm-up" }.Start();
+        var workers = assemblies.Select(assembly => new Thread(() => Compile(assembly)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Compiler warm-up" }).ToArray();
+        foreach (var worker in workers) worker.Start();
+        var all = new Thread(() => { foreach (var worker in workers) worker.Join(); }) { IsBackground = true, Name = "Compiler warm-up" };
+        all.Start();
+        return all;
     }
 
     private static void Compile(Assembly assembly)

@@ -39,7 +39,7 @@ public sealed class GameWorld
         Audio = new AudioScheduler();
         AudioDevice = host.Audio;
         Dispatcher = new MainThreadDispatcher();
-        Capture = new FrameCaptureQueue();
+        Capture = new FrameCaptureQueue(Log);
     }
 
     public IHostServices Host { get; }
