@@ -92,7 +92,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         var pictures = sprites.PictureBytes;
         return $"sprite pages {s.SharedPages} ({Mb(s.SharedBytes)} MB: live {Mb(s.LiveBytes)}, free {Mb(s.FreeBytes)}; {s.Moved} pictures moved so far), own-size {s.OwnPages} ({Mb(s.OwnBytes)} MB), spare {Mb(s.SpareBytes)}; " +
             $"pictures {Mb(pictures)} MB (photos {Mb(sprites.PhotoBytes)}, not held by a loaded asset {Mb(pictures - loadedPictureBytes)}); " +
-            $"text pages {t.SharedPages} ({Mb(t.SharedBytes)} MB: live {Mb(t.LiveBytes)}; {t.Moved} moved), own-size {t.OwnPages} ({Mb(t.OwnBytes)} MB), spare {Mb(t.SpareBytes)}; render targets {Mb(targets)} MB";
+            $"text pages {t.SharedPages} ({Mb(t.SharedBytes)} MB: live {Mb(t.LiveBytes)}; {t.Moved} moved), own-size {t.OwnPages} ({Mb(t.OwnBytes)} MB), spare {Mb(t.SpareBytes)}; render targets {Mb(targets)} MB; longest frame's moves {LongestCompactionMs.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)} ms";
     }
 
     /// <summary>Labels the text cache keeps a picture for.</summary>
@@ -297,10 +297,14 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         var left = UploadBudgetMs - uploadSpentMs;
         if (left <= 0) return;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        sprites.Compact(left);
+        var moved = sprites.Compact(left);
         left -= System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        if (left > 0) texts.Compact(left);
+        if (left > 0) moved += texts.Compact(left);
+        if (moved > 0) LongestCompactionMs = Math.Max(LongestCompactionMs, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
+
+    /// <summary>The longest a frame spent moving pictures out of sparse pages, in ms.</summary>
+    public double LongestCompactionMs { get; private set; }
 
     /// <summary>Frames in a row with no picture made or placed after which the memory of a burst of pictures is given back.</summary>
     public const int SettledFrames = 30;
