@@ -11,8 +11,13 @@ namespace BubbleBloom.Desktop.Window;
 /// </summary>
 internal static class JitWarmUp
 {
-    /// <summary>Starts the compiling on a thread of its own, below the main thread's priority.</summary>
-    public static void Begin() => new Thread(CompileAll) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Compiler warm-up" }.Start();
+    /// <summary>Starts the compiling on a thread of its own, below the main thread's priority; returns that thread.</summary>
+    public static Thread Begin()
+    {
+        var thread = new Thread(CompileAll) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Compiler warm-up" };
+        thread.Start();
+        return thread;
+    }
 
     private static void CompileAll()
     {

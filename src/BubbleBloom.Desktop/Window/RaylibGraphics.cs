@@ -19,6 +19,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     internal static readonly Color Backdrop = new(255, 247, 251, 255);
 
     private readonly ScreenInfo screen;
+    private readonly DebugLog log;
     private readonly RaylibAudioDevice? audio;
     /// <summary>
     /// The side of the sprites' atlas pages: the window's shorter side to a power of two, 512 to 1024. Pictures
@@ -50,6 +51,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     public RaylibGraphics(ScreenInfo screen, RaylibAudioDevice? audio, DebugLog log)
     {
         this.screen = screen;
+        this.log = log;
         this.audio = audio;
         // The pictures of a scene grow with the window, and so do the buffers kept for them and the
         // finished pictures allowed to wait for their upload.
@@ -248,9 +250,97 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         List.Build(world);
         var built = System.Diagnostics.Stopwatch.GetTimestamp();
-        Submit(List, afterGame: () => world.AfterDraw(readFrame));
+        captures = world.Capture;
+        var target = captures.Wanted ? StartCapture() : null;
+        Submit(List, afterGame: () =>
+        {
+            if (target == null) { world.AfterDraw(readFrame); return; }
+            if (KeepShownCaptureFrames) ShownCaptureFrame = readFrame();
+            world.Capture.Keep(target);
+            keptThisFrame = true;
+        });
         LastBuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(started, built).TotalMilliseconds;
         lastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    /// <summary>The target this frame's game is drawn into for a capture, during its first pass.</summary>
+    private CaptureTarget? capturing;
+
+    /// <summary>A target made ahead, a part a frame, while a capture is expected.</summary>
+    private CaptureTarget? ahead;
+
+    /// <summary>The world's captures: their kept frames are read back a band after each swap.</summary>
+    private FrameCaptureQueue? captures;
+
+    private bool captureTargetFailed, keptThisFrame;
+
+    /// <summary>Captures are read from the window within their own frame, waiting for it to be rasterised (to compare with the kept frames).</summary>
+    public bool ReadCapturesFromWindow { get; set; }
+
+    /// <summary>For checks: a captured frame is also read from the window as shown (slowly, in its frame), into <see cref="ShownCaptureFrame"/>.</summary>
+    public bool KeepShownCaptureFrames { get; set; }
+
+    /// <summary>The window as shown in the last capture frame, with <see cref="KeepShownCaptureFrames"/>.</summary>
+    public RgbImage? ShownCaptureFrame { get; private set; }
+
+    /// <summary>
+    /// A frame with captures is drawn twice: into a target of its own, then onto the window as every frame
+    /// is, and the target is read back after the swaps that follow (<see cref="AfterSwap"/>), so the frame
+    /// does not wait for its own rasterising. The target made ahead is used when it fits the window; where
+    /// none can be made, the frame is read from the window as it is drawn.
+    /// </summary>
+    private CaptureTarget? StartCapture()
+    {
+        if (captureTargetFailed || ReadCapturesFromWindow) return null;
+        var target = ahead != null && Fits(ahead) ? ahead : null;
+        if (target == null)
+        {
+            ahead?.Dispose();
+            target = NewTarget();
+        }
+        ahead = null;
+        if (!target.MakeAll())
+        {
+            captureTargetFailed = true;
+            log.Warning($"Photos are read straight from the window ({target.Failure}).");
+            target.Dispose();
+            return null;
+        }
+        return capturing = target;
+    }
+
+    /// <summary>
+    /// A target with the window's buffers: a depth and stencil buffer as the window has, even for a frame
+    /// without masks, since a software renderer builds its shaders again for a target without one (90 ms
+    /// of the capture frame at 1080x2400, against a few without).
+    /// </summary>
+    private CaptureTarget NewTarget()
+    {
+        // The window's stencil is asked about while the window is the one drawn to.
+        stencil ??= new StencilMasks();
+        return new CaptureTarget(screen.PixelWidth, screen.PixelHeight, stencil.Available);
+    }
+
+    private bool Fits(CaptureTarget t) => t.Width == screen.PixelWidth && t.Height == screen.PixelHeight;
+
+    /// <summary>
+    /// While a capture is expected, one part of its target is made a frame; a target made for another size,
+    /// or no longer wanted, goes. True when it did something this frame.
+    /// </summary>
+    private bool MakeAhead()
+    {
+        if (captures is not { Expected: true } || captureTargetFailed || ReadCapturesFromWindow)
+        {
+            if (ahead == null) return false;
+            ahead.Dispose();
+            ahead = null;
+            return true;
+        }
+        if (ahead != null && Fits(ahead) && (ahead.Ready || ahead.Failure != null)) return false;
+        if (ahead != null && !Fits(ahead)) { ahead.Dispose(); ahead = null; }
+        ahead ??= NewTarget();
+        ahead.MakeNext();
+        return true;
     }
 
     /// <summary>What building the render list from the scene took in the last frame, in ms.</summary>
@@ -268,6 +358,12 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     /// </summary>
     public void AfterSwap()
     {
+        // A captured frame is finished once shown: a band of it is a copy, paid from the frame's upload time.
+        // Not in the frame it was drawn in: that frame costs no more than any other.
+        var band = System.Diagnostics.Stopwatch.GetTimestamp();
+        var read = captures is { Reading: > 0 } kept && !keptThisFrame && kept.ReadBand() > 0;
+        if (read || MakeAhead()) uploadSpentMs = System.Diagnostics.Stopwatch.GetElapsedTime(band).TotalMilliseconds;
+        keptThisFrame = false;
         var placed = Pump(UploadBudgetMs);
         CompactWhenQuiet(placed);
         uploadSpentMs = 0;
@@ -336,20 +432,15 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     public void Submit(RenderList list, Action? afterGame = null)
     {
         var toPixel = RenderList.WorldToPixel(screen);
-        // Clearing is far cheaper than filling a rectangle on a software rasteriser; the bars go on last.
-        Raylib.ClearBackground(Backdrop);
-        Rlgl.DisableBackfaceCulling();
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        if (list.MaskGroups.Count > 0)
+        if (capturing is { } into)
         {
-            stencil ??= new StencilMasks();
-            stencil.BeginFrame();
+            // The capture's own copy first: it is rasterised while the window's is submitted.
+            into.Begin();
+            SubmitGame(list, toPixel);
+            CaptureTarget.End();
+            capturing = null;
         }
-
-        SubmitRange(list, 0, list.OverlayStart, toPixel);
-        // The launch frame is read in the first frame after the first picture, or not at all.
-        launchCapture = null;
-        DrawBars();
+        SubmitGame(list, toPixel);
         if (afterGame != null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -366,6 +457,25 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         texts.EndFrame();
     }
 
+    /// <summary>The game's part of the frame, cleared, with the letterbox bars on it.</summary>
+    private void SubmitGame(RenderList list, Matrix3x2 toPixel)
+    {
+        // Clearing is far cheaper than filling a rectangle on a software rasteriser; the bars go on last.
+        Raylib.ClearBackground(Backdrop);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (list.MaskGroups.Count > 0)
+        {
+            stencil ??= new StencilMasks();
+            stencil.BeginFrame();
+        }
+
+        SubmitRange(list, 0, list.OverlayStart, toPixel);
+        // The launch frame is read from the window in the first frame after the first picture, or not at all.
+        if (capturing == null) launchCapture = null;
+        DrawBars();
+    }
+
     private void SubmitRange(RenderList list, int from, int to, Matrix3x2 toPixel)
     {
         var items = list.Items;
@@ -376,7 +486,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             if (item.Mask == MaskInteraction.None)
             {
                 Submit(item, toPixel);
-                if (i == 0 && launchCapture is { } wanted && item.Sprite == wanted.Sprite && item.Clip == null) KeepLaunchFrame(wanted.Key);
+                if (i == 0 && capturing == null && launchCapture is { } wanted && item.Sprite == wanted.Sprite && item.Clip == null) KeepLaunchFrame(wanted.Key);
                 i++;
                 continue;
             }
@@ -412,11 +522,16 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         if (clip == scissor) return;
         Rlgl.DrawRenderBatchActive();
         scissor = clip;
-        if (clip is not { } c) { Rlgl.DisableScissorTest(); return; }
+        ApplyScissor(toPixel, upsideDown: capturing != null);
+    }
+
+    private void ApplyScissor(Matrix3x2 toPixel, bool upsideDown)
+    {
+        if (scissor is not { } c) { Rlgl.DisableScissorTest(); return; }
         var (x, y, w, h) = c.ToPixels(toPixel);
         Rlgl.EnableScissorTest();
-        // GL counts scissor rows from the bottom of the target.
-        Rlgl.Scissor(x, screen.PixelHeight - (y + h), w, h);
+        // GL counts scissor rows from the bottom of the target; a capture's target is drawn upside down.
+        Rlgl.Scissor(x, upsideDown ? y : screen.PixelHeight - (y + h), w, h);
     }
 
     private void Submit(in DrawItem item, Matrix3x2 toPixel)
@@ -531,6 +646,12 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             return;
         }
         EnsureTargets();
+        // The layers are drawn the right way up, also while a capture's target is drawn.
+        if (capturing != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            ApplyScissor(toPixel, upsideDown: false);
+        }
 
         Raylib.BeginTextureMode(coverage);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
@@ -546,6 +667,12 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         FullScreen(coverage.Texture);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.EndTextureMode();
+        // Back to the frame being captured, when it is.
+        if (capturing != null)
+        {
+            capturing.Begin();
+            ApplyScissor(toPixel, upsideDown: true);
+        }
 
         FullScreen(layer.Texture);
     }
@@ -603,6 +730,9 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 
     public void Dispose()
     {
+        // A photo still being read is lost with the window, with a log line; nothing half read is saved.
+        captures?.Abandon("the window closed");
+        ahead?.Dispose();
         stencil?.Dispose();
         DropTargets();
         pipeline.Dispose();

@@ -278,6 +278,7 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline, int
 
     private static float Clamp(Sprite sprite, float ppu)
     {
+        ppu = MathF.Min(ppu, sprite.Source.MaxPixelsPerUnit);
         var size = sprite.Size;
         var longest = MathF.Max(size.X, size.Y) * ppu;
         return longest > MaxSide ? ppu * MaxSide / longest : ppu;

@@ -345,7 +345,9 @@ public sealed class PreferenceStore
         {
             if (!first) sb.Append(',');
             first = false;
-            sb.Append('\n').Append("  ").Append(JsonSerializer.Serialize(kv.Key)).Append(": ").Append(kv.Value);
+            // The key escaped as the serializer would, without the serializer: its first use in a run costs
+            // tens of milliseconds of set-up, which the first save (a frame of the first scene) would pay.
+            sb.Append('\n').Append("  \"").Append(JsonEncodedText.Encode(kv.Key).ToString()).Append("\": ").Append(kv.Value);
         }
         sb.Append("\n}\n");
         return Encoding.UTF8.GetBytes(sb.ToString());
