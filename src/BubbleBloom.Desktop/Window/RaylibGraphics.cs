@@ -90,7 +90,9 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         static string Mb(long b) => (b / 1048576.0).ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
         var s = sprites.Usage;
         var t = texts.Usage;
-        var targets = hasTargets ? 2L * layer.Texture.Width * layer.Texture.Height * 4 : 0;
+        // The masks' two layers, and the photo's targets (colour, depth and stencil: eight bytes a pixel).
+        var targets = (hasTargets ? 2L * layer.Texture.Width * layer.Texture.Height * 4 : 0)
+            + (capturing != null ? 8L * capturing.Width * capturing.Height : 0) + (ahead != null ? 8L * ahead.Width * ahead.Height : 0);
         var pictures = sprites.PictureBytes;
         return $"sprite pages {s.SharedPages} ({Mb(s.SharedBytes)} MB: live {Mb(s.LiveBytes)}, free {Mb(s.FreeBytes)}; {s.Moved} pictures moved so far), own-size {s.OwnPages} ({Mb(s.OwnBytes)} MB), spare {Mb(s.SpareBytes)}; " +
             $"pictures {Mb(pictures)} MB (photos {Mb(sprites.PhotoBytes)}, not held by a loaded asset {Mb(pictures - loadedPictureBytes)}); " +
