@@ -90,11 +90,13 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         static string Mb(long b) => (b / 1048576.0).ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
         var s = sprites.Usage;
         var t = texts.Usage;
-        var targets = hasTargets ? 2L * layer.Texture.Width * layer.Texture.Height * 4 : 0;
+        // The masks' two layers, and the photo's targets (colour, depth and stencil: eight bytes a pixel).
+        var targets = (hasTargets ? 2L * layer.Texture.Width * layer.Texture.Height * 4 : 0)
+            + (capturing != null ? 8L * capturing.Width * capturing.Height : 0) + (ahead != null ? 8L * ahead.Width * ahead.Height : 0);
         var pictures = sprites.PictureBytes;
         return $"sprite pages {s.SharedPages} ({Mb(s.SharedBytes)} MB: live {Mb(s.LiveBytes)}, free {Mb(s.FreeBytes)}; {s.Moved} pictures moved so far), own-size {s.OwnPages} ({Mb(s.OwnBytes)} MB), spare {Mb(s.SpareBytes)}; " +
             $"pictures {Mb(pictures)} MB (photos {Mb(sprites.PhotoBytes)}, not held by a loaded asset {Mb(pictures - loadedPictureBytes)}); " +
-            $"text pages {t.SharedPages} ({Mb(t.SharedBytes)} MB: live {Mb(t.LiveBytes)}; {t.Moved} moved), own-size {t.OwnPages} ({Mb(t.OwnBytes)} MB), spare {Mb(t.SpareBytes)}; render targets {Mb(targets)} MB";
+            $"text pages {t.SharedPages} ({Mb(t.SharedBytes)} MB: live {Mb(t.LiveBytes)}; {t.Moved} moved), own-size {t.OwnPages} ({Mb(t.OwnBytes)} MB), spare {Mb(t.SpareBytes)}; render targets {Mb(targets)} MB; longest frame's moves {LongestCompactionMs.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)} ms";
     }
 
     /// <summary>Labels the text cache keeps a picture for.</summary>
@@ -406,10 +408,14 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         var left = UploadBudgetMs - uploadSpentMs;
         if (left <= 0) return;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        sprites.Compact(left);
+        var moved = sprites.Compact(left);
         left -= System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        if (left > 0) texts.Compact(left);
+        if (left > 0) moved += texts.Compact(left);
+        if (moved > 0) LongestCompactionMs = Math.Max(LongestCompactionMs, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
+
+    /// <summary>The longest a frame spent moving pictures out of sparse pages, in ms.</summary>
+    public double LongestCompactionMs { get; private set; }
 
     /// <summary>Frames in a row with no picture made or placed after which the memory of a burst of pictures is given back.</summary>
     public const int SettledFrames = 30;
