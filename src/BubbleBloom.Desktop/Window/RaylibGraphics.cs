@@ -90,11 +90,13 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         static string Mb(long b) => (b / 1048576.0).ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
         var s = sprites.Usage;
         var t = texts.Usage;
-        var targets = hasTargets ? 2L * layer.Texture.Width * layer.Texture.Height * 4 : 0;
+        // The masks' two layers, and the photo's targets (colour, depth and stencil: eight bytes a pixel).
+        var targets = (hasTargets ? 2L * layer.Texture.Width * layer.Texture.Height * 4 : 0)
+            + (capturing != null ? 8L * capturing.Width * capturing.Height : 0) + (ahead != null ? 8L * ahead.Width * ahead.Height : 0);
         var pictures = sprites.PictureBytes;
         return $"sprite pages {s.SharedPages} ({Mb(s.SharedBytes)} MB: live {Mb(s.LiveBytes)}, free {Mb(s.FreeBytes)}; {s.Moved} pictures moved so far), own-size {s.OwnPages} ({Mb(s.OwnBytes)} MB), spare {Mb(s.SpareBytes)}; " +
             $"pictures {Mb(pictures)} MB (photos {Mb(sprites.PhotoBytes)}, not held by a loaded asset {Mb(pictures - loadedPictureBytes)}); " +
-            $"text pages {t.SharedPages} ({Mb(t.SharedBytes)} MB: live {Mb(t.LiveBytes)}; {t.Moved} moved), own-size {t.OwnPages} ({Mb(t.OwnBytes)} MB), spare {Mb(t.SpareBytes)}; render targets {Mb(targets)} MB";
+            $"text pages {t.SharedPages} ({Mb(t.SharedBytes)} MB: live {Mb(t.LiveBytes)}; {t.Moved} moved), own-size {t.OwnPages} ({Mb(t.OwnBytes)} MB), spare {Mb(t.SpareBytes)}; render targets {Mb(targets)} MB; longest frame's moves {LongestCompactionMs.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)} ms";
     }
 
     /// <summary>Labels the text cache keeps a picture for.</summary>
@@ -126,12 +128,25 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     /// <summary>The first picture, and the key its frame is to be kept under, while that frame is still to be read.</summary>
     private (Sprite Sprite, string Key)? launchCapture;
 
+    /// <summary>How the first picture was drawn the first time (the frame kept must be that one), once seen.</summary>
+    private (Matrix3x2 Transform, Rgba Color)? launchLook;
+
+    /// <summary>Frames drawn since the first picture was first drawn, while its frame is still to be read.</summary>
+    private int launchFrames;
+
+    /// <summary>
+    /// The first picture's frame is read a few frames after it is first shown, in a frame after a quiet
+    /// one: reading the window back costs 13-30 ms, which the very first frame (compiling, the first
+    /// pictures) cannot take on top. Past <see cref="LaunchReadLastFrame"/> it is read in whatever frame comes.
+    /// </summary>
+    public const int LaunchReadFirstFrame = 8, LaunchReadLastFrame = 90;
+
     public void CompleteNow(Asset asset)
     {
         if (asset is not Sprite s || SpriteTextures.PendingOf(s) is not { } job) return;
         var keep = !firstWaited && FirstPictureFile != null ? sprites.KeptPictureKey(s) : null;
         firstWaited = true;
-        if (keep != null && Launch?.WantedKey(keep) is { } launchKey) launchCapture = (s, launchKey);
+        if (keep != null && Launch?.WantedKey(keep) is { } launchKey) (launchCapture, launchLook, launchFrames) = ((s, launchKey), null, 0);
         if (keep != null && PictureCache.TryLoad(FirstPictureFile!, keep) is { } kept)
         {
             sprites.PlaceReady(s, kept);
@@ -394,10 +409,14 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         var left = UploadBudgetMs - uploadSpentMs;
         if (left <= 0) return;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        sprites.Compact(left);
+        var moved = sprites.Compact(left);
         left -= System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        if (left > 0) texts.Compact(left);
+        if (left > 0) moved += texts.Compact(left);
+        if (moved > 0) LongestCompactionMs = Math.Max(LongestCompactionMs, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
+
+    /// <summary>The longest a frame spent moving pictures out of sparse pages, in ms.</summary>
+    public double LongestCompactionMs { get; private set; }
 
     /// <summary>Frames in a row with no picture made or placed after which the memory of a burst of pictures is given back.</summary>
     public const int SettledFrames = 30;
@@ -468,8 +487,9 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         }
 
         SubmitRange(list, 0, list.OverlayStart, toPixel);
-        // The launch frame is read from the window in the first frame after the first picture, or not at all.
-        if (capturing == null) launchCapture = null;
+        // The launch frame is read from the window while the first picture is drawn first and as it first was, or not at all.
+        if (capturing == null && launchCapture is { } still && (list.Items.Count == 0 || list.Items[0].Sprite != still.Sprite || ++launchFrames > LaunchReadLastFrame))
+            launchCapture = null;
         DrawBars();
     }
 
@@ -483,7 +503,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             if (item.Mask == MaskInteraction.None)
             {
                 Submit(item, toPixel);
-                if (i == 0 && capturing == null && launchCapture is { } wanted && item.Sprite == wanted.Sprite && item.Clip == null) KeepLaunchFrame(wanted.Key);
+                if (i == 0 && capturing == null && launchCapture is { } wanted && item.Sprite == wanted.Sprite && item.Clip == null && LaunchReadNow(item)) KeepLaunchFrame(wanted.Key);
                 i++;
                 continue;
             }
@@ -493,6 +513,14 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             i = end;
         }
         SetClip(null, toPixel);
+    }
+
+    /// <summary>Whether the first picture's frame is to be read in this frame (drawn as it first was, in a calm moment).</summary>
+    private bool LaunchReadNow(in DrawItem first)
+    {
+        launchLook ??= (first.Transform, first.Color);
+        if (launchLook != (first.Transform, first.Color)) { launchCapture = null; return false; }
+        return launchFrames >= LaunchReadLastFrame || launchFrames >= LaunchReadFirstFrame && lastDrawMs < QuietDrawMs;
     }
 
     /// <summary>
@@ -505,6 +533,12 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         DrawBars();
         Rlgl.DrawRenderBatchActive();
         int w = screen.PixelWidth, h = screen.PixelHeight;
+        // Straight from GL, rows put the right way up on the worker that keeps the frame.
+        if (FrameReadBack.ReadRgbaFromBottom(w, h) is { } fromBottom)
+        {
+            Launch!.Keep(key, w, h, fromBottom, fromBottom: true);
+            return;
+        }
         var rgba = Rlgl.ReadScreenPixels(w, h);
         if (rgba == null) return;
         try { Launch!.Keep(key, w, h, new ReadOnlySpan<byte>(rgba, w * h * 4).ToArray()); }
