@@ -54,6 +54,7 @@ internal static class EngineBench
 
         // One run, every size: the ratio of 100k to 10k is only fair on the same machine at the same moment.
         Console.WriteLine($"engine sweep, load {BenchLoad.Describe()}");
+        WarmUp(o);
         var medians = new Dictionary<int, double>();
         var worstAlloc = 0.0;
         foreach (var n in SweepCounts)
@@ -74,6 +75,26 @@ internal static class EngineBench
     }
 
     private readonly record struct Result(double Median, double BytesPerFrame, int Errors);
+
+    /// <summary>
+    /// Runs the smallest size unmeasured for a second of wall time first: the runtime compiles the step's
+    /// code again, optimised, only after it has run a while, and a game has long done so after its first
+    /// seconds. Without it the first size of the sweep is measured on the first compilation.
+    /// </summary>
+    private static void WarmUp(Options o)
+    {
+        var log = new DebugLog();
+        var world = new GameWorld(new BenchHost(), log, new PreferenceStore(log), seed: 1);
+        StartTweens(world, BuildTree(world, o.Objects, o.Spinners), SweepCounts[0]);
+        var until = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
+        var frames = 0;
+        while (Stopwatch.GetTimestamp() < until)
+        {
+            world.RunFrame(FrameTime);
+            frames++;
+        }
+        Console.WriteLine($"warmed up: {frames} unmeasured frames of {SweepCounts[0]} tweens");
+    }
 
     private static Result Measure(Options o)
     {

@@ -86,10 +86,16 @@ public static class MemoryBench
             var script = new ScriptRunner(lines);
             var window = $"{host.Screen.PixelWidth}x{host.Screen.PixelHeight}";
             var peak = Split.Take(host.Renderer, window);
+            string Textures() => host.Renderer.DescribeTextures(app.World.Assets.Loaded.Sum(host.Renderer.BytesOf));
+            var peakTextures = Textures();
             long frames = 0;
             string? scene = null;
             var scenePeak = peak;
-            void SceneLine() => Console.WriteLine($"  {scene,-12} peak {Mb(scenePeak.WorkingSet)} MB: atlas {Mb(scenePeak.AtlasBytes)} MB in {scenePeak.Pages} textures, GC committed {Mb(scenePeak.GcCommitted)} MB (large objects {Mb(scenePeak.LargeObjects)} MB), C heap {Mb(scenePeak.CInUse)} MB + {Mb(scenePeak.CFreeKept)} MB free kept; kept art: {string.Join(", ", app.World.Assets.KeptScenes)} ({Mb(app.World.Assets.KeptBytes)} MB); at its end {app.World.Assets.LoadedCount} assets loaded, their pictures {Mb(app.World.Assets.Loaded.Sum(host.Renderer.BytesOf))} MB");
+            var scenePeakTextures = peakTextures;
+            // The least the atlas held while the scene was shown: what its pages settled to once the scene
+            // before had gone, before the next one started loading.
+            var settledAtlas = long.MaxValue;
+            void SceneLine() => Console.WriteLine($"  {scene,-12} peak {Mb(scenePeak.WorkingSet)} MB: atlas {Mb(scenePeak.AtlasBytes)} MB in {scenePeak.Pages} textures (settled to {Mb(settledAtlas)} MB), GC committed {Mb(scenePeak.GcCommitted)} MB (large objects {Mb(scenePeak.LargeObjects)} MB), C heap {Mb(scenePeak.CInUse)} MB + {Mb(scenePeak.CFreeKept)} MB free kept; kept art: {string.Join(", ", app.World.Assets.KeptScenes)} ({Mb(app.World.Assets.KeptBytes)} MB); at its end {app.World.Assets.LoadedCount} assets loaded, their pictures {Mb(app.World.Assets.Loaded.Sum(host.Renderer.BytesOf))} MB{Environment.NewLine}    textures at its peak: {scenePeakTextures}");
             while (!script.Finished && !host.ShouldClose)
             {
                 app.Frame(script);
@@ -100,10 +106,17 @@ public static class MemoryBench
                 if (active != scene)
                 {
                     if (scene != null) SceneLine();
+                    settledAtlas = now.AtlasBytes;
                     scene = active;
                     scenePeak = now;
+                    scenePeakTextures = Textures();
                 }
-                else if (now.WorkingSet > scenePeak.WorkingSet) scenePeak = now;
+                else if (now.WorkingSet > scenePeak.WorkingSet)
+                {
+                    scenePeak = now;
+                    scenePeakTextures = Textures();
+                }
+                settledAtlas = Math.Min(settledAtlas, now.AtlasBytes);
             }
             SceneLine();
             if (script.ExitCode != 0) { Console.Error.WriteLine(script.Failure); return 1; }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using BubbleBloom.Platform;
 using Raylib_cs;
 
 namespace BubbleBloom.Bench;
@@ -81,6 +82,112 @@ public static unsafe partial class ReadbackBench
         return (asked, mapped);
     }
 
+    /// <summary>
+    /// A frame kept in a render target of its own and laid over the window (as the game's photo is), against
+    /// the same frame drawn straight to the window: the capture frame's main thread, the first time in the
+    /// process and after, and the bands read after the swaps that follow.
+    /// </summary>
+    private static void KeptWay(int w, int h, int rounds)
+    {
+        var image = Raylib.GenImageChecked(512, 512, 32, 32, Color.Pink, Color.SkyBlue);
+        var atlas = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        var random = new Random(3);
+        // The same scene for every frame of a round, so a frame drawn twice draws the same.
+        var seed = 0;
+        void Scene()
+        {
+            random = new Random(seed);
+            Raylib.ClearBackground(Color.RayWhite);
+            // As the game draws: no culling (the capture's target is drawn upside down).
+            Rlgl.DisableBackfaceCulling();
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            for (var r = 0; r < 300; r++)
+                Raylib.DrawTexturePro(atlas, new Rectangle(0, 0, 256, 256), new Rectangle(random.Next(w), random.Next(h), 300, 300), default, 0, new Color(255, 255, 255, 230));
+            Raylib.DrawRectangle(0, 0, 40, 40, Color.Red);
+            Raylib.EndBlendMode();
+        }
+        var plain = new List<double>();
+        var kept = new List<double>();
+        var made = new List<double>();
+        var bands = new List<double>();
+        var whole = new List<double>();
+        var differing = 0;
+        for (var round = 0; round < rounds; round++)
+        {
+            seed = round;
+            Raylib.BeginDrawing();
+            var t0 = Stopwatch.GetTimestamp();
+            Scene();
+            Rlgl.DrawRenderBatchActive();
+            plain.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            Raylib.EndDrawing();
+
+            // Made ahead, a part a frame after the swap, as the game does while the camera settles.
+            var target = new BubbleBloom.Desktop.Window.CaptureTarget(w, h, stencil: true);
+            while (!target.Ready)
+            {
+                Raylib.BeginDrawing();
+                Scene();
+                Raylib.EndDrawing();
+                var m = Stopwatch.GetTimestamp();
+                target.MakeNext();
+                made.Add(Stopwatch.GetElapsedTime(m).TotalMilliseconds);
+                if (target.Failure != null) throw new InvalidOperationException(target.Failure);
+            }
+            // The capture frame: the scene into the target, then onto the window.
+            Raylib.BeginDrawing();
+            var t1 = Stopwatch.GetTimestamp();
+            target.Begin();
+            Scene();
+            BubbleBloom.Desktop.Window.CaptureTarget.End();
+            Scene();
+            Rlgl.DrawRenderBatchActive();
+            kept.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
+            // What the window shows, read the slow way, to check the photo against.
+            var shown = GlRgbWay(w, h);
+            Raylib.EndDrawing();
+
+            var rgb = new byte[w * h * 3];
+            var rows = Math.Max(1, BubbleBloom.Platform.FrameCaptureQueue.BandBytes / (w * 3));
+            double sum = 0;
+            for (var top = 0; top < h; top += rows)
+            {
+                Raylib.BeginDrawing();
+                Scene();
+                Raylib.EndDrawing();
+                var n = Math.Min(rows, h - top);
+                var b = Stopwatch.GetTimestamp();
+                target.ReadRows(top, n, rgb.AsSpan(top * w * 3, n * w * 3));
+                var ms = Stopwatch.GetElapsedTime(b).TotalMilliseconds;
+                bands.Add(ms);
+                sum += ms;
+            }
+            whole.Add(sum);
+            target.Dispose();
+            if (rgb[0] != 230 || rgb[1] != 41 || rgb[2] != 55) Console.WriteLine($"kept frame: top-left pixel {rgb[0]},{rgb[1]},{rgb[2]}, not the red drawn there");
+            if (!rgb.AsSpan().SequenceEqual(shown))
+            {
+                differing++;
+                int count = 0, most = 0, first = -1;
+                for (var i = 0; i < rgb.Length; i++)
+                    if (rgb[i] != shown[i]) { count++; most = Math.Max(most, Math.Abs(rgb[i] - shown[i])); if (first < 0) first = i; }
+                Console.WriteLine($"kept frame {round}: {count} bytes unlike the window's, by up to {most}; the first at pixel {first / 3 % w},{first / 3 / w}: {rgb[first / 3 * 3]},{rgb[first / 3 * 3 + 1]},{rgb[first / 3 * 3 + 2]} against {shown[first / 3 * 3]},{shown[first / 3 * 3 + 1]},{shown[first / 3 * 3 + 2]}");
+            }
+        }
+        Raylib.UnloadTexture(atlas);
+        static string Of(List<double> t) { var o = t.Order().ToList(); return $"median {o[o.Count / 2],6:F1}   worst {o[^1],6:F1}"; }
+        int alphaBits;
+        ((delegate* unmanaged<int, int*, void>)Proc("glGetIntegerv"))(0x0D55, &alphaBits);
+        Console.WriteLine($"  {$"the frame drawn to the window ({alphaBits} bits of alpha)",-40} {Of(plain)}");
+        Console.WriteLine($"  {"kept: the first capture frame",-40} {kept[0],6:F1}");
+        Console.WriteLine($"  {"kept: later capture frames",-40} {Of(kept.Skip(1).ToList())}");
+        Console.WriteLine($"  {"kept: a part of the target made ahead",-40} {Of(made)}   ({made.Count / rounds} parts, a frame each)");
+        Console.WriteLine($"  {$"kept: a band of {FrameCaptureQueue.BandBytes >> 20} MB after a swap",-40} {Of(bands)}   ({bands.Count / rounds} bands a capture, one a frame)");
+        Console.WriteLine($"  {"kept: all bands of a frame",-40} {Of(whole)}");
+        Console.WriteLine($"  kept frames with a pixel unlike the window's: {differing} of {rounds}");
+    }
+
     public static int Run(string[] args)
     {
         var (w, h) = args.Length > 0 && args[0].Split('x') is [var a, var b] ? (int.Parse(a), int.Parse(b)) : (1080, 2400);
@@ -114,6 +221,8 @@ public static unsafe partial class ReadbackBench
                 first ??= rgb;
             }
         var (asked, copied) = PboWay(w, h, 10);
+        Console.WriteLine($"read-back of a {w}x{h} frame kept in a render target, load {BenchLoad.Describe()}:");
+        KeptWay(w, h, 6);
         Raylib.CloseWindow();
         Console.WriteLine($"read-back of a {w}x{h} frame, load {BenchLoad.Describe()}: median and worst ms over {times[0].Count} reads each, interleaved");
         for (var i = 0; i < ways.Length; i++)

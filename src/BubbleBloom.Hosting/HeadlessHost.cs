@@ -72,15 +72,37 @@ public sealed class HeadlessHost : IGameHost, IWindowControl
         return FrameTime;
     }
 
+    /// <summary>
+    /// Captures are kept as a picture of their frame and read back a band a frame after it, as the window
+    /// reads its kept frames, instead of being answered in their own frame.
+    /// </summary>
+    public bool KeepsCapturedFrames { get; set; }
+
+    private bool keptThisFrame;
+
     /// <summary>Nothing is drawn; the frame's captures get a plain picture of it without the overlay.</summary>
-    public void Draw(GameWorld w) => w.AfterDraw(() => SoftwareFrame.Render(w, includeOverlay: false));
+    public void Draw(GameWorld w)
+    {
+        if (KeepsCapturedFrames && w.Capture.Wanted)
+        {
+            w.Capture.Keep(new KeptPicture(SoftwareFrame.Render(w, includeOverlay: false)));
+            keptThisFrame = true;
+            return;
+        }
+        w.AfterDraw(() => SoftwareFrame.Render(w, includeOverlay: false));
+    }
 
     /// <summary>A plain picture of the frame as the player would see it, overlay included (screenshots).</summary>
     public RgbImage ReadFrame() => world == null ? Blank() : SoftwareFrame.Render(world, includeOverlay: true);
 
     private RgbImage Blank() => new(Screen.PixelWidth, Screen.PixelHeight, new byte[Screen.PixelWidth * Screen.PixelHeight * 3]);
 
-    public void EndFrame() { }
+    public void EndFrame()
+    {
+        // A band of a kept frame after each frame but its own.
+        if (world?.Capture is { Reading: > 0 } captures && !keptThisFrame) captures.ReadBand();
+        keptThisFrame = false;
+    }
 
     public void Dispose() { }
 }

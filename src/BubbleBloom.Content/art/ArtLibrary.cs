@@ -86,6 +86,24 @@ public sealed partial class ArtLibrary
     public Sprite Generated(string key, Vector2 size, string svgBody) =>
         Cached(key, () => Document(size, svgBody));
 
+    /// <summary>
+    /// A plain square of one colour, for fills whose edges lie past the screen's (a flash, a shade): the same
+    /// at any density, so its picture is made 64 pixels a side and stretched, not the size of the window
+    /// (a white flash over a 1080x2400 window was a 2901x2901 picture, 34 MB, uploaded over two frames).
+    /// </summary>
+    public Sprite PlainFill(string colour)
+    {
+        var key = "fill/" + colour;
+        if (sprites.TryGetValue(key, out var sprite)) return sprite;
+        var size = new Vector2(PlainFillSide, PlainFillSide);
+        sprite = new Sprite(key, new SvgSprite(Document(size, RoundedRect(PlainFillSide, PlainFillSide, 0, colour, null))) { MaxPixelsPerUnit = 64f / PlainFillSide });
+        sprites[key] = sprite;
+        return sprite;
+    }
+
+    /// <summary>The side of a plain fill's drawing, in units.</summary>
+    public const float PlainFillSide = 16;
+
     /// <summary>A rounded rectangle filling a drawing of <paramref name="width"/> × <paramref name="height"/>; stroke may be null.</summary>
     public static string RoundedRect(float width, float height, float radius, string fill, string? stroke, float strokeWidth = 6f)
     {

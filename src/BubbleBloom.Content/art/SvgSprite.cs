@@ -42,6 +42,9 @@ public sealed partial class SvgSprite : IPooledSpriteSource
     public string Svg => text.Value;
     public Vector2 NativeSize { get; }
 
+    /// <summary>The densest picture worth making of it (a plain fill: a small one).</summary>
+    public float MaxPixelsPerUnit { get; init; } = float.PositiveInfinity;
+
     /// <summary>
     /// Whether the drawing gets <see cref="ItemShadow"/>'s soft rim when it is rasterised, so a pale item
     /// still shows on a pale ground (a white tail on white trousers, white wings on a light backdrop).

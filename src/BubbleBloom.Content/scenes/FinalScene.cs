@@ -560,8 +560,9 @@ public sealed class FinalScene : SceneDefinition
         focus.DefaultState = "Focus";
         focus.Enabled = false;
 
-        var flashImage = kit.Box("flashImage", canvas, 16, 16, "#ffffff", 0, 0, 0);
-        kit.FillScreen(flashImage.gameObject, 0);
+        // White over the whole screen and past its edges (the bars cover what is past them).
+        var flashImage = kit.Picture("flashImage", canvas, kit.Art.PlainFill("#ffffff"));
+        kit.FillScreen(flashImage.gameObject);
         flashImage.gameObject.SetActive(false);
         var flash = StepCompletePanel.Burst(kit, canvas, "flash", kit.B.Use(kit.Art.Get("final/camera_flash")), 0, 0, 90, 360, 24);
         flash.Gravity = Vector2.Zero;

@@ -216,7 +216,7 @@ public sealed class SceneKit
     public void Shade(GameObject panel, float alpha = 0.55f)
     {
         var image = panel.AddComponent<Image>();
-        image.Sprite = B.Use(Art.Generated("box/white", new Vector2(16, 16), ArtLibrary.RoundedRect(16, 16, 0, "#ffffff", null)));
+        image.Sprite = B.Use(Art.PlainFill("#ffffff"));
         image.Color = new Rgba(0.24f, 0.12f, 0.3f, alpha);
         image.RaycastTarget = false;
         panel.AddComponent<PointerBlocker>();

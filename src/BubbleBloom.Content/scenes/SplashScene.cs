@@ -69,7 +69,7 @@ public sealed class SplashScene : SceneDefinition
         var overlay = kit.Empty("adloadingImage", ads);
         overlay.AddComponent<ScreenOverlay>();
         var shade = overlay.AddComponent<Image>();
-        shade.Sprite = kit.B.UseSurviving(kit.Art.Generated("box/white", new Vector2(16, 16), ArtLibrary.RoundedRect(16, 16, 0, "#ffffff", null)));
+        shade.Sprite = kit.B.UseSurviving(kit.Art.PlainFill("#ffffff"));
         shade.Color = new Rgba(0.24f, 0.12f, 0.3f, 0.6f);
         shade.RaycastTarget = false;
         // Larger than any screen shape (it outlives the splash's layout, so it is not laid out again).

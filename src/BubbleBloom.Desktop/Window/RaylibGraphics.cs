@@ -19,6 +19,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     internal static readonly Color Backdrop = new(255, 247, 251, 255);
 
     private readonly ScreenInfo screen;
+    private readonly DebugLog log;
     private readonly RaylibAudioDevice? audio;
     /// <summary>
     /// The side of the sprites' atlas pages: the window's shorter side to a power of two, 512 to 1024. Pictures
@@ -50,6 +51,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     public RaylibGraphics(ScreenInfo screen, RaylibAudioDevice? audio, DebugLog log)
     {
         this.screen = screen;
+        this.log = log;
         this.audio = audio;
         // The pictures of a scene grow with the window, and so do the buffers kept for them and the
         // finished pictures allowed to wait for their upload.
@@ -58,8 +60,10 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         {
             MaxWaitingBytes = Math.Max(16L << 20, windowBytes * WaitingScreens),
         };
-        sprites = new SpriteTextures(log, pipeline, PageSizeFor(screen.PixelWidth, screen.PixelHeight));
-        texts = new TextTextures(pipeline);
+        var pageSize = PageSizeFor(screen.PixelWidth, screen.PixelHeight);
+        sprites = new SpriteTextures(log, pipeline, pageSize);
+        // Labels are small beside the art: a window's labels fill less than a page of its size.
+        texts = new TextTextures(pipeline, pageSize);
     }
 
     /// <summary>The workers that make pictures and the pool of their pixel buffers.</summary>
@@ -77,6 +81,24 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     public int SpritePages => sprites.LiveTextures;
     public long SpriteTextureBytes => sprites.TextureBytes;
     public long TextTextureBytes => texts.TextureBytes;
+    /// <summary>
+    /// Where the bytes of the textures go: sprite pages (their live pictures and free room), textures of one
+    /// large picture, spare pages, photos, pictures of sprites no scene holds, text pages, render targets.
+    /// </summary>
+    public string DescribeTextures(long loadedPictureBytes)
+    {
+        static string Mb(long b) => (b / 1048576.0).ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
+        var s = sprites.Usage;
+        var t = texts.Usage;
+        // The masks' two layers, and the photo's targets (colour, depth and stencil: eight bytes a pixel).
+        var targets = (hasTargets ? 2L * layer.Texture.Width * layer.Texture.Height * 4 : 0)
+            + (capturing != null ? 8L * capturing.Width * capturing.Height : 0) + (ahead != null ? 8L * ahead.Width * ahead.Height : 0);
+        var pictures = sprites.PictureBytes;
+        return $"sprite pages {s.SharedPages} ({Mb(s.SharedBytes)} MB: live {Mb(s.LiveBytes)}, free {Mb(s.FreeBytes)}; {s.Moved} pictures moved so far), own-size {s.OwnPages} ({Mb(s.OwnBytes)} MB), spare {Mb(s.SpareBytes)}; " +
+            $"pictures {Mb(pictures)} MB (photos {Mb(sprites.PhotoBytes)}, not held by a loaded asset {Mb(pictures - loadedPictureBytes)}); " +
+            $"text pages {t.SharedPages} ({Mb(t.SharedBytes)} MB: live {Mb(t.LiveBytes)}; {t.Moved} moved), own-size {t.OwnPages} ({Mb(t.OwnBytes)} MB), spare {Mb(t.SpareBytes)}; render targets {Mb(targets)} MB; longest frame's moves {LongestCompactionMs.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)} ms";
+    }
+
     /// <summary>Labels the text cache keeps a picture for.</summary>
     public int TextEntries => texts.Entries;
     public int TextRenderCount => texts.RenderCount;
@@ -106,12 +128,25 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     /// <summary>The first picture, and the key its frame is to be kept under, while that frame is still to be read.</summary>
     private (Sprite Sprite, string Key)? launchCapture;
 
+    /// <summary>How the first picture was drawn the first time (the frame kept must be that one), once seen.</summary>
+    private (Matrix3x2 Transform, Rgba Color)? launchLook;
+
+    /// <summary>Frames drawn since the first picture was first drawn, while its frame is still to be read.</summary>
+    private int launchFrames;
+
+    /// <summary>
+    /// The first picture's frame is read a few frames after it is first shown, in a frame after a quiet
+    /// one: reading the window back costs 13-30 ms, which the very first frame (compiling, the first
+    /// pictures) cannot take on top. Past <see cref="LaunchReadLastFrame"/> it is read in whatever frame comes.
+    /// </summary>
+    public const int LaunchReadFirstFrame = 8, LaunchReadLastFrame = 90;
+
     public void CompleteNow(Asset asset)
     {
         if (asset is not Sprite s || SpriteTextures.PendingOf(s) is not { } job) return;
         var keep = !firstWaited && FirstPictureFile != null ? sprites.KeptPictureKey(s) : null;
         firstWaited = true;
-        if (keep != null && Launch?.WantedKey(keep) is { } launchKey) launchCapture = (s, launchKey);
+        if (keep != null && Launch?.WantedKey(keep) is { } launchKey) (launchCapture, launchLook, launchFrames) = ((s, launchKey), null, 0);
         if (keep != null && PictureCache.TryLoad(FirstPictureFile!, keep) is { } kept)
         {
             sprites.PlaceReady(s, kept);
@@ -223,16 +258,105 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 
     /// <summary>
     /// Builds the render list from the world and draws it (between BeginDrawing and EndDrawing). The frame's
-    /// captures are read once the game is drawn and before the overlay goes on, so no banner reaches a photo.
+    /// captures are kept (or read) once the game is drawn and before the overlay goes on, so no banner
+    /// reaches a photo.
     /// </summary>
     public void Draw(GameWorld world, Func<RgbImage> readFrame)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         List.Build(world);
         var built = System.Diagnostics.Stopwatch.GetTimestamp();
-        Submit(List, afterGame: () => world.AfterDraw(readFrame));
+        captures = world.Capture;
+        var target = captures.Wanted ? StartCapture() : null;
+        Submit(List, afterGame: () =>
+        {
+            if (target == null) { world.AfterDraw(readFrame); return; }
+            if (KeepShownCaptureFrames) ShownCaptureFrame = readFrame();
+            world.Capture.Keep(target);
+            keptThisFrame = true;
+        });
         LastBuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(started, built).TotalMilliseconds;
         lastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    /// <summary>The target this frame's game is drawn into for a capture, during its first pass.</summary>
+    private CaptureTarget? capturing;
+
+    /// <summary>A target made ahead, a part a frame, while a capture is expected.</summary>
+    private CaptureTarget? ahead;
+
+    /// <summary>The world's captures: their kept frames are read back a band after each swap.</summary>
+    private FrameCaptureQueue? captures;
+
+    private bool captureTargetFailed, keptThisFrame;
+
+    /// <summary>Captures are read from the window within their own frame, waiting for it to be rasterised (to compare with the kept frames).</summary>
+    public bool ReadCapturesFromWindow { get; set; }
+
+    /// <summary>For checks: a captured frame is also read from the window as shown (slowly, in its frame), into <see cref="ShownCaptureFrame"/>.</summary>
+    public bool KeepShownCaptureFrames { get; set; }
+
+    /// <summary>The window as shown in the last capture frame, with <see cref="KeepShownCaptureFrames"/>.</summary>
+    public RgbImage? ShownCaptureFrame { get; private set; }
+
+    /// <summary>
+    /// A frame with captures is drawn twice: into a target of its own, then onto the window as every frame
+    /// is, and the target is read back after the swaps that follow (<see cref="AfterSwap"/>), so the frame
+    /// does not wait for its own rasterising. The target made ahead is used when it fits the window; where
+    /// none can be made, the frame is read from the window as it is drawn.
+    /// </summary>
+    private CaptureTarget? StartCapture()
+    {
+        if (captureTargetFailed || ReadCapturesFromWindow) return null;
+        var target = ahead != null && Fits(ahead) ? ahead : null;
+        if (target == null)
+        {
+            ahead?.Dispose();
+            target = NewTarget();
+        }
+        ahead = null;
+        if (!target.MakeAll())
+        {
+            captureTargetFailed = true;
+            log.Warning($"Photos are read straight from the window ({target.Failure}).");
+            target.Dispose();
+            return null;
+        }
+        return capturing = target;
+    }
+
+    /// <summary>
+    /// A target with the window's buffers: a depth and stencil buffer as the window has, even for a frame
+    /// without masks, since a software renderer builds its shaders again for a target without one (90 ms
+    /// of the capture frame at 1080x2400, against a few with one).
+    /// </summary>
+    private CaptureTarget NewTarget()
+    {
+        // The window's stencil is asked about while the window is the one drawn to.
+        stencil ??= new StencilMasks();
+        return new CaptureTarget(screen.PixelWidth, screen.PixelHeight, stencil.Available);
+    }
+
+    private bool Fits(CaptureTarget t) => t.Width == screen.PixelWidth && t.Height == screen.PixelHeight;
+
+    /// <summary>
+    /// While a capture is expected, one part of its target is made a frame; a target made for another size,
+    /// or no longer wanted, goes. True when it did something this frame.
+    /// </summary>
+    private bool MakeAhead()
+    {
+        if (captures is not { Expected: true } || captureTargetFailed || ReadCapturesFromWindow)
+        {
+            if (ahead == null) return false;
+            ahead.Dispose();
+            ahead = null;
+            return true;
+        }
+        if (ahead != null && Fits(ahead) && (ahead.Ready || ahead.Failure != null)) return false;
+        if (ahead != null && !Fits(ahead)) { ahead.Dispose(); ahead = null; }
+        ahead ??= NewTarget();
+        ahead.MakeNext();
+        return true;
     }
 
     /// <summary>What building the render list from the scene took in the last frame, in ms.</summary>
@@ -250,7 +374,14 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     /// </summary>
     public void AfterSwap()
     {
+        // A captured frame is finished once shown: a band of it is a copy, paid from the frame's upload time.
+        // Not in the frame it was drawn in: that frame costs no more than any other.
+        var band = System.Diagnostics.Stopwatch.GetTimestamp();
+        var read = captures is { Reading: > 0 } kept && !keptThisFrame && kept.ReadBand() > 0;
+        if (read || MakeAhead()) uploadSpentMs = System.Diagnostics.Stopwatch.GetElapsedTime(band).TotalMilliseconds;
+        keptThisFrame = false;
         var placed = Pump(UploadBudgetMs);
+        CompactWhenQuiet(placed);
         uploadSpentMs = 0;
         // A quiet frame readies the next page, so a scene that fills a page never waits for a new one.
         if (placed == 0 && lastDrawMs < QuietDrawMs)
@@ -260,6 +391,32 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         }
         GiveBackWhenSettled(placed);
     }
+
+    /// <summary>Frames in a row with no picture made or placed after which sparse atlas pages are emptied into fewer.</summary>
+    public const int CompactAfterFrames = 10;
+
+    private int quietFrames;
+
+    /// <summary>
+    /// Once the pictures of a scene are up, the pages left sparse by the scene that went are emptied into
+    /// fewer, a few pictures a frame within what is left of the upload budget; a compaction under way goes
+    /// on in later frames with what the uploads leave.
+    /// </summary>
+    private void CompactWhenQuiet(int placed)
+    {
+        quietFrames = placed > 0 || pipeline.InFlight > 0 || sprites.Uploading ? 0 : quietFrames + 1;
+        if (quietFrames < CompactAfterFrames && !sprites.Compacting && !texts.Compacting) return;
+        var left = UploadBudgetMs - uploadSpentMs;
+        if (left <= 0) return;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var moved = sprites.Compact(left);
+        left -= System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (left > 0) moved += texts.Compact(left);
+        if (moved > 0) LongestCompactionMs = Math.Max(LongestCompactionMs, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+    }
+
+    /// <summary>The longest a frame spent moving pictures out of sparse pages, in ms.</summary>
+    public double LongestCompactionMs { get; private set; }
 
     /// <summary>Frames in a row with no picture made or placed after which the memory of a burst of pictures is given back.</summary>
     public const int SettledFrames = 30;
@@ -294,20 +451,15 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     public void Submit(RenderList list, Action? afterGame = null)
     {
         var toPixel = RenderList.WorldToPixel(screen);
-        // Clearing is far cheaper than filling a rectangle on a software rasteriser; the bars go on last.
-        Raylib.ClearBackground(Backdrop);
-        Rlgl.DisableBackfaceCulling();
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        if (list.MaskGroups.Count > 0)
+        if (capturing is { } into)
         {
-            stencil ??= new StencilMasks();
-            stencil.BeginFrame();
+            // The capture's own copy first: it is rasterised while the window's is submitted.
+            into.Begin();
+            SubmitGame(list, toPixel);
+            CaptureTarget.End();
+            capturing = null;
         }
-
-        SubmitRange(list, 0, list.OverlayStart, toPixel);
-        // The launch frame is read in the first frame after the first picture, or not at all.
-        launchCapture = null;
-        DrawBars();
+        SubmitGame(list, toPixel);
         if (afterGame != null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -324,6 +476,26 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         texts.EndFrame();
     }
 
+    /// <summary>The game's part of the frame, cleared, with the letterbox bars on it.</summary>
+    private void SubmitGame(RenderList list, Matrix3x2 toPixel)
+    {
+        // Clearing is far cheaper than filling a rectangle on a software rasteriser; the bars go on last.
+        Raylib.ClearBackground(Backdrop);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (list.MaskGroups.Count > 0)
+        {
+            stencil ??= new StencilMasks();
+            stencil.BeginFrame();
+        }
+
+        SubmitRange(list, 0, list.OverlayStart, toPixel);
+        // The launch frame is read from the window while the first picture is drawn first and as it first was, or not at all.
+        if (capturing == null && launchCapture is { } still && (list.Items.Count == 0 || list.Items[0].Sprite != still.Sprite || ++launchFrames > LaunchReadLastFrame))
+            launchCapture = null;
+        DrawBars();
+    }
+
     private void SubmitRange(RenderList list, int from, int to, Matrix3x2 toPixel)
     {
         var items = list.Items;
@@ -334,7 +506,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             if (item.Mask == MaskInteraction.None)
             {
                 Submit(item, toPixel);
-                if (i == 0 && launchCapture is { } wanted && item.Sprite == wanted.Sprite && item.Clip == null) KeepLaunchFrame(wanted.Key);
+                if (i == 0 && capturing == null && launchCapture is { } wanted && item.Sprite == wanted.Sprite && item.Clip == null && LaunchReadNow(item)) KeepLaunchFrame(wanted.Key);
                 i++;
                 continue;
             }
@@ -344,6 +516,14 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             i = end;
         }
         SetClip(null, toPixel);
+    }
+
+    /// <summary>Whether the first picture's frame is to be read in this frame (drawn as it first was, in a calm moment).</summary>
+    private bool LaunchReadNow(in DrawItem first)
+    {
+        launchLook ??= (first.Transform, first.Color);
+        if (launchLook != (first.Transform, first.Color)) { launchCapture = null; return false; }
+        return launchFrames >= LaunchReadLastFrame || launchFrames >= LaunchReadFirstFrame && lastDrawMs < QuietDrawMs;
     }
 
     /// <summary>
@@ -356,6 +536,12 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         DrawBars();
         Rlgl.DrawRenderBatchActive();
         int w = screen.PixelWidth, h = screen.PixelHeight;
+        // Straight from GL, rows put the right way up on the worker that keeps the frame.
+        if (FrameReadBack.ReadRgbaFromBottom(w, h) is { } fromBottom)
+        {
+            Launch!.Keep(key, w, h, fromBottom, fromBottom: true);
+            return;
+        }
         var rgba = Rlgl.ReadScreenPixels(w, h);
         if (rgba == null) return;
         try { Launch!.Keep(key, w, h, new ReadOnlySpan<byte>(rgba, w * h * 4).ToArray()); }
@@ -370,11 +556,16 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         if (clip == scissor) return;
         Rlgl.DrawRenderBatchActive();
         scissor = clip;
-        if (clip is not { } c) { Rlgl.DisableScissorTest(); return; }
+        ApplyScissor(toPixel, upsideDown: capturing != null);
+    }
+
+    private void ApplyScissor(Matrix3x2 toPixel, bool upsideDown)
+    {
+        if (scissor is not { } c) { Rlgl.DisableScissorTest(); return; }
         var (x, y, w, h) = c.ToPixels(toPixel);
         Rlgl.EnableScissorTest();
-        // GL counts scissor rows from the bottom of the target.
-        Rlgl.Scissor(x, screen.PixelHeight - (y + h), w, h);
+        // GL counts scissor rows from the bottom of the target; a capture's target is drawn upside down.
+        Rlgl.Scissor(x, upsideDown ? y : screen.PixelHeight - (y + h), w, h);
     }
 
     private void Submit(in DrawItem item, Matrix3x2 toPixel)
@@ -489,6 +680,12 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             return;
         }
         EnsureTargets();
+        // The layers are drawn the right way up, also while a capture's target is drawn.
+        if (capturing != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            ApplyScissor(toPixel, upsideDown: false);
+        }
 
         Raylib.BeginTextureMode(coverage);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
@@ -504,6 +701,12 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         FullScreen(coverage.Texture);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.EndTextureMode();
+        // Back to the frame being captured, when it is.
+        if (capturing != null)
+        {
+            capturing.Begin();
+            ApplyScissor(toPixel, upsideDown: true);
+        }
 
         FullScreen(layer.Texture);
     }
@@ -561,6 +764,9 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 
     public void Dispose()
     {
+        // A photo still being read is lost with the window, with a log line; nothing half read is saved.
+        captures?.Abandon("the window closed");
+        ahead?.Dispose();
         stencil?.Dispose();
         DropTargets();
         pipeline.Dispose();

@@ -12,7 +12,7 @@ namespace BubbleBloom.Desktop.Window;
 /// or much smaller (a parent's scale, a resized window) it is made again, and the new picture
 /// replaces the old one when it arrives.
 /// </summary>
-internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline, int pageSize = 1024) : IDisposable
+internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline, int pageSize = 1024, IPageTextures? gpu = null) : IDisposable
 {
     /// <summary>Rasterise a little above the drawn size so edges stay crisp after filtering.</summary>
     public const float Oversample = 1.15f;
@@ -23,7 +23,7 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline, int
     // within a frame's upload budget even on a software renderer, and a scene's pictures fill them more
     // tightly than larger pages (57 MB of pages for the selection screen at 540x1200 in 1024x1024 pages
     // instead of 80-96 MB in 2048x2048 ones); a picture larger than a page gets a page of its own size.
-    private readonly AtlasTextures atlas = new(pageSize, 2);
+    private readonly AtlasTextures atlas = new(pageSize, 2, gpu);
     private readonly List<Sprite> wanted = new();
     private readonly List<Staged> uploading = new();
 
@@ -39,6 +39,20 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline, int
     /// <summary>Store only the part of each picture inside its transparent borders (the girls' layers are mostly empty canvas).</summary>
     public bool Trim { get; set; } = true;
     public long TextureBytes => atlas.TextureBytes;
+    public AtlasUsage Usage => atlas.Usage;
+
+    /// <summary>Moves pictures out of sparse pages into fewer pages while the time lasts; the pictures moved.</summary>
+    public int Compact(double budgetMs) => atlas.Compact(budgetMs);
+    public bool Compacting => atlas.Compacting;
+
+    /// <summary>Bytes of atlas space the pictures of photos (sprites from pixels) take.</summary>
+    public long PhotoBytes => prepared.Where(s => s.Source is PixelSprite).Sum(BytesOf);
+
+    /// <summary>Bytes of atlas space the pictures of every sprite prepared and not released take.</summary>
+    public long PictureBytes => prepared.Sum(BytesOf);
+
+    private Task? trimming;
+    private readonly HashSet<Sprite> prepared = new(ReferenceEqualityComparer.Instance);
     public int RasterCount { get; private set; }
 
     /// <summary>Bytes of atlas space the sprite's picture takes (what keeping it costs).</summary>
@@ -71,6 +85,7 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline, int
         if (sprite.HostData is Entry) return;
         var e = new Entry();
         sprite.HostData = e;
+        prepared.Add(sprite);
         Ask(sprite, e, pixelsPerUnit * Oversample, soon: false);
     }
 
@@ -114,6 +129,7 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline, int
         if (e.Picture != null) atlas.Remove(e.Picture);
         e.Picture = null;
         sprite.HostData = null;
+        prepared.Remove(sprite);
         if (sprite.Source is IPooledSpriteSource pooled) pooled.Forget();
     }
 
@@ -251,16 +267,18 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline, int
             redos++;
         }
         wanted.Clear();
-        // Whole pages go when a scene's art is released: give their memory back.
+        // Whole pages go when a scene's art is released or a sparse page is emptied: give their memory
+        // back, trimming the C heap on a worker (a page a frame may go while pages are emptied).
         if (atlas.TakeDroppedPages() > 0)
         {
             pipeline.Pool.Clear();
-            NativeHeap.Trim();
+            if (trimming == null || trimming.IsCompleted) trimming = Task.Run(NativeHeap.Trim);
         }
     }
 
     private static float Clamp(Sprite sprite, float ppu)
     {
+        ppu = MathF.Min(ppu, sprite.Source.MaxPixelsPerUnit);
         var size = sprite.Size;
         var longest = MathF.Max(size.X, size.Y) * ppu;
         return longest > MaxSide ? ppu * MaxSide / longest : ppu;

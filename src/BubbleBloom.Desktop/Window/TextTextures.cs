@@ -11,12 +11,12 @@ namespace BubbleBloom.Desktop.Window;
 /// only the alpha tints). Labels are rendered on the picture workers: a scene's labels while the scene
 /// is built (so its first frame has them all), a changed label while its old picture is still shown.
 /// </summary>
-internal sealed class TextTextures(PicturePipeline pipeline) : IDisposable
+internal sealed class TextTextures(PicturePipeline pipeline, int pageSize = 1024, IPageTextures? gpu = null) : IDisposable
 {
     /// <summary>Frames a label rendered ahead of its scene is kept before it is first drawn.</summary>
     private const int AheadGraceFrames = 1200;
 
-    private readonly AtlasTextures atlas = new(1024, 2);
+    private readonly AtlasTextures atlas = new(pageSize, 2, gpu);
     private readonly Dictionary<TextLabel, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<TextLabel> stale = new();
     private static readonly SKTypeface Bold = SKTypeface.FromFamilyName("DejaVu Sans", SKFontStyle.Bold) ?? SKTypeface.Default;
@@ -32,6 +32,11 @@ internal sealed class TextTextures(PicturePipeline pipeline) : IDisposable
     public bool HasSparePage => atlas.HasSpare;
     public void MakeSpare() => atlas.MakeSpare();
     public long TextureBytes => atlas.TextureBytes;
+    public AtlasUsage Usage => atlas.Usage;
+
+    /// <summary>Moves labels out of sparse pages into fewer pages while the time lasts; the labels moved.</summary>
+    public int Compact(double budgetMs) => atlas.Compact(budgetMs);
+    public bool Compacting => atlas.Compacting;
     public int Entries => entries.Count;
     public int RenderCount { get; private set; }
 

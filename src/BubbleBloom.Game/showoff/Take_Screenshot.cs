@@ -55,6 +55,8 @@ public sealed class Take_Screenshot : Component
 
     public IEnumerator TakingShot()
     {
+        // The window gets ready for the capture while the camera settles.
+        World.Capture.Expect();
         SetOwnImage(false);
         HideControls();
         if (cameraAnimator != null) cameraAnimator.Enabled = true;

@@ -43,6 +43,12 @@ public interface ISpriteSource
 
     /// <summary>Renders the sprite at <paramref name="pixelsPerUnit"/> pixels per world unit.</summary>
     RasterImage Rasterize(float pixelsPerUnit);
+
+    /// <summary>
+    /// The densest picture worth making of it: a plain fill whose edges are never on screen looks the same
+    /// from a small picture stretched, so it need not be made at the size it is drawn.
+    /// </summary>
+    float MaxPixelsPerUnit => float.PositiveInfinity;
 }
 
 /// <summary>A picture that images and sprite renderers draw.</summary>

@@ -19,6 +19,12 @@ public sealed class GameObject
     private Matrix3x2 localMatrix;
     private int localMatrixVersion;
     private bool localMatrixKnown;
+    // The world matrix as last worked out: valid while this object's transform version and the stamp of
+    // the parent's world matrix it was made from are unchanged, so a write marks nothing below it and a
+    // read checks the chain of parents instead of multiplying it out again. Its inverse is kept on demand.
+    private Matrix3x2 worldMatrix, worldInverse;
+    private int worldLocalVersion;
+    private long worldParentStamp, worldStamp, inverseStamp;
 
     internal GameObject(GameWorld world, string name, Scene? scene)
     {
@@ -83,10 +89,7 @@ public sealed class GameObject
         {
             if (localMatrixVersion != TransformVersion || !localMatrixKnown)
             {
-                localMatrix =
-                    Matrix3x2.CreateScale(localScale.X, localScale.Y) *
-                    Matrix3x2.CreateRotation(localEuler.Z * MathF.PI / 180f) *
-                    Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
+                localMatrix = Compose(localPosition, localScale, localEuler.Z);
                 localMatrixVersion = TransformVersion;
                 localMatrixKnown = true;
             }
@@ -94,8 +97,52 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>Scale, then rotate by <paramref name="degrees"/>, then translate, written out (the rotation's sine and cosine only when it turns).</summary>
+    private static Matrix3x2 Compose(Vector3 position, Vector3 scale, float degrees)
+    {
+        if (degrees == 0f) return new Matrix3x2(scale.X, 0f, 0f, scale.Y, position.X, position.Y);
+        var r = Matrix3x2.CreateRotation(degrees * MathF.PI / 180f);
+        return new Matrix3x2(scale.X * r.M11, scale.X * r.M12, scale.Y * r.M21, scale.Y * r.M22, position.X, position.Y);
+    }
+
     /// <summary>The transform from this object's local space to world space.</summary>
-    public Matrix3x2 WorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+    public Matrix3x2 WorldMatrix
+    {
+        get
+        {
+            RefreshWorld();
+            return worldMatrix;
+        }
+    }
+
+    /// <summary>Brings the kept world matrix up to date with this object's and its parents' transforms.</summary>
+    private void RefreshWorld()
+    {
+        var parent = Parent;
+        long parentStamp = 0;
+        if (parent != null)
+        {
+            parent.RefreshWorld();
+            parentStamp = parent.worldStamp;
+        }
+        if (worldStamp != 0 && worldLocalVersion == TransformVersion && worldParentStamp == parentStamp) return;
+        worldMatrix = parent == null ? LocalMatrix : LocalMatrix * parent.worldMatrix;
+        worldLocalVersion = TransformVersion;
+        worldParentStamp = parentStamp;
+        worldStamp = World.NextTransformStamp();
+    }
+
+    /// <summary>The transform from world space to this object's local space (for a matrix squashed to nothing: what <see cref="Matrix3x2.Invert"/> leaves).</summary>
+    private Matrix3x2 WorldInverse()
+    {
+        RefreshWorld();
+        if (inverseStamp != worldStamp)
+        {
+            Matrix3x2.Invert(worldMatrix, out worldInverse);
+            inverseStamp = worldStamp;
+        }
+        return worldInverse;
+    }
 
     /// <summary>World position; z is carried through unchanged from the local position.</summary>
     public Vector3 Position
@@ -109,8 +156,7 @@ public sealed class GameObject
         set
         {
             if (Parent == null) { LocalPosition = value; return; }
-            Matrix3x2.Invert(Parent.WorldMatrix, out var inv);
-            var p = Vector2.Transform(new Vector2(value.X, value.Y), inv);
+            var p = Vector2.Transform(new Vector2(value.X, value.Y), Parent.WorldInverse());
             LocalPosition = new Vector3(p, value.Z);
         }
     }

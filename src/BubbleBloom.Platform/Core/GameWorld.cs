@@ -39,7 +39,7 @@ public sealed class GameWorld
         Audio = new AudioScheduler();
         AudioDevice = host.Audio;
         Dispatcher = new MainThreadDispatcher();
-        Capture = new FrameCaptureQueue();
+        Capture = new FrameCaptureQueue(Log);
     }
 
     public IHostServices Host { get; }
@@ -107,6 +107,11 @@ public sealed class GameWorld
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Component, HashSet<string>> reported = new();
     private readonly HashSet<string> reportedNamed = new();
     private readonly HashSet<string> reportedEngine = new();
+
+    private long transformStamp;
+
+    /// <summary>A new stamp for a world matrix just worked out (never 0, never handed out twice).</summary>
+    internal long NextTransformStamp() => ++transformStamp;
 
     /// <summary>Creates an object in the active scene (or under <paramref name="parent"/>); it is live at once if its parent is.</summary>
     public GameObject CreateObject(string name, GameObject? parent = null) =>

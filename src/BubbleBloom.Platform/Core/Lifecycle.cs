@@ -17,6 +17,9 @@ public sealed class Lifecycle
 
     public int UpdatingCount => updating.Count;
 
+    /// <summary>Bumped whenever an object or a component is destroyed, so a walk over many targets can tell that none went.</summary>
+    internal long Destructions { get; private set; }
+
     private static bool HasUpdate(Type t)
     {
         lock (overridesUpdate)
@@ -103,6 +106,10 @@ public sealed class Lifecycle
     /// <summary>Runs Start for every component that has not started and is live, in the order they became live.</summary>
     internal void RunStarts()
     {
+        if (pendingStart.Count == 0) return;
+        // A scene's first frame starts hundreds of components, many of which save something (each coin
+        // lock draws its price): their writes reach the file in one save instead of one save each.
+        using var saves = world.Prefs.Batch();
         while (pendingStart.Count > 0)
         {
             var batch = pendingStart.ToArray();
@@ -158,6 +165,7 @@ public sealed class Lifecycle
         if (c.Destroyed) return;
         Deactivate(c, stopRoutines: true);
         c.Destroyed = true;
+        Destructions++;
         if (c.Awoken) Guard(c, "OnDestroy", c.RunOnDestroy);
         world.DelayedCalls.Cancel(c, null);
         c.gameObject.RemoveComponent(c);
@@ -187,7 +195,8 @@ public sealed class Lifecycle
     {
         foreach (var child in o.Children.ToArray()) MarkDestroyed(child);
         o.IsDestroyed = true;
-        // Its tweens notice by themselves: they check their target each step.
+        Destructions++;
+        // Its tweens notice by themselves: they check their targets in the next step.
         foreach (var c in o.Components.ToArray())
         {
             world.Routines.StopAll(c);

@@ -138,19 +138,30 @@ public sealed class SceneManager
             if (load.BuildFinished && load.AllowSceneActivation)
             {
                 Activate(load);
-                break; // one hand-over per frame
+                // One hand-over per frame; what the old scene leaves goes in the next frames, each step in
+                // a frame of its own, since the new scene's first frame already starts all its components.
+                return;
             }
         }
         // After any hand-over, so that what only the old scene held goes too.
         if (pendingReleases.Count > 0)
         {
             world.Assets.ReleaseUnused(loads.Select(l => l.Scene).Concat(LiveScenes()));
-            // In the background: the frame does not wait for the collector.
-            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
             foreach (var op in pendingReleases) op.IsDone = true;
             pendingReleases.Clear();
+            collectDue = true;
+        }
+        else if (collectDue)
+        {
+            collectDue = false;
+            // In the background: the frame does not wait for the collector (its start still stops the
+            // frame a few milliseconds, so not in the frame of the release itself).
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         }
     }
+
+    /// <summary>Whether a release of assets was made and the collector is to be started in the next frame.</summary>
+    private bool collectDue;
 
     private void StepBuild(SceneLoad load, double budgetMs, bool wait = false)
     {

@@ -20,7 +20,11 @@ public sealed class AtlasPage
     /// <summary>A page made for one picture too big for a shared page.</summary>
     public bool Dedicated { get; }
     public int LiveRegions { get; internal set; }
+    /// <summary>Texels the live pictures take, their padding included.</summary>
+    public long LiveArea { get; internal set; }
     public object? HostData { get; set; }
+    /// <summary>A page being emptied: it takes no new pictures.</summary>
+    public bool Closed { get; internal set; }
 
     internal int ShelfBottom => Shelves.Count == 0 ? 0 : Shelves[^1].Y + Shelves[^1].Height;
 
@@ -41,7 +45,7 @@ public sealed record AtlasRegion(AtlasPage Page, int X, int Y, int Width, int He
     internal int FootY { get; init; }
     internal int FootWidth { get; init; }
     internal int FootHeight { get; init; }
-    internal bool Freed { get; set; }
+    public bool Freed { get; internal set; }
 }
 
 /// <summary>
@@ -63,26 +67,38 @@ public sealed class AtlasPacker
     public int Padding { get; }
     public IReadOnlyList<AtlasPage> Pages => pages;
 
-    public AtlasRegion Allocate(int width, int height)
+    /// <summary>
+    /// A place for a picture: in the first open page with room, else in a new page (none when
+    /// <paramref name="newPage"/> is false: then null).
+    /// </summary>
+    public AtlasRegion? Allocate(int width, int height, bool newPage)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A picture needs a positive size.");
         int fw = width + 2 * Padding, fh = height + 2 * Padding;
         if (fw > PageSize || fh > PageSize)
         {
+            if (!newPage) return null;
             var own = new AtlasPage(nextId++, fw, fh, dedicated: true);
             pages.Add(own);
             return Place(own, 0, 0, width, height, fw, fh);
         }
         foreach (var page in pages)
         {
-            if (page.Dedicated) continue;
+            if (page.Dedicated || page.Closed) continue;
             var r = TryPlace(page, width, height, fw, fh);
             if (r != null) return r;
         }
+        if (!newPage) return null;
         var fresh = new AtlasPage(nextId++, PageSize, PageSize, dedicated: false);
         pages.Add(fresh);
         return TryPlace(fresh, width, height, fw, fh)!;
     }
+
+    public AtlasRegion Allocate(int width, int height) => Allocate(width, height, newPage: true)!;
+
+    /// <summary>Takes no new pictures into the page (it is being emptied), or takes them again.</summary>
+    public void Close(AtlasPage page) => page.Closed = true;
+    public void Reopen(AtlasPage page) => page.Closed = false;
 
     /// <summary>Gives a place back; true when its page became empty and was dropped (the host frees its texture).</summary>
     public bool Free(AtlasRegion region)
@@ -91,6 +107,7 @@ public sealed class AtlasPacker
         region.Freed = true;
         var page = region.Page;
         page.LiveRegions--;
+        page.LiveArea -= (long)(region.Width + 2 * Padding) * (region.Height + 2 * Padding);
         if (page.LiveRegions > 0)
         {
             page.FreeSlots.Add(new AtlasPage.Slot(region.FootX, region.FootY, region.FootWidth, region.FootHeight));
@@ -135,6 +152,7 @@ public sealed class AtlasPacker
     private AtlasRegion Place(AtlasPage page, int footX, int footY, int width, int height, int footW, int footH)
     {
         page.LiveRegions++;
+        page.LiveArea += (long)(width + 2 * Padding) * (height + 2 * Padding);
         return new AtlasRegion(page, footX + Padding, footY + Padding, width, height)
         {
             FootX = footX, FootY = footY, FootWidth = footW, FootHeight = footH,

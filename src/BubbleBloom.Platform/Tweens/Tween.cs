@@ -22,7 +22,8 @@ internal enum TweenKind : byte
 /// time each frame (start + (end - start) * ease(progress)), so it lands exactly where it should
 /// whatever the frame rate. The start value is read when the tween begins playing, after its delay.
 /// The tween is a handle: what the engine reads every frame (times, loops, ease, start and end values)
-/// lives in the engine's arrays at <see cref="Slot"/>; the handle keeps what is read rarely.
+/// lives in the engine's arrays at <see cref="Slot"/>; the handle keeps what is read rarely, and what
+/// the engine works its start time out of.
 /// </summary>
 public sealed class Tween
 {
@@ -41,13 +42,11 @@ public sealed class Tween
     internal readonly float DurationSeconds;
     /// <summary>End value as asked for (for a punch: the punch; for a shortest-way rotation: the angles to land on).</summary>
     internal readonly Vector4 End;
-    internal float Power;
-    internal int Repeats = 1;
-    internal float Elasticity = 1f;
     internal RotateMode Mode;
-    internal Action<float>? Setter;
     internal Action? Completed;
 
+    /// <summary>When it was made on each clock (moved on by the time it was held paused), and its delay.</summary>
+    internal double CreatedGame, CreatedReal, Delay;
     private double pausedGame, pausedReal;
 
     /// <summary>How many completion callbacks deep this tween was made within one tween step.</summary>
@@ -177,4 +176,6 @@ public sealed class Tween
 internal static class TweenFlags
 {
     public const byte Alive = 1, Paused = 2, Started = 4, Unscaled = 8, Yoyo = 16;
+    /// <summary>Made so many completion callbacks deep that it waits for the next frame's step.</summary>
+    public const byte DeepChain = 32;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace BubbleBloom.Platform;
 
@@ -12,9 +13,11 @@ namespace BubbleBloom.Platform;
 /// </summary>
 /// <remarks>
 /// What a step reads lives in parallel arrays, one slot a tween in the order they were made, so a
-/// frame walks memory in a line instead of chasing one object per tween; the <see cref="Tween"/>
-/// handle keeps the rest. Ended tweens are dropped at the end of the step, and only in a frame in
-/// which one ended.
+/// frame walks memory in a line instead of chasing one object per tween: 64 bytes of kind, state,
+/// ease, times, values and the one reference written into, and, apart, what only some kinds read
+/// (a setter's maker, a hop's height, a punch's swings). The <see cref="Tween"/> handle keeps what is
+/// read rarely and is not touched by a step until its tween ends. Ended tweens are dropped at the end
+/// of the step, and only in a frame in which one ended.
 /// </remarks>
 public sealed class TweenEngine
 {
@@ -25,10 +28,13 @@ public sealed class TweenEngine
 
     private readonly GameWorld world;
     private long step;
+    /// <summary>The world's count of destructions when the last step began: targets need looking at only after it moved.</summary>
+    private long destructionsSeen = -1;
 
-    // One slot a tween, in the order they were made: what a step reads in one array, the handles beside it.
+    // One slot a tween, in the order they were made.
     private int count;
     private TweenState[] states = new TweenState[16];
+    private TweenExtra[] extras = new TweenExtra[16];
     private Tween[] handles = new Tween[16];
     /// <summary>A tween stopped since the last drop of the ended ones.</summary>
     private bool anyEnded;
@@ -79,8 +85,9 @@ public sealed class TweenEngine
     public Tween LocalJump(GameObject o, Vector3 end, float power, int jumps, float duration)
     {
         var t = ForObject(TweenKind.LocalJump, o, duration, new Vector4(end, 0));
-        t.Power = power;
-        t.Repeats = Math.Max(1, jumps);
+        ref var x = ref extras[t.Slot];
+        x.Shape = power;
+        x.Repeats = Math.Max(1, jumps);
         return t;
     }
 
@@ -92,8 +99,9 @@ public sealed class TweenEngine
     public Tween PunchScale(GameObject o, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
     {
         var t = ForObject(TweenKind.PunchScale, o, duration, new Vector4(punch, 0));
-        t.Repeats = Math.Max(1, vibrato);
-        t.Elasticity = Math.Clamp(elasticity, 0f, 1f);
+        ref var x = ref extras[t.Slot];
+        x.Repeats = Math.Max(1, vibrato);
+        x.Shape = Math.Clamp(elasticity, 0f, 1f);
         return t;
     }
 
@@ -109,9 +117,8 @@ public sealed class TweenEngine
         if (owner == null) throw Missing(TweenKind.Value, "owner");
         if (setter == null) throw Missing(TweenKind.Value, "setter");
         var part = owner as Component;
-        var t = New(TweenKind.Value, owner, owner as GameObject ?? part?.OwnerOrNull, part, duration, new Vector4(to, 0, 0, 0));
+        var t = New(TweenKind.Value, owner, owner as GameObject ?? part?.OwnerOrNull, part, setter, duration, new Vector4(to, 0, 0, 0));
         states[t.Slot].From = new Vector4(from, 0, 0, 0);
-        t.Setter = setter;
         return t;
     }
 
@@ -123,7 +130,7 @@ public sealed class TweenEngine
         var n = count;
         for (var i = 0; i < n; i++)
         {
-            if (states[i].Owner != o || !IsLive(i)) continue;
+            if (handles[i].Owner != o || !IsLive(i)) continue;
             killed++;
             handles[i].Kill(complete);
         }
@@ -132,12 +139,12 @@ public sealed class TweenEngine
 
     public void Pause(GameObject o)
     {
-        for (var i = 0; i < count; i++) if (states[i].Owner == o) handles[i].Pause();
+        for (var i = 0; i < count; i++) if (handles[i].Owner == o) handles[i].Pause();
     }
 
     public void Resume(GameObject o)
     {
-        for (var i = 0; i < count; i++) if (states[i].Owner == o) handles[i].Play();
+        for (var i = 0; i < count; i++) if (handles[i].Owner == o) handles[i].Play();
     }
 
     /// <summary>Steps every tween once; called by the main loop after the routines.</summary>
@@ -146,45 +153,55 @@ public sealed class TweenEngine
         step++;
         var gameNow = world.Clock.Time;
         var realNow = world.Clock.RealTime;
+        // Targets destroyed since the last step began (or during this one, by a callback) stop their tweens.
+        var since = destructionsSeen;
+        destructionsSeen = world.Lifecycle.Destructions;
         // Tweens added during the loop (by callbacks) are stepped in this same pass; the arrays may grow
-        // under a callback, so every read goes through the fields.
-        for (var i = 0; i < count; i++)
+        // under a callback, so every read goes through the fields. A tween that fails stops, and the
+        // loop goes on with the next: the others, and the handler that made it, are not its concern.
+        var i = 0;
+        while (i < count)
         {
-            var f = states[i].Flags;
-            if ((f & TweenFlags.Alive) == 0) continue;
-            if (TargetGone(i))
+            try
             {
-                // Stops silently; dropped below.
-                SetFlag(i, TweenFlags.Alive, false);
-                continue;
+                for (; i < count; i++) StepAt(i, gameNow, realNow, since);
             }
-            if ((f & TweenFlags.Paused) != 0) continue;
-            if (states[i].ChainDepth > MaxChainDepthPerStep && handles[i].BornInStep == step) continue;
-            try { Step(i, (f & TweenFlags.Unscaled) != 0 ? realNow - states[i].CreatedReal : gameNow - states[i].CreatedGame); }
             catch (Exception e)
             {
-                // This tween stops; the others, and the handler that made it, are not its concern.
                 SetFlag(i, TweenFlags.Alive, false);
                 var t = handles[i];
                 Report(t, "tween of '" + Describe(t) + "'", e);
+                i++;
             }
         }
         if (anyEnded) Compact();
     }
 
-    private void Step(int i, double sinceCreated)
+    private void StepAt(int i, double gameNow, double realNow, long destructionsSince)
     {
-        var elapsed = sinceCreated - states[i].Delay;
+        var f = states[i].Flags;
+        if ((f & TweenFlags.Alive) == 0) return;
+        if (world.Lifecycle.Destructions != destructionsSince && handles[i].TargetGone)
+        {
+            // Stops silently; dropped at the end of the step.
+            SetFlag(i, TweenFlags.Alive, false);
+            return;
+        }
+        if ((f & TweenFlags.Paused) != 0) return;
+        if ((f & TweenFlags.DeepChain) != 0 && handles[i].BornInStep == step) return;
+
+        var elapsed = ((f & TweenFlags.Unscaled) != 0 ? realNow : gameNow) - states[i].Start;
         if (elapsed < -Epsilon) return;
         if (elapsed < 0) elapsed = 0;
-        if ((states[i].Flags & TweenFlags.Started) == 0) Begin(i);
+        if ((f & TweenFlags.Started) == 0) Begin(i);
 
-        double d = states[i].Duration;
+        // Loops per second rather than seconds a loop: the step multiplies instead of dividing twice.
+        var rate = states[i].Rate;
         var loopCount = states[i].Loops;
         long loop;
         double progress;
         var finished = false;
-        if (d <= 0)
+        if (rate == 0)
         {
             finished = loopCount > 0;
             loop = finished ? loopCount - 1 : 0;
@@ -192,7 +209,7 @@ public sealed class TweenEngine
         }
         else
         {
-            var done = Math.Floor((elapsed + Epsilon) / d);
+            var done = Math.Floor((elapsed + Epsilon) * rate);
             if (loopCount > 0 && done >= loopCount)
             {
                 finished = true;
@@ -202,27 +219,27 @@ public sealed class TweenEngine
             else
             {
                 loop = (long)done;
-                progress = Math.Clamp((elapsed - done * d) / d, 0, 1);
+                progress = Math.Clamp(elapsed * rate - done, 0, 1);
             }
         }
-        if ((states[i].Flags & TweenFlags.Yoyo) != 0 && (loop & 1) == 1) progress = 1 - progress;
+        if ((f & TweenFlags.Yoyo) != 0 && (loop & 1) == 1) progress = 1 - progress;
         Apply(i, (float)progress);
 
         if (!finished || !IsLive(i)) return;
         var t = handles[i];
         t.Finish();
-        RunCompleted(t, Math.Max(0, elapsed - d * loopCount));
+        RunCompleted(t, Math.Max(0, elapsed - (double)t.DurationSeconds * loopCount));
     }
 
     /// <summary>The tween begins playing: read the start value from its target.</summary>
     internal void Begin(int i)
     {
         // Nothing here runs game code, so the array stays where it is.
+        states[i].Flags |= TweenFlags.Started;
         ref var s = ref states[i];
-        s.Flags |= TweenFlags.Started;
-        var o = s.Owner;
-        var part = s.Part;
-        switch (s.Kind)
+        var o = s.Into as GameObject;
+        var part = s.Into as Component;
+        switch (states[i].Kind)
         {
             case TweenKind.Scale:
             case TweenKind.PunchScale:
@@ -286,11 +303,11 @@ public sealed class TweenEngine
     /// <summary>Writes the value at linear progress <paramref name="p"/> of the current loop.</summary>
     private void Apply(int i, float p)
     {
-        // Only a plain number's setter runs game code (which may make tweens and move the array): it runs last.
+        // Only a plain number's setter runs game code (which may make tweens and move the arrays): it runs last.
+        var kind = states[i].Kind;
         ref var s = ref states[i];
-        var kind = s.Kind;
-        var e = kind is TweenKind.PunchScale ? p : Easing.Evaluate(s.Ease, p);
-        var o = s.Owner;
+        var e = kind is TweenKind.PunchScale ? p : Easing.Evaluate(states[i].Ease, p);
+        var o = s.Into as GameObject;
         switch (kind)
         {
             case TweenKind.Scale:
@@ -320,63 +337,74 @@ public sealed class TweenEngine
                 break;
             case TweenKind.LocalJump:
             {
+                ref readonly var x = ref extras[i];
                 var v = Xyz(Lerp(s.From, s.To, e));
-                var t = handles[i];
-                v.Y += t.Power * JumpArc(p, t.Repeats);
+                v.Y += x.Shape * JumpArc(p, x.Repeats);
                 o!.LocalPosition = v;
                 break;
             }
             case TweenKind.PunchScale:
             {
-                var t = handles[i];
-                o!.LocalScale = Xyz(s.From + t.End * Punch(p, t.Repeats, t.Elasticity));
+                // Its end is the punch.
+                ref readonly var x = ref extras[i];
+                o!.LocalScale = Xyz(s.From + s.To * Punch(p, x.Repeats, x.Shape));
                 break;
             }
             case TweenKind.Fill:
-                ((Image)s.Part!).FillAmount = Lerp(s.From.X, s.To.X, e);
+                ((Image)s.Into!).FillAmount = Lerp(s.From.X, s.To.X, e);
                 break;
             case TweenKind.FadeImage:
             {
-                var image = (Image)s.Part!;
+                var image = (Image)s.Into!;
                 image.Color = image.Color with { A = Lerp(s.From.X, s.To.X, e) };
                 break;
             }
             case TweenKind.FadeText:
             {
-                var label = (TextLabel)s.Part!;
+                var label = (TextLabel)s.Into!;
                 label.Color = label.Color with { A = Lerp(s.From.X, s.To.X, e) };
                 break;
             }
             case TweenKind.FadeSprite:
             {
-                var sprite = (SpriteRenderer)s.Part!;
+                var sprite = (SpriteRenderer)s.Into!;
                 sprite.Color = sprite.Color with { A = Lerp(s.From.X, s.To.X, e) };
                 break;
             }
             case TweenKind.ColorImage:
             {
                 var c = Lerp(s.From, s.To, e);
-                ((Image)s.Part!).Color = new Rgba(c.X, c.Y, c.Z, c.W);
+                ((Image)s.Into!).Color = new Rgba(c.X, c.Y, c.Z, c.W);
                 break;
             }
             case TweenKind.Value:
-            {
-                // The setter is game code: it runs as its maker's.
-                var t = handles[i];
-                var value = Lerp(s.From.X, s.To.X, e);
-                var outer = world.Running;
-                world.Running = t.Creator;
-                try { t.Setter!(value); }
-                finally { world.Running = outer; }
+                RunSetter(i, Lerp(s.From.X, s.To.X, e));
                 break;
-            }
         }
+    }
+
+    /// <summary>Hands a plain number to its setter, which is game code: it runs as its maker's.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RunSetter(int i, float value)
+    {
+        var setter = (Action<float>)states[i].Into!;
+        var creator = extras[i].Maker;
+        var outer = world.Running;
+        if (creator == outer)
+        {
+            setter(value);
+            return;
+        }
+        world.Running = creator;
+        try { setter(value); }
+        finally { world.Running = outer; }
     }
 
     /// <summary>Jumps a tween to where its last loop ends (for endless loops: the end of one forward play).</summary>
     internal void ApplyFinal(int i)
     {
-        var backAtStart = states[i].Loops > 0 && (states[i].Flags & TweenFlags.Yoyo) != 0 && (states[i].Loops & 1) == 0;
+        var loops = states[i].Loops;
+        var backAtStart = loops > 0 && (states[i].Flags & TweenFlags.Yoyo) != 0 && (loops & 1) == 0;
         Apply(i, backAtStart ? 0f : 1f);
     }
 
@@ -409,10 +437,16 @@ public sealed class TweenEngine
         if (on) states[i].Flags |= flag;
         else states[i].Flags &= unchecked((byte)~flag);
         if (flag == TweenFlags.Alive && !on) anyEnded = true;
+        if (flag == TweenFlags.Unscaled) Retime(i);
     }
 
     internal void SetEase(int i, Ease ease) => states[i].Ease = ease;
-    internal void SetDelay(int i, double seconds) => states[i].Delay = seconds;
+
+    internal void SetDelay(int i, double seconds)
+    {
+        handles[i].Delay = seconds;
+        Retime(i);
+    }
 
     internal void SetLoops(int i, int loopCount, LoopType type)
     {
@@ -423,19 +457,20 @@ public sealed class TweenEngine
     /// <summary>Moves a resumed tween's start on by the time it was held.</summary>
     internal void ShiftStart(int i, double game, double real)
     {
-        states[i].CreatedGame += game;
-        states[i].CreatedReal += real;
+        var t = handles[i];
+        t.CreatedGame += game;
+        t.CreatedReal += real;
+        Retime(i);
     }
 
-    private bool TargetGone(int i)
+    /// <summary>Works out again when the first loop begins on the tween's clock: made, plus the delay.</summary>
+    private void Retime(int i)
     {
-        var o = states[i].Owner;
-        if (o != null && o.IsDestroyed) return true;
-        var part = states[i].Part;
-        return part != null && part.Destroyed;
+        var t = handles[i];
+        states[i].Start = ((states[i].Flags & TweenFlags.Unscaled) != 0 ? t.CreatedReal : t.CreatedGame) + t.Delay;
     }
 
-    private bool IsLive(int i) => (states[i].Flags & TweenFlags.Alive) != 0 && !TargetGone(i);
+    private bool IsLive(int i) => (states[i].Flags & TweenFlags.Alive) != 0 && !handles[i].TargetGone;
 
     private void Report(Tween t, string step, Exception e)
     {
@@ -445,26 +480,32 @@ public sealed class TweenEngine
 
     // A missing target stops the handler that asked for the tween, at that step.
     private Tween ForObject(TweenKind kind, GameObject? o, float duration, Vector4 end) =>
-        New(kind, o ?? throw Missing(kind, "object"), o, null, duration, end);
+        New(kind, o ?? throw Missing(kind, "object"), o, null, o, duration, end);
 
     private Tween ForPart(TweenKind kind, Component? part, float duration, Vector4 end) =>
-        New(kind, part ?? throw Missing(kind, "component"), part.OwnerOrNull, part, duration, end);
+        New(kind, part ?? throw Missing(kind, "component"), part.OwnerOrNull, part, part, duration, end);
 
     private static MissingReferenceException Missing(TweenKind kind, string what) =>
         new($"The {what} of a {kind} tween is missing.");
 
-    private Tween New(TweenKind kind, object target, GameObject? owner, Component? part, float duration, Vector4 end)
+    /// <param name="into">What the step writes into: the object, the component, or a plain number's setter.</param>
+    private Tween New(TweenKind kind, object target, GameObject? owner, Component? part, object into, float duration, Vector4 end)
     {
+        var depth = inCallback ? callbackDepth : 0;
         var t = new Tween(this, kind, target, owner, part, duration, end)
         {
-            ChainDepth = inCallback ? callbackDepth : 0,
+            ChainDepth = depth,
             BornInStep = step,
             Creator = world.Running,
+            CreatedGame = inCallback ? callbackGame : world.Clock.Time,
+            CreatedReal = inCallback ? callbackReal : world.Clock.RealTime,
         };
         if (count == handles.Length)
         {
-            Array.Resize(ref states, count * 2);
-            Array.Resize(ref handles, count * 2);
+            var size = count * 2;
+            Array.Resize(ref states, size);
+            Array.Resize(ref extras, size);
+            Array.Resize(ref handles, size);
         }
         var i = count++;
         t.Slot = i;
@@ -472,17 +513,17 @@ public sealed class TweenEngine
         states[i] = new TweenState
         {
             Kind = kind,
-            Flags = TweenFlags.Alive,
+            Flags = (byte)(TweenFlags.Alive | (depth > MaxChainDepthPerStep ? TweenFlags.DeepChain : 0)),
             Ease = Ease.OutQuad,
             Loops = 1,
-            ChainDepth = t.ChainDepth,
-            Duration = t.DurationSeconds,
-            CreatedGame = inCallback ? callbackGame : world.Clock.Time,
-            CreatedReal = inCallback ? callbackReal : world.Clock.RealTime,
+            Start = t.CreatedGame,
+            Rate = t.DurationSeconds > 0f ? 1.0 / t.DurationSeconds : 0,
             To = end,
-            Owner = owner,
-            Part = part,
+            Into = into,
         };
+        extras[i] = new TweenExtra { Maker = t.Creator, Shape = 1f, Repeats = 1 };
+        // Made for a target already destroyed: it stops as it would have at its first step.
+        if (t.TargetGone) SetFlag(i, TweenFlags.Alive, false);
         return t;
     }
 
@@ -491,9 +532,10 @@ public sealed class TweenEngine
     {
         anyEnded = false;
         var kept = 0;
+        // A tween whose target went after its turn in this step is stopped, and dropped, by the next one.
         for (var i = 0; i < count; i++)
         {
-            if (!IsLive(i))
+            if ((states[i].Flags & TweenFlags.Alive) == 0)
             {
                 handles[i].Dropped(states[i].Flags);
                 continue;
@@ -501,6 +543,7 @@ public sealed class TweenEngine
             if (kept != i)
             {
                 states[kept] = states[i];
+                extras[kept] = extras[i];
                 handles[kept] = handles[i];
                 handles[kept].Slot = kept;
             }
@@ -508,6 +551,7 @@ public sealed class TweenEngine
         }
         // Nothing of a dropped tween is kept alive by the arrays.
         Array.Clear(states, kept, count - kept);
+        Array.Clear(extras, kept, count - kept);
         Array.Clear(handles, kept, count - kept);
         count = kept;
     }
@@ -536,23 +580,42 @@ public sealed class TweenEngine
     }
 
     // Exact at both ends (1 lands on b, not on a + (b - a)), and steady where a equals b.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Lerp(float a, float b, float e) => e == 1f ? b : a + (b - a) * e;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector4 Lerp(Vector4 a, Vector4 b, float e) => e == 1f ? b : a + (b - a) * e;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
 }
 
-/// <summary>What a tween's step reads and writes each frame, kept in one array so that the step walks memory in a line.</summary>
+/// <summary>Everything a step reads but for a few kinds' extras: 64 bytes a tween, read in a line.</summary>
 internal struct TweenState
 {
-    public double CreatedGame, CreatedReal;
-    public double Delay;
     public Vector4 From, To;
-    public GameObject? Owner;
-    public Component? Part;
-    public float Duration;
+    /// <summary>When the first loop begins, on the tween's own clock: when it was made, plus its delay.</summary>
+    public double Start;
+    /// <summary>Loops a second (one over the duration); 0 for a tween with no duration, which lands at once.</summary>
+    public double Rate;
+    /// <summary>
+    /// What the step writes into: the object (scale, position, rotation), the component (fill, fades,
+    /// colour) or a plain number's setter. Whether it is still there is asked of the handle, after a destruction.
+    /// </summary>
+    public object? Into;
+    /// <summary>Plays before it ends, or -1 for endless.</summary>
     public int Loops;
-    public int ChainDepth;
     public TweenKind Kind;
+    /// <summary>Alive, paused, started... (<see cref="TweenFlags"/>).</summary>
     public byte Flags;
     public Ease Ease;
+}
+
+/// <summary>What only some kinds read in a step.</summary>
+internal struct TweenExtra
+{
+    /// <summary>The component whose code a plain number's setter is.</summary>
+    public Component? Maker;
+    /// <summary>A hop's height, or how far a punch swings back past the start.</summary>
+    public float Shape;
+    /// <summary>A hop's arcs, or a punch's swings.</summary>
+    public int Repeats;
 }

@@ -167,6 +167,77 @@ public class FinalSceneTests : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// The camera's white flash is a plain fill: made as a small picture whatever it covers (it was the
+    /// window's size, 34 MB at 1080x2400, uploaded over two frames of 25 ms), and reaching past the screen's
+    /// edges on every side, so the stretched picture's soft rim is never seen.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 1200)]
+    [InlineData(1080, 2400)]
+    [InlineData(1600, 900)]
+    public void The_flash_is_a_small_plain_fill_reaching_past_every_edge_of_the_screen(int w, int h)
+    {
+        Start(w, h);
+        Play("wait 0.5");
+        var flash = Obj("flashImage");
+        var image = flash.RequireComponent<Image>();
+        var sprite = image.Sprite!;
+        Assert.InRange(sprite.Source.MaxPixelsPerUnit * MathF.Max(sprite.Size.X, sprite.Size.Y), 1, 64);
+        var size = image.Size * flash.LossyScale;
+        var centre = flash.Position;
+        var (halfW, halfH) = (app.World.Screen.UnitsWidth / 2, app.World.Screen.UnitsHeight / 2);
+        Assert.True(centre.X - size.X / 2 < -halfW && centre.X + size.X / 2 > halfW, $"{size} at {centre} against {halfW * 2} wide");
+        Assert.True(centre.Y - size.Y / 2 < -halfH && centre.Y + size.Y / 2 > halfH, $"{size} at {centre} against {halfH * 2} high");
+    }
+
+    public static TheoryData<string> WhileThePhotoIsRead() => new() { "nothing", "a resize to landscape", "the window closes" };
+
+    /// <summary>
+    /// The window keeps the photo's frame and reads it back over the frames after it: the photo is the frame
+    /// the player saw when it was taken, whatever is drawn or resized meanwhile, and comes before the flash;
+    /// a frame lost halfway is not saved, is said so, and the show goes on.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WhileThePhotoIsRead))]
+    public void A_photo_read_back_in_bands_is_the_frame_it_was_taken_in(string meanwhile)
+    {
+        Start(saved: new[] { ("StarterCoinGiven", 1), ("Take_SS", 0) });
+        host.KeepsCapturedFrames = true;
+        Play("wait 0.5", "tap Bg_0", "tap Nextbtn1", "tap Camera_btn");
+        Assert.True(RunUntil(() => app.World.Capture.Reading > 0, 10), "the photo's frame was never kept");
+        var seen = SoftwareFrame.Render(app.World);
+        // Every frame after it looks different: a photo of any of them would show it.
+        Obj("Bg").RequireComponent<Image>().Color = new Rgba(0f, 1f, 0f, 1f);
+        if (meanwhile == "a resize to landscape") host.RequestSize(1600, 900);
+        if (meanwhile == "the window closes") app.World.Capture.Abandon("the window closed");
+        var shot = Obj("Take_Screenshot").RequireComponent<Take_Screenshot>();
+        long savedAt = -1, flashAt = -1;
+        Assert.True(RunUntil(() =>
+        {
+            if (savedAt < 0 && shot.screenshot != null) savedAt = app.World.Clock.FrameCount;
+            if (flashAt < 0 && shot.flashImage is { ActiveSelf: true }) flashAt = app.World.Clock.FrameCount;
+            return Obj("countinue1").ActiveSelf;
+        }, 30));
+
+        var file = Path.Combine(dir, "Screenshots", "0.png");
+        if (meanwhile == "the window closes")
+        {
+            Assert.False(File.Exists(file));
+            Assert.Contains("Frame capture failed: the frame was lost after 0 of its 1200 rows were read (the window closed)", Log);
+            Assert.Contains("Error writing file: ", Log);
+            return;
+        }
+        Assert.InRange(savedAt, 0, flashAt - 1);
+        var photo = new SkiaImageCodec().Decode(File.ReadAllBytes(file), 4096);
+        Assert.Equal((540, 1200), (photo.Width, photo.Height));
+        var differ = 0;
+        for (var i = 0; i < seen.Width * seen.Height; i++)
+            if (photo.Pixels[i * 4] != seen.Rgb[i * 3] || photo.Pixels[i * 4 + 1] != seen.Rgb[i * 3 + 1] || photo.Pixels[i * 4 + 2] != seen.Rgb[i * 3 + 2]) differ++;
+        Assert.Equal(0, differ);
+        Assert.True(shot.Saved);
+    }
+
     [Fact]
     public void A_photo_that_cannot_be_kept_is_said_so_and_the_show_goes_on()
     {

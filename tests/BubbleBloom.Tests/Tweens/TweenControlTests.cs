@@ -137,6 +137,77 @@ public class TweenControlTests
     }
 
     [Fact]
+    public void A_component_destroyed_by_a_callback_stops_its_tweens_in_that_same_step()
+    {
+        using var w = new TestWorld();
+        var o = w.Create("Card");
+        var image = o.AddComponent<Image>();
+        var gone = w.Create("Gone");
+        gone.Destroy();
+        w.Frames(2);
+        // The first tween ends in the third frame and destroys the image; the fade after it, whose first step
+        // would be in that same frame, must not write.
+        w.Tweens.LocalMoveX(o, 1f, 0.05f).OnComplete(() => image.DestroyComponent());
+        var faded = false;
+        var fade = w.Tweens.Fade(image, 0f, 0.01f).SetDelay(0.04f).OnComplete(() => faded = true);
+        var late = w.Tweens.LocalMoveX(gone, 5f, 1f);
+        w.Frames(3);
+
+        Assert.False(fade.IsActive);
+        Assert.False(faded);
+        Assert.Equal(1f, image.Color.A);
+        // A tween made for an object already destroyed never runs.
+        Assert.False(late.IsActive);
+        w.Seconds(0.5);
+        Assert.Equal(0f, gone.LocalPosition.X);
+        Assert.Equal(0, w.Tweens.ActiveCount);
+    }
+
+    [Theory]
+    [InlineData("delay", 30f)]
+    [InlineData("unscaled", 0f)]
+    [InlineData("pause", 80f)]
+    public void A_handle_whose_slot_moved_still_sets_its_own_timing(string setting, float neighbourAt)
+    {
+        // Two tweens end before the one steered, so its slot moves down twice before it is set. They are
+        // all made when the game clock runs 0.1 s behind the real one, so that each clock dates them apart.
+        using var w = new TestWorld();
+        w.World.Clock.TimeScale = 0.5f;
+        w.Seconds(0.2);
+        w.World.Clock.TimeScale = 1f;
+        var first = w.Create("First");
+        var steered = w.Create("Steered");
+        var neighbour = w.Create("Neighbour");
+        w.Tweens.LocalMoveX(first, 1f, 0.05f);
+        w.Tweens.LocalMoveX(first, 2f, 0.1f);
+        var tween = w.Tweens.LocalMoveX(steered, 100f, 1f).SetEase(Ease.Linear);
+        w.Tweens.LocalMoveX(neighbour, 100f, 1f).SetEase(Ease.Linear).SetDelay(0.2f);
+        w.Seconds(0.05);
+        w.Seconds(0.05);
+        switch (setting)
+        {
+            case "delay":
+                // Ignored once begun; the neighbour, still waiting, keeps its own delay.
+                tween.SetDelay(5f);
+                break;
+            case "unscaled":
+                tween.SetUnscaled();
+                w.World.Clock.TimeScale = 0f;
+                break;
+            case "pause":
+                tween.Pause();
+                w.Seconds(0.5);
+                tween.Play();
+                break;
+        }
+        w.Seconds(0.4);
+
+        Assert.Equal(50f, steered.LocalPosition.X, 0);
+        // The neighbour runs on game time from 0.2 s on, whatever was done to the steered one.
+        Assert.Equal(neighbourAt, neighbour.LocalPosition.X, 0);
+    }
+
+    [Fact]
     public void Tweens_on_a_switched_off_object_keep_running()
     {
         using var w = new TestWorld();

@@ -137,6 +137,8 @@ public abstract partial class MakeoverScene : SceneDefinition
         yield return 0.9f;
         p.Loading = LoadingScreen.Build(kit, p.Canvas, NextScene, mid: true);
         p.Complete.gameObject.SetActive(true); // it shows when its grid (the completion object) does
+        // The last pieces go a step each as well: together they took a whole frame of a loading screen.
+        yield return 0.92f;
 
         var layout = p.Canvas.AddComponent<MakeoverLayout>();
         layout.TopBar = p.Canvas.Find("TopBar")!;
@@ -146,9 +148,12 @@ public abstract partial class MakeoverScene : SceneDefinition
         layout.Backdrop = backdrop;
         layout.Screen = kit.Layout;
         layout.Lay();
+        yield return 0.94f;
 
         Wire(p, b);
+        yield return 0.96f;
         var tints = HasSwatches ? BuildSwatches(p, layout) : null;
+        yield return 0.98f;
         BuildSurprise(p, tints);
         layout.Lay();
         yield return 1f;
