@@ -22,6 +22,8 @@ public static class MakeoverBench
         var phases = new List<(string Name, long From, long To)>();
         try
         {
+            // As the game's own start does: its code is compiled on a worker while the window opens.
+            BubbleBloom.Desktop.Program.WarmUp();
             using (var host = new RaylibHost(new DesktopOptions(540, 1200, data.FullName) { VSync = false, Audio = false, FrameCap = false }, log))
             using (var frames = new FrameLog(logFile))
             {

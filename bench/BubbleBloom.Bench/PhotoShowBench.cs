@@ -133,8 +133,13 @@ public static class PhotoShowBench
         if (photo == null || screen == null) return "nothing to compare";
         if (photo.Width != screen.Width || photo.Height != screen.Height) return $"{photo.Width}x{photo.Height} against {screen.Width}x{screen.Height}";
         var differ = 0;
+        var where = new List<string>();
         for (var i = 0; i < photo.Rgb.Length; i += 3)
-            if (photo.Rgb[i] != screen.Rgb[i] || photo.Rgb[i + 1] != screen.Rgb[i + 1] || photo.Rgb[i + 2] != screen.Rgb[i + 2]) differ++;
+            if (photo.Rgb[i] != screen.Rgb[i] || photo.Rgb[i + 1] != screen.Rgb[i + 1] || photo.Rgb[i + 2] != screen.Rgb[i + 2])
+            {
+                if (differ++ < 4) where.Add($"{i / 3 % photo.Width},{i / 3 / photo.Width}: {photo.Rgb[i]},{photo.Rgb[i + 1]},{photo.Rgb[i + 2]} against {screen.Rgb[i]},{screen.Rgb[i + 1]},{screen.Rgb[i + 2]}");
+            }
+        if (differ > 0) return $"{differ} of {photo.Width * photo.Height} pixels differ, at {string.Join("; ", where)}";
         return differ == 0 ? "the same pixels" : $"{differ} of {photo.Width * photo.Height} pixels differ (top left {photo.Rgb[0]},{photo.Rgb[1]},{photo.Rgb[2]} against {screen.Rgb[0]},{screen.Rgb[1]},{screen.Rgb[2]}; middle {Pixel(photo)} against {Pixel(screen)})";
     }
 

@@ -183,7 +183,7 @@ public static unsafe partial class ReadbackBench
         Console.WriteLine($"  {"kept: the first capture frame",-40} {kept[0],6:F1}");
         Console.WriteLine($"  {"kept: later capture frames",-40} {Of(kept.Skip(1).ToList())}");
         Console.WriteLine($"  {"kept: a part of the target made ahead",-40} {Of(made)}   ({made.Count / rounds} parts, a frame each)");
-        Console.WriteLine($"  {$"kept: a band of {FrameCaptureQueue.BandBytes >> 20} MB after a swap",-40} {Of(bands)}   ({bands.Count / rounds} bands a frame)");
+        Console.WriteLine($"  {$"kept: a band of {FrameCaptureQueue.BandBytes >> 20} MB after a swap",-40} {Of(bands)}   ({bands.Count / rounds} bands a capture, one a frame)");
         Console.WriteLine($"  {"kept: all bands of a frame",-40} {Of(whole)}");
         Console.WriteLine($"  kept frames with a pixel unlike the window's: {differing} of {rounds}");
     }

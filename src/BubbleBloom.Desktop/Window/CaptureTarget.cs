@@ -55,8 +55,10 @@ internal sealed unsafe partial class CaptureTarget : IKeptFrame
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>All its parts are made: it can be drawn into.</summary>
-    public bool Ready => framebuffer != 0;
+    /// <summary>All its parts are made and its first read is done: it can be drawn into.</summary>
+    public bool Ready => framebuffer != 0 && readOnce;
+
+    private bool readOnce;
 
     /// <summary>Whether it has a stencil for the masks.</summary>
     public bool HasStencil => stencil;
@@ -66,7 +68,8 @@ internal sealed unsafe partial class CaptureTarget : IKeptFrame
 
     /// <summary>
     /// Makes its next part: the colour buffer, then the depth and stencil buffer, then the framebuffer that
-    /// joins them. True once it is ready; false while parts remain or when it failed (<see cref="Failure"/>).
+    /// joins them, then a first read of one row (the library builds its read's converter the first time,
+    /// 15 ms under load). True once it is ready; false while parts remain or when it failed (<see cref="Failure"/>).
     /// </summary>
     public bool MakeNext()
     {
@@ -75,6 +78,12 @@ internal sealed unsafe partial class CaptureTarget : IKeptFrame
         {
             Load();
             if (colour == 0) { colour = Colour(Width, Height); return false; }
+            if (framebuffer != 0)
+            {
+                ReadRows(0, 1, new byte[Width * 3]);
+                readOnce = true;
+                return true;
+            }
             if (stencil && depth == 0) { depth = DepthStencil(Width, Height); return false; }
             var fbo = Rlgl.LoadFramebuffer();
             if (fbo == 0) { Fail("no framebuffer"); return false; }
@@ -89,7 +98,7 @@ internal sealed unsafe partial class CaptureTarget : IKeptFrame
             // Bound once with nothing drawn, so the capture frame finds its calls ready to run.
             Begin();
             End();
-            return Ready;
+            return false;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
         {
@@ -178,7 +187,7 @@ internal sealed unsafe partial class CaptureTarget : IKeptFrame
     /// </summary>
     public void Begin()
     {
-        if (!Ready) throw new InvalidOperationException("the capture target is not made");
+        if (framebuffer == 0) throw new InvalidOperationException("the capture target is not made");
         Raylib.BeginTextureMode(AsRenderTexture());
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
@@ -192,7 +201,7 @@ internal sealed unsafe partial class CaptureTarget : IKeptFrame
     /// <summary>Copies <paramref name="count"/> rows from row <paramref name="top"/> (counted from the top) into <paramref name="into"/>, top first.</summary>
     public void ReadRows(int top, int count, Span<byte> into)
     {
-        if (disposed || !Ready) throw new ObjectDisposedException(nameof(CaptureTarget));
+        if (disposed || framebuffer == 0) throw new ObjectDisposedException(nameof(CaptureTarget));
         var row = Width * 3;
         if (top < 0 || count < 0 || top + count > Height || into.Length < row * count) throw new ArgumentOutOfRangeException(nameof(count));
         fixed (byte* p = into)

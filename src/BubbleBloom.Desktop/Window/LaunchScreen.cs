@@ -69,10 +69,20 @@ public sealed class LaunchScreen
     }
 
     /// <summary>Keeps a frame read from the window (RGBA rows from the top) for the next start, written on a worker.</summary>
-    public void Keep(string key, int width, int height, byte[] rgba)
+    /// <param name="fromBottom">Whether the rows come bottom first, as GL reads them: turned the right way up on the worker.</param>
+    public void Keep(string key, int width, int height, byte[] rgba, bool fromBottom = false)
     {
         shownKey = key;
         var root = dataFolder;
-        Task.Run(() => LaunchFrame.Save(file, key, width, height, rgba, root));
+        Task.Run(() =>
+        {
+            if (fromBottom)
+            {
+                FrameReadBack.FlipRows(rgba, width * 4);
+                // As Raylib's read gives it: opaque.
+                for (var i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+            }
+            LaunchFrame.Save(file, key, width, height, rgba, root);
+        });
     }
 }

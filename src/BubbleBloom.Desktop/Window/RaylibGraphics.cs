@@ -128,12 +128,25 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     /// <summary>The first picture, and the key its frame is to be kept under, while that frame is still to be read.</summary>
     private (Sprite Sprite, string Key)? launchCapture;
 
+    /// <summary>How the first picture was drawn the first time (the frame kept must be that one), once seen.</summary>
+    private (Matrix3x2 Transform, Rgba Color)? launchLook;
+
+    /// <summary>Frames drawn since the first picture was first drawn, while its frame is still to be read.</summary>
+    private int launchFrames;
+
+    /// <summary>
+    /// The first picture's frame is read a few frames after it is first shown, in a frame after a quiet
+    /// one: reading the window back costs 13-30 ms, which the very first frame (compiling, the first
+    /// pictures) cannot take on top. Past <see cref="LaunchReadLastFrame"/> it is read in whatever frame comes.
+    /// </summary>
+    public const int LaunchReadFirstFrame = 8, LaunchReadLastFrame = 90;
+
     public void CompleteNow(Asset asset)
     {
         if (asset is not Sprite s || SpriteTextures.PendingOf(s) is not { } job) return;
         var keep = !firstWaited && FirstPictureFile != null ? sprites.KeptPictureKey(s) : null;
         firstWaited = true;
-        if (keep != null && Launch?.WantedKey(keep) is { } launchKey) launchCapture = (s, launchKey);
+        if (keep != null && Launch?.WantedKey(keep) is { } launchKey) (launchCapture, launchLook, launchFrames) = ((s, launchKey), null, 0);
         if (keep != null && PictureCache.TryLoad(FirstPictureFile!, keep) is { } kept)
         {
             sprites.PlaceReady(s, kept);
@@ -246,7 +259,8 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 
     /// <summary>
     /// Builds the render list from the world and draws it (between BeginDrawing and EndDrawing). The frame's
-    /// captures are read once the game is drawn and before the overlay goes on, so no banner reaches a photo.
+    /// captures are kept (or read) once the game is drawn and before the overlay goes on, so no banner
+    /// reaches a photo.
     /// </summary>
     public void Draw(GameWorld world, Func<RgbImage> readFrame)
     {
@@ -315,7 +329,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     /// <summary>
     /// A target with the window's buffers: a depth and stencil buffer as the window has, even for a frame
     /// without masks, since a software renderer builds its shaders again for a target without one (90 ms
-    /// of the capture frame at 1080x2400, against a few without).
+    /// of the capture frame at 1080x2400, against a few with one).
     /// </summary>
     private CaptureTarget NewTarget()
     {
@@ -474,8 +488,9 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         }
 
         SubmitRange(list, 0, list.OverlayStart, toPixel);
-        // The launch frame is read from the window in the first frame after the first picture, or not at all.
-        if (capturing == null) launchCapture = null;
+        // The launch frame is read from the window while the first picture is drawn first and as it first was, or not at all.
+        if (capturing == null && launchCapture is { } still && (list.Items.Count == 0 || list.Items[0].Sprite != still.Sprite || ++launchFrames > LaunchReadLastFrame))
+            launchCapture = null;
         DrawBars();
     }
 
@@ -489,7 +504,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             if (item.Mask == MaskInteraction.None)
             {
                 Submit(item, toPixel);
-                if (i == 0 && capturing == null && launchCapture is { } wanted && item.Sprite == wanted.Sprite && item.Clip == null) KeepLaunchFrame(wanted.Key);
+                if (i == 0 && capturing == null && launchCapture is { } wanted && item.Sprite == wanted.Sprite && item.Clip == null && LaunchReadNow(item)) KeepLaunchFrame(wanted.Key);
                 i++;
                 continue;
             }
@@ -499,6 +514,14 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             i = end;
         }
         SetClip(null, toPixel);
+    }
+
+    /// <summary>Whether the first picture's frame is to be read in this frame (drawn as it first was, in a calm moment).</summary>
+    private bool LaunchReadNow(in DrawItem first)
+    {
+        launchLook ??= (first.Transform, first.Color);
+        if (launchLook != (first.Transform, first.Color)) { launchCapture = null; return false; }
+        return launchFrames >= LaunchReadLastFrame || launchFrames >= LaunchReadFirstFrame && lastDrawMs < QuietDrawMs;
     }
 
     /// <summary>
@@ -511,6 +534,12 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         DrawBars();
         Rlgl.DrawRenderBatchActive();
         int w = screen.PixelWidth, h = screen.PixelHeight;
+        // Straight from GL, rows put the right way up on the worker that keeps the frame.
+        if (FrameReadBack.ReadRgbaFromBottom(w, h) is { } fromBottom)
+        {
+            Launch!.Keep(key, w, h, fromBottom, fromBottom: true);
+            return;
+        }
         var rgba = Rlgl.ReadScreenPixels(w, h);
         if (rgba == null) return;
         try { Launch!.Keep(key, w, h, new ReadOnlySpan<byte>(rgba, w * h * 4).ToArray()); }

@@ -132,7 +132,7 @@ public sealed class GameObject
         worldStamp = World.NextTransformStamp();
     }
 
-    /// <summary>The transform from world space to this object's local space (not invertible: what <see cref="Matrix3x2.Invert"/> leaves).</summary>
+    /// <summary>The transform from world space to this object's local space (for a matrix squashed to nothing: what <see cref="Matrix3x2.Invert"/> leaves).</summary>
     private Matrix3x2 WorldInverse()
     {
         RefreshWorld();

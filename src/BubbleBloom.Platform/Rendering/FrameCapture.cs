@@ -63,8 +63,11 @@ public sealed class KeptPicture(RgbImage picture) : IKeptFrame
 /// </summary>
 public sealed class FrameCaptureQueue
 {
-    /// <summary>What one band of a kept frame reads at most: about a millisecond's copy on a software renderer.</summary>
-    public const int BandBytes = 1 << 20;
+    /// <summary>
+    /// What one band of a kept frame reads at most: one or two milliseconds' copy on a software renderer, so
+    /// the photo is in hand one frame after its own at 540x1200 and four at 1080x2400.
+    /// </summary>
+    public const int BandBytes = 2 << 20;
 
     private readonly List<FrameCaptureRequest> pending = new();
     private readonly Queue<KeptRead> reading = new();

@@ -341,13 +341,17 @@ public sealed class PreferenceStore
         var sb = new StringBuilder();
         sb.Append('{');
         var first = true;
-        foreach (var kv in values.OrderBy(k => k.Key, StringComparer.Ordinal))
+        // Keys sorted as plain strings: a sort of key-value pairs would be compiled for the first save.
+        var keys = new string[values.Count];
+        values.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+        foreach (var key in keys)
         {
             if (!first) sb.Append(',');
             first = false;
             // The key escaped as the serializer would, without the serializer: its first use in a run costs
             // tens of milliseconds of set-up, which the first save (a frame of the first scene) would pay.
-            sb.Append('\n').Append("  \"").Append(JsonEncodedText.Encode(kv.Key).ToString()).Append("\": ").Append(kv.Value);
+            sb.Append('\n').Append("  \"").Append(JsonEncodedText.Encode(key).ToString()).Append("\": ").Append(values[key]);
         }
         sb.Append("\n}\n");
         return Encoding.UTF8.GetBytes(sb.ToString());

@@ -13,11 +13,11 @@ namespace BubbleBloom.Platform;
 /// </summary>
 /// <remarks>
 /// What a step reads lives in parallel arrays, one slot a tween in the order they were made, so a
-/// frame walks memory in a line instead of chasing one object per tween: a few bytes of kind, state
-/// and ease that say whether there is anything to do, the times and values of the step, and, apart,
-/// what only some kinds read (a setter, a hop's height, a punch's swings). The <see cref="Tween"/>
-/// handle keeps what is read rarely and is not touched by a step until its tween ends. Ended tweens
-/// are dropped at the end of the step, and only in a frame in which one ended.
+/// frame walks memory in a line instead of chasing one object per tween: 64 bytes of kind, state,
+/// ease, times, values and the one reference written into, and, apart, what only some kinds read
+/// (a setter's maker, a hop's height, a punch's swings). The <see cref="Tween"/> handle keeps what is
+/// read rarely and is not touched by a step until its tween ends. Ended tweens are dropped at the end
+/// of the step, and only in a frame in which one ended.
 /// </remarks>
 public sealed class TweenEngine
 {
@@ -33,7 +33,6 @@ public sealed class TweenEngine
 
     // One slot a tween, in the order they were made.
     private int count;
-    private TweenHead[] heads = new TweenHead[16];
     private TweenState[] states = new TweenState[16];
     private TweenExtra[] extras = new TweenExtra[16];
     private Tween[] handles = new Tween[16];
@@ -180,7 +179,7 @@ public sealed class TweenEngine
 
     private void StepAt(int i, double gameNow, double realNow, long destructionsSince)
     {
-        var f = heads[i].Flags;
+        var f = states[i].Flags;
         if ((f & TweenFlags.Alive) == 0) return;
         if (world.Lifecycle.Destructions != destructionsSince && handles[i].TargetGone)
         {
@@ -198,7 +197,7 @@ public sealed class TweenEngine
 
         // Loops per second rather than seconds a loop: the step multiplies instead of dividing twice.
         var rate = states[i].Rate;
-        var loopCount = heads[i].Loops;
+        var loopCount = states[i].Loops;
         long loop;
         double progress;
         var finished = false;
@@ -236,11 +235,11 @@ public sealed class TweenEngine
     internal void Begin(int i)
     {
         // Nothing here runs game code, so the array stays where it is.
-        heads[i].Flags |= TweenFlags.Started;
+        states[i].Flags |= TweenFlags.Started;
         ref var s = ref states[i];
         var o = s.Into as GameObject;
         var part = s.Into as Component;
-        switch (heads[i].Kind)
+        switch (states[i].Kind)
         {
             case TweenKind.Scale:
             case TweenKind.PunchScale:
@@ -305,9 +304,9 @@ public sealed class TweenEngine
     private void Apply(int i, float p)
     {
         // Only a plain number's setter runs game code (which may make tweens and move the arrays): it runs last.
-        var kind = heads[i].Kind;
+        var kind = states[i].Kind;
         ref var s = ref states[i];
-        var e = kind is TweenKind.PunchScale ? p : Easing.Evaluate(heads[i].Ease, p);
+        var e = kind is TweenKind.PunchScale ? p : Easing.Evaluate(states[i].Ease, p);
         var o = s.Into as GameObject;
         switch (kind)
         {
@@ -404,8 +403,8 @@ public sealed class TweenEngine
     /// <summary>Jumps a tween to where its last loop ends (for endless loops: the end of one forward play).</summary>
     internal void ApplyFinal(int i)
     {
-        var loops = heads[i].Loops;
-        var backAtStart = loops > 0 && (heads[i].Flags & TweenFlags.Yoyo) != 0 && (loops & 1) == 0;
+        var loops = states[i].Loops;
+        var backAtStart = loops > 0 && (states[i].Flags & TweenFlags.Yoyo) != 0 && (loops & 1) == 0;
         Apply(i, backAtStart ? 0f : 1f);
     }
 
@@ -414,7 +413,7 @@ public sealed class TweenEngine
     {
         var action = t.Completed;
         if (action == null) return;
-        var unscaled = (heads[t.Slot].Flags & TweenFlags.Unscaled) != 0;
+        var unscaled = (states[t.Slot].Flags & TweenFlags.Unscaled) != 0;
         var saved = (inCallback, callbackGame, callbackReal, callbackDepth, world.Running);
         inCallback = true;
         callbackGame = world.Clock.Time - (unscaled ? 0 : overshoot);
@@ -431,17 +430,17 @@ public sealed class TweenEngine
     }
 
     // The handle's reads and writes of its slot.
-    internal byte FlagsAt(int i) => heads[i].Flags;
+    internal byte FlagsAt(int i) => states[i].Flags;
 
     internal void SetFlag(int i, byte flag, bool on)
     {
-        if (on) heads[i].Flags |= flag;
-        else heads[i].Flags &= unchecked((byte)~flag);
+        if (on) states[i].Flags |= flag;
+        else states[i].Flags &= unchecked((byte)~flag);
         if (flag == TweenFlags.Alive && !on) anyEnded = true;
         if (flag == TweenFlags.Unscaled) Retime(i);
     }
 
-    internal void SetEase(int i, Ease ease) => heads[i].Ease = ease;
+    internal void SetEase(int i, Ease ease) => states[i].Ease = ease;
 
     internal void SetDelay(int i, double seconds)
     {
@@ -451,7 +450,7 @@ public sealed class TweenEngine
 
     internal void SetLoops(int i, int loopCount, LoopType type)
     {
-        heads[i].Loops = loopCount;
+        states[i].Loops = loopCount;
         SetFlag(i, TweenFlags.Yoyo, type == LoopType.Yoyo);
     }
 
@@ -468,10 +467,10 @@ public sealed class TweenEngine
     private void Retime(int i)
     {
         var t = handles[i];
-        states[i].Start = ((heads[i].Flags & TweenFlags.Unscaled) != 0 ? t.CreatedReal : t.CreatedGame) + t.Delay;
+        states[i].Start = ((states[i].Flags & TweenFlags.Unscaled) != 0 ? t.CreatedReal : t.CreatedGame) + t.Delay;
     }
 
-    private bool IsLive(int i) => (heads[i].Flags & TweenFlags.Alive) != 0 && !handles[i].TargetGone;
+    private bool IsLive(int i) => (states[i].Flags & TweenFlags.Alive) != 0 && !handles[i].TargetGone;
 
     private void Report(Tween t, string step, Exception e)
     {
@@ -504,7 +503,6 @@ public sealed class TweenEngine
         if (count == handles.Length)
         {
             var size = count * 2;
-            Array.Resize(ref heads, size);
             Array.Resize(ref states, size);
             Array.Resize(ref extras, size);
             Array.Resize(ref handles, size);
@@ -512,15 +510,12 @@ public sealed class TweenEngine
         var i = count++;
         t.Slot = i;
         handles[i] = t;
-        heads[i] = new TweenHead
+        states[i] = new TweenState
         {
             Kind = kind,
             Flags = (byte)(TweenFlags.Alive | (depth > MaxChainDepthPerStep ? TweenFlags.DeepChain : 0)),
             Ease = Ease.OutQuad,
             Loops = 1,
-        };
-        states[i] = new TweenState
-        {
             Start = t.CreatedGame,
             Rate = t.DurationSeconds > 0f ? 1.0 / t.DurationSeconds : 0,
             To = end,
@@ -540,14 +535,13 @@ public sealed class TweenEngine
         // A tween whose target went after its turn in this step is stopped, and dropped, by the next one.
         for (var i = 0; i < count; i++)
         {
-            if ((heads[i].Flags & TweenFlags.Alive) == 0)
+            if ((states[i].Flags & TweenFlags.Alive) == 0)
             {
-                handles[i].Dropped(heads[i].Flags);
+                handles[i].Dropped(states[i].Flags);
                 continue;
             }
             if (kept != i)
             {
-                heads[kept] = heads[i];
                 states[kept] = states[i];
                 extras[kept] = extras[i];
                 handles[kept] = handles[i];
@@ -556,7 +550,6 @@ public sealed class TweenEngine
             kept++;
         }
         // Nothing of a dropped tween is kept alive by the arrays.
-        Array.Clear(heads, kept, count - kept);
         Array.Clear(states, kept, count - kept);
         Array.Clear(extras, kept, count - kept);
         Array.Clear(handles, kept, count - kept);
@@ -595,17 +588,7 @@ public sealed class TweenEngine
     private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
 }
 
-/// <summary>What a step looks at first, to know whether the tween has anything to do and how.</summary>
-internal struct TweenHead
-{
-    public TweenKind Kind;
-    public byte Flags;
-    public Ease Ease;
-    /// <summary>Plays before it ends, or -1 for endless.</summary>
-    public int Loops;
-}
-
-/// <summary>The times and values every step reads.</summary>
+/// <summary>Everything a step reads but for a few kinds' extras: 64 bytes a tween, read in a line.</summary>
 internal struct TweenState
 {
     public Vector4 From, To;
@@ -618,6 +601,12 @@ internal struct TweenState
     /// colour) or a plain number's setter. Whether it is still there is asked of the handle, after a destruction.
     /// </summary>
     public object? Into;
+    /// <summary>Plays before it ends, or -1 for endless.</summary>
+    public int Loops;
+    public TweenKind Kind;
+    /// <summary>Alive, paused, started... (<see cref="TweenFlags"/>).</summary>
+    public byte Flags;
+    public Ease Ease;
 }
 
 /// <summary>What only some kinds read in a step.</summary>

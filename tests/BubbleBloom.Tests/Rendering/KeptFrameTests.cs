@@ -48,8 +48,8 @@ public class KeptFrameTests
         { 4, 10, 60, 2 },     // five rows a band, evenly
         { 4, 10, 84, 2 },     // seven rows, then the three left
         { 4, 10, 1 << 20, 1 },
-        { 540, 1200, FrameCaptureQueue.BandBytes, 2 },
-        { 1080, 2400, FrameCaptureQueue.BandBytes, 8 },
+        { 540, 1200, FrameCaptureQueue.BandBytes, 1 },
+        { 1080, 2400, FrameCaptureQueue.BandBytes, 4 },
     };
 
     [Theory]
