@@ -46,6 +46,8 @@ public sealed class Item_script2 : ItemGrid
 
     public void ClickChangeItem(int Index)
     {
+        // The pick's keys reach the saved game in one replacement of the file, not one for each key.
+        using var save = Prefs.Batch();
         var stage = Phase_Controller2.instance!;
         stage.PunchFigure();
         PunchButton(Select[Index]);
@@ -100,6 +102,8 @@ public sealed class Item_script2 : ItemGrid
     /// <summary>The shirt goes on and the frock outfit ends.</summary>
     public void OnCheckCallYes(int Index)
     {
+        // The pick's keys reach the saved game in one replacement of the file, not one for each key.
+        using var save = Prefs.Batch();
         var stage = Phase_Controller2.instance!;
         var slots = stage.Slots;
         slots.Frok.gameObject.SetActive(false);
@@ -116,6 +120,8 @@ public sealed class Item_script2 : ItemGrid
     /// <summary>The pants go on with the shirt last worn, and the frock outfit ends.</summary>
     public void OnCheckPent(int Index)
     {
+        // The pick's keys reach the saved game in one replacement of the file, not one for each key.
+        using var save = Prefs.Batch();
         var stage = Phase_Controller2.instance!;
         var slots = stage.Slots;
         slots.Frok.gameObject.SetActive(false);

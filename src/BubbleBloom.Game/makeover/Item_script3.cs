@@ -21,6 +21,8 @@ public sealed class Item_script3 : ItemGrid
 
     public void ClickChangeItem(int Index)
     {
+        // The pick's keys reach the saved game in one replacement of the file, not one for each key.
+        using var save = Prefs.Batch();
         var stage = Phase_Controller3.instance!;
         PunchButton(Select[Index]);
         stage.PunchFigure();

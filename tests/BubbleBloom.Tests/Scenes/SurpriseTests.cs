@@ -92,6 +92,26 @@ public class SurpriseTests
         }
     }
 
+    [Theory]
+    [InlineData("Makeup")]
+    [InlineData("Dress")]
+    [InlineData("Accessories")]
+    public void A_pick_after_the_cross_saves_its_item_and_its_worn_again_in_one_replacement_of_the_file(string stage)
+    {
+        var categories = stage switch { "Makeup" => MakeupScene.CategoryDescriptions, "Dress" => DressScene.CategoryDescriptions, _ => AccessoriesScene.CategoryDescriptions };
+        var keys = stage switch { "Makeup" => Item_script.Keys, "Dress" => Item_script2.Keys, _ => Item_script3.Keys };
+        var name = categories[0].Name;
+        using var game = new Stage(stage, 1);
+        game.Run($"tap Cross_{name}", "wait 0.8");
+        Assert.Equal(1, game.Saved()[PrefKeys.Off(keys[0])]);
+        var saves = game.World.Prefs.SaveCount;
+        game.Run($"tap {name}_1", "wait 0.1");
+        Assert.Equal(1, game.World.Prefs.SaveCount - saves);
+        var saved = game.Saved();
+        Assert.Equal(1, saved[keys[0]]);
+        Assert.Equal(0, saved[PrefKeys.Off(keys[0])]);
+    }
+
     /// <summary>A stage started on its own on a fresh data folder.</summary>
     private sealed class Stage : IDisposable
     {
