@@ -442,7 +442,10 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         if (!picturesSinceGiveBack || ++framesSincePicture < SettledFrames) return;
         picturesSinceGiveBack = false;
         pipeline.Pool.Clear();
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
+        // A full collection in the background, not left to the collector's choice: the window runs in
+        // sustained low latency, where the buffers of a burst (large objects, collected only in full
+        // collections) would otherwise stay committed until much later.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         Task.Run(NativeHeap.Trim);
     }
 
