@@ -35,6 +35,7 @@ public static class MemoryBench
             results.Add((size, empty.Value, game.Value));
             Console.WriteLine($"{size}: empty Raylib window peak {Mb(empty.Value.Peak)} MB; game peak {Mb(game.Value.Peak)} MB ({game.Value.Window}), at the sampled peak:");
             Console.WriteLine($"  {game.Value.Describe()}");
+            Console.WriteLine($"  the empty window: {empty.Value.Describe()}");
         }
         Console.WriteLine($"load {BenchLoad.Describe()}");
         Console.WriteLine($"  {"goal",-78} figure");
@@ -94,7 +95,7 @@ public static class MemoryBench
             // The least the atlas held while the scene was shown: what its pages settled to once the scene
             // before had gone, before the next one started loading.
             var settledAtlas = long.MaxValue;
-            void SceneLine() => Console.WriteLine($"  {scene,-12} peak {Mb(scenePeak.WorkingSet)} MB: atlas {Mb(scenePeak.AtlasBytes)} MB in {scenePeak.Pages} textures (settled to {Mb(settledAtlas)} MB), GC committed {Mb(scenePeak.GcCommitted)} MB; kept art: {string.Join(", ", app.World.Assets.KeptScenes)} ({Mb(app.World.Assets.KeptBytes)} MB); at its end {app.World.Assets.LoadedCount} assets loaded, their pictures {Mb(app.World.Assets.Loaded.Sum(host.Renderer.BytesOf))} MB{Environment.NewLine}    textures at its peak: {scenePeakTextures}");
+            void SceneLine() => Console.WriteLine($"  {scene,-12} peak {Mb(scenePeak.WorkingSet)} MB: atlas {Mb(scenePeak.AtlasBytes)} MB in {scenePeak.Pages} textures (settled to {Mb(settledAtlas)} MB), GC committed {Mb(scenePeak.GcCommitted)} MB (large objects {Mb(scenePeak.LargeObjects)} MB), C heap {Mb(scenePeak.CInUse)} MB + {Mb(scenePeak.CFreeKept)} MB free kept; kept art: {string.Join(", ", app.World.Assets.KeptScenes)} ({Mb(app.World.Assets.KeptBytes)} MB); at its end {app.World.Assets.LoadedCount} assets loaded, their pictures {Mb(app.World.Assets.Loaded.Sum(host.Renderer.BytesOf))} MB{Environment.NewLine}    textures at its peak: {scenePeakTextures}");
             while (!script.Finished && !host.ShouldClose)
             {
                 app.Frame(script);
@@ -154,7 +155,8 @@ public static class MemoryBench
     private static string Mb(long bytes) => (bytes / 1048576.0).ToString("F0", CultureInfo.InvariantCulture);
 
     /// <summary>Where the process's memory is at one moment.</summary>
-    private readonly record struct Split(string Window, long WorkingSet, long Peak, long GcCommitted, long GcHeap, long LargeObjects, long PooledPixels, int Pages, long AtlasBytes)
+    private readonly record struct Split(string Window, long WorkingSet, long Peak, long GcCommitted, long GcHeap, long LargeObjects, long PooledPixels, int Pages, long AtlasBytes,
+        long CInUse, long CFreeKept, long Files, int Threads, long SkiaCaches)
     {
         public static Split Take(RaylibGraphics? g, string window)
         {
@@ -162,8 +164,11 @@ public static class MemoryBench
             var ws = Environment.WorkingSet;
             // Generation 3 is the large-object heap: the pixel buffers of pictures.
             var loh = info.GenerationInfo.Length > 3 ? info.GenerationInfo[3].SizeAfterBytes : 0;
+            var c = ProcessMemory.CHeap();
             return new Split(window, ws, ws, info.TotalCommittedBytes, GC.GetTotalMemory(false), loh,
-                g?.Pictures.Pool.PooledBytes ?? 0, g?.LiveTextures ?? 0, g == null ? 0 : g.SpriteTextureBytes + g.TextTextureBytes);
+                g?.Pictures.Pool.PooledBytes ?? 0, g?.LiveTextures ?? 0, g == null ? 0 : g.SpriteTextureBytes + g.TextTextureBytes,
+                c.InUse, c.FreeKept, ProcessMemory.FileBacked(), ProcessMemory.Threads(),
+                g == null ? 0 : SkiaSharp.SKGraphics.GetResourceCacheTotalBytesUsed() + SkiaSharp.SKGraphics.GetFontCacheUsed());
         }
 
         /// <summary>The kernel's high-water mark of the resident set (VmHWM), or 0 where it is not told.</summary>
@@ -181,15 +186,18 @@ public static class MemoryBench
 
         public string Describe() =>
             $"working set {Mb(WorkingSet)} MB = GC committed {Mb(GcCommitted)} MB (heap {Mb(GcHeap)} MB, large objects {Mb(LargeObjects)} MB, idle pixel buffers {Mb(PooledPixels)} MB) " +
-            $"+ native {Mb(WorkingSet - GcCommitted)} MB; textures {Pages} ({Mb(AtlasBytes)} MB of atlas pages)";
+            $"+ native {Mb(WorkingSet - GcCommitted)} MB; textures {Pages} ({Mb(AtlasBytes)} MB of atlas pages)\n" +
+            $"  native {Mb(WorkingSet - GcCommitted)} MB = C heap in use {Mb(CInUse)} MB (the atlas pages' {Mb(AtlasBytes)} MB among them under a software renderer, Skia's caches {Mb(SkiaCaches)} MB) " +
+            $"+ mapped files (code, JIT'd code counted twice) {Mb(Files)} MB + the rest {Mb(WorkingSet - GcCommitted - CInUse - Files)} MB (free memory the C heap's arenas keep, " +
+            $"{Mb(CFreeKept)} MB of it free there resident or not; stacks, the runtime's own); {Threads} threads";
 
-        public string Encode() => string.Join('\t', Window, WorkingSet, Math.Max(Peak, WorkingSet), GcCommitted, GcHeap, LargeObjects, PooledPixels, Pages, AtlasBytes);
+        public string Encode() => string.Join('\t', Window, WorkingSet, Math.Max(Peak, WorkingSet), GcCommitted, GcHeap, LargeObjects, PooledPixels, Pages, AtlasBytes, CInUse, CFreeKept, Files, Threads, SkiaCaches);
 
         public static Split Decode(string text)
         {
             var f = text.Split('\t');
             long L(int i) => long.Parse(f[i], CultureInfo.InvariantCulture);
-            return new Split(f[0], L(1), L(2), L(3), L(4), L(5), L(6), (int)L(7), L(8));
+            return new Split(f[0], L(1), L(2), L(3), L(4), L(5), L(6), (int)L(7), L(8), L(9), L(10), L(11), (int)L(12), L(13));
         }
     }
 }

@@ -21,6 +21,7 @@ public static class Program
     /// </summary>
     public static void WarmUp()
     {
+        Window.NativeHeap.Configure();
         JitWarmUp.Begin();
         Content.Scenes.SplashScene.ParseAhead();
         Content.Scenes.SelectionScene.WarmUp();

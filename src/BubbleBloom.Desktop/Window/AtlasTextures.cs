@@ -258,7 +258,17 @@ internal sealed class AtlasTextures(int pageSize, int padding, IPageTextures? gp
             var from = picture.Region;
             // Given back meanwhile, or its page is no longer being emptied.
             if (from.Freed || !from.Page.Closed || !picture.Complete) continue;
-            var to = packer.Allocate(from.Width, from.Height, newPage: movesMayGrow);
+            var to = packer.Allocate(from.Width, from.Height, newPage: false);
+            if (to == null && movesMayGrow)
+            {
+                // A fresh page without a spare costs a whole texture's making: in a frame of its own.
+                if (spare == 0 && moved > 0)
+                {
+                    nextMove--;
+                    break;
+                }
+                to = packer.Allocate(from.Width, from.Height, newPage: true);
+            }
             if (to == null)
             {
                 EndCompaction();

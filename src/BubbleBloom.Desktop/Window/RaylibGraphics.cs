@@ -167,10 +167,11 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     /// <summary>
     /// Art kept for scenes between visits may take this many window-fulls of pixels. The art a scene draws
     /// grows with the window, so the budget does too; the selection screen's (its girls, stage and shared
-    /// UI: 38–44 MB, some 15 window-fulls at 540x1200) does not fit and goes with the scene: a round of the
-    /// game does not carry it through every stage, where it made the peak of the whole play-through.
+    /// UI: 27–34 MB at 540x1200, 108–138 MB at 1080x2400, some 10–13 window-fulls, now that its shades are
+    /// small plain fills) does not fit and goes with the scene: a round of the game does not carry it
+    /// through every stage, where it made the peak of the whole play-through.
     /// </summary>
-    public const int KeptArtScreens = 12;
+    public const int KeptArtScreens = 8;
 
     public long KeptArtBudgetBytes => (long)screen.PixelWidth * screen.PixelHeight * 4 * KeptArtScreens;
 
@@ -441,7 +442,10 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         if (!picturesSinceGiveBack || ++framesSincePicture < SettledFrames) return;
         picturesSinceGiveBack = false;
         pipeline.Pool.Clear();
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
+        // A full collection in the background, not left to the collector's choice: the window runs in
+        // sustained low latency, where the buffers of a burst (large objects, collected only in full
+        // collections) would otherwise stay committed until much later.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         Task.Run(NativeHeap.Trim);
     }
 

@@ -42,6 +42,7 @@ public sealed class RaylibHost : IGameHost, IWindowControl
     public RaylibHost(DesktopOptions options, DebugLog log)
     {
         this.log = log;
+        NativeHeap.Configure();
         DataFolder = options.DataFolder;
         // A window must not stop for a blocking full collection: full collections run in the background.
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;

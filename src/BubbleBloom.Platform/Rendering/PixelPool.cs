@@ -13,13 +13,17 @@ public readonly record struct PixelBuffer(int Width, int Height, byte[] Data, bo
 /// <summary>
 /// Reusable pixel buffers, so that making pictures does not keep handing the collector fresh
 /// multi-megabyte arrays (each one lands on the large-object heap and brings a full collection
-/// nearer). Sizes are kept in power-of-two classes; at most <see cref="MaxPooledBytes"/> are kept
-/// idle, the rest goes back to the collector. Safe to use from any thread.
+/// nearer). Sizes are kept in classes a quarter of a power of two apart (4, 5, 6, 7, 8, 10, 12, 14,
+/// 16 KB...): a new buffer is at most a quarter larger than its picture, an idle one handed out again
+/// less than twice as large; at most
+/// <see cref="MaxPooledBytes"/> are kept idle, the rest goes back to the collector. Safe to use from any thread.
 /// </summary>
 public sealed class PixelPool
 {
-    private const int SmallestClass = 12; // 4 KB
-    private readonly Stack<byte[]>[] classes = new Stack<byte[]>[31];
+    private const int SmallestPower = 12; // 4 KB
+    private const int Steps = 4; // classes between one power of two and the next
+    private const int MaxBytes = 1 << 30;
+    private readonly Stack<byte[]>[] classes = new Stack<byte[]>[(31 - SmallestPower) * Steps];
     private readonly object gate = new();
     private long pooledBytes;
 
@@ -47,16 +51,19 @@ public sealed class PixelPool
         lock (gate)
         {
             outstanding++;
-            var stack = classes[c];
-            if (stack is { Count: > 0 })
+            // An idle buffer of its class, else one of the next classes up to twice the size: a burst of
+            // pictures of many sizes still finds its buffers in the pool.
+            for (var k = c; k < Math.Min(c + Steps, classes.Length); k++)
             {
+                var stack = classes[k];
+                if (stack is not { Count: > 0 }) continue;
                 var b = stack.Pop();
                 pooledBytes -= b.Length;
                 return b;
             }
             Made++;
         }
-        return GC.AllocateUninitializedArray<byte>(1 << c);
+        return GC.AllocateUninitializedArray<byte>(SizeOf(c));
     }
 
     /// <summary>Gives a rented buffer back; one that is not of a pool size, or would pass the limit, is left to the collector.</summary>
@@ -64,8 +71,9 @@ public sealed class PixelPool
     {
         var length = buffer.Length;
         lock (gate) outstanding--;
-        if (length < 1 << SmallestClass || (length & (length - 1)) != 0) return;
-        var c = System.Numerics.BitOperations.Log2((uint)length);
+        if (length < 1 << SmallestPower || length > MaxBytes) return;
+        var c = ClassOf(length);
+        if (SizeOf(c) != length) return;
         lock (gate)
         {
             if (pooledBytes + length > MaxPooledBytes) return;
@@ -84,11 +92,23 @@ public sealed class PixelPool
         }
     }
 
+    /// <summary>The smallest class whose buffers hold <paramref name="bytes"/>.</summary>
     private static int ClassOf(int bytes)
     {
-        if (bytes <= 1 << SmallestClass) return SmallestClass;
-        var c = System.Numerics.BitOperations.Log2((uint)bytes - 1) + 1;
-        if (c > 30) throw new ArgumentOutOfRangeException(nameof(bytes), "A picture of more than 1 GB.");
-        return c;
+        if (bytes > MaxBytes) throw new ArgumentOutOfRangeException(nameof(bytes), "A picture of more than 1 GB.");
+        if (bytes <= 1 << SmallestPower) return 0;
+        // The power of two at or below, then the quarter steps above it.
+        var power = System.Numerics.BitOperations.Log2((uint)bytes);
+        var step = 1 << (power - 2);
+        var over = bytes - (1 << power);
+        var quarters = (over + step - 1) / step; // 0 to 4
+        return (power - SmallestPower) * Steps + quarters;
+    }
+
+    /// <summary>The bytes of a buffer of class <paramref name="c"/>.</summary>
+    internal static int SizeOf(int c)
+    {
+        var power = SmallestPower + c / Steps;
+        return (1 << power) + (c % Steps) * (1 << (power - 2));
     }
 }

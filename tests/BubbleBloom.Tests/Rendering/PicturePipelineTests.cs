@@ -195,9 +195,13 @@ public class PicturePipelineTests
     [Theory]
     [InlineData(100, 4096)]
     [InlineData(4096, 4096)]
-    [InlineData(4097, 8192)]
-    [InlineData(3_000_000, 4_194_304)]
-    public void Pool_sizes_go_in_powers_of_two_and_an_idle_buffer_is_handed_out_again(int bytes, int size)
+    [InlineData(4097, 5120)]
+    [InlineData(6144, 6144)]
+    [InlineData(7169, 8192)]
+    [InlineData(1_048_577, 1_310_720)]
+    [InlineData(3_000_000, 3_145_728)]
+    [InlineData(10_368_000, 10_485_760)] // a 1080x2400 window-full
+    public void Pool_sizes_go_in_quarter_steps_of_a_power_of_two_and_an_idle_buffer_is_handed_out_again(int bytes, int size)
     {
         var pool = new PixelPool();
         var a = pool.Rent(bytes);
@@ -207,11 +211,38 @@ public class PicturePipelineTests
         Assert.Equal(1, pool.Made);
     }
 
+    [Theory]
+    [InlineData(600_000, 655_360, true)]   // the next class up
+    [InlineData(600_000, 1_048_576, true)] // under twice the size
+    [InlineData(600_000, 1_310_720, false)] // over twice: a buffer of its own class is made
+    [InlineData(700_000, 655_360, false)]  // too small
+    public void An_idle_buffer_serves_a_smaller_picture_only_up_to_twice_its_size(int bytes, int idle, bool reused)
+    {
+        var pool = new PixelPool();
+        var kept = pool.Rent(idle);
+        Assert.Equal(idle, kept.Length);
+        pool.Return(kept);
+        var got = pool.Rent(bytes);
+        Assert.Equal(reused, ReferenceEquals(kept, got));
+        Assert.True(got.Length >= bytes);
+    }
+
+    [Fact]
+    public void A_buffer_not_of_a_pool_size_is_left_to_the_collector()
+    {
+        var pool = new PixelPool();
+        pool.Return(new byte[5000]);
+        pool.Return(new byte[1 << 20 | 4]);
+        Assert.Equal(0, pool.PooledBytes);
+        Assert.Equal(5120, pool.Rent(5000).Length);
+        Assert.Equal(1, pool.Made);
+    }
+
     [Fact]
     public void The_pool_keeps_no_more_idle_bytes_than_its_limit()
     {
         var pool = new PixelPool(maxPooledBytes: 1 << 20);
-        var buffers = Enumerable.Range(0, 4).Select(_ => pool.Rent(400_000)).ToList(); // 512 KB each
+        var buffers = Enumerable.Range(0, 4).Select(_ => pool.Rent(500_000)).ToList(); // 512 KB each
         foreach (var b in buffers) pool.Return(b);
         Assert.Equal(1 << 20, pool.PooledBytes);
         Assert.Equal(0, pool.Outstanding);
