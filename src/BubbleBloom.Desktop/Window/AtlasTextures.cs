@@ -234,6 +234,9 @@ internal sealed class AtlasTextures(int pageSize, int padding, IPageTextures? gp
         droppedPages++;
     }
 
+    /// <summary>What a copy between pages costs here, learnt from the copies made.</summary>
+    public UploadRate CopyRate { get; } = new();
+
     /// <summary>Pictures moved out of sparse pages so far.</summary>
     public long Moved { get; private set; }
 
@@ -258,6 +261,14 @@ internal sealed class AtlasTextures(int pageSize, int padding, IPageTextures? gp
             var from = picture.Region;
             // Given back meanwhile, or its page is no longer being emptied.
             if (from.Freed || !from.Page.Closed || !picture.Complete) continue;
+            var p = packer.Padding;
+            var bytes = (long)(from.Width + 2 * p) * (from.Height + 2 * p) * 4;
+            // A large picture whose copy would overrun what is left goes first in the next frame.
+            if (moved > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds + CopyRate.EstimateMs(bytes) > budgetMs)
+            {
+                nextMove--;
+                break;
+            }
             var to = packer.Allocate(from.Width, from.Height, newPage: false);
             if (to == null && movesMayGrow)
             {
@@ -276,8 +287,9 @@ internal sealed class AtlasTextures(int pageSize, int padding, IPageTextures? gp
             }
             changes++;
             var page = PageOf(to.Page);
-            var p = packer.Padding;
+            var copyStarted = System.Diagnostics.Stopwatch.GetTimestamp();
             textures.Copy(picture.TextureId, from.X - p, from.Y - p, page.Id, to.X - p, to.Y - p, from.Width + 2 * p, from.Height + 2 * p);
+            CopyRate.Observe(bytes, System.Diagnostics.Stopwatch.GetElapsedTime(copyStarted).TotalMilliseconds);
             picture.MoveTo(to, page.Id);
             page.Pictures.Add(picture);
             if (from.Page.HostData is PageTexture old) old.Pictures.Remove(picture);

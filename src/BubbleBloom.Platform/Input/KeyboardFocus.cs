@@ -33,6 +33,8 @@ public sealed class KeyboardFocus
     public const double LetGoGraceSeconds = 1.5;
     /// <summary>How long the ring waits on something gone before it moves to what is on top.</summary>
     public const double RefocusSeconds = 0.35;
+    /// <summary>How often a ring the game placed looks for something better that came out since (a Next button).</summary>
+    public const double BetterLookSeconds = 0.25;
 
     private readonly GameWorld world;
     private readonly Queue<KeyPress> queue = new();
@@ -42,6 +44,7 @@ public sealed class KeyboardFocus
     private Vector2 carryPixel;
     private CarryArea? carryArea;
     private double goneSince = double.NaN;
+    private double lookedAt = double.NegativeInfinity;
     private bool autoPlaced;
     private double takenAt = double.NegativeInfinity;
 
@@ -278,11 +281,16 @@ public sealed class KeyboardFocus
         {
             RingTarget = Focused;
             goneSince = double.NaN;
-            // Placed by the game, not the player: what comes out later (a chore's tool, a Next button) takes the ring.
-            if (autoPlaced && Carried == null && world.Clock.FrameCount % 15 == 0 && Preferred(Candidates()) is { } better && better != Focused)
+            // Placed by the game, not the player: what comes out later (a chore's tool, a Next button) takes the
+            // ring. Looked for by the clock rather than every so many frames, so slow frames find it as soon.
+            if (autoPlaced && Carried == null && world.Clock.RealTime - lookedAt >= BetterLookSeconds)
             {
-                Focus(better, auto: true);
-                RingTarget = Focused;
+                lookedAt = world.Clock.RealTime;
+                if (Preferred(Candidates()) is { } better && better != Focused)
+                {
+                    Focus(better, auto: true);
+                    RingTarget = Focused;
+                }
             }
             return;
         }

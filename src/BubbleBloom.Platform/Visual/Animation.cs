@@ -74,7 +74,15 @@ public sealed class Animator : Component
         else if (t >= clip.Length)
         {
             t = clip.Length;
-            if (!finishedRaised) { finishedRaised = true; clip.Sample(gameObject, t); Raise(StateFinished, nameof(StateFinished), clip.Name); return; }
+            if (!finishedRaised)
+            {
+                finishedRaised = true;
+                clip.Sample(gameObject, t);
+                // Only with listeners: the raise is compiled the first time it is called, which took a
+                // millisecond or more of the frame a state ends in (the camera's lean ends in the photo's frame).
+                if (StateFinished != null) Raise(StateFinished, nameof(StateFinished), clip.Name);
+                return;
+            }
         }
         clip.Sample(gameObject, t);
     }

@@ -197,6 +197,24 @@ public class KeyboardTests
         Assert.Equal(0, s.Clicks.Sum(c => c.Value()));
     }
 
+    [Theory]
+    [InlineData(1 / 60.0)]
+    [InlineData(0.1)]   // a loaded machine: ten frames a second
+    [InlineData(0.25)]
+    public void A_button_that_comes_out_under_a_ring_the_game_placed_takes_it_within_half_a_second_at_any_frame_rate(double frame)
+    {
+        using var s = new Screen(withTool: false);
+        var next = s.T.CreateButton("Next", 0, -1050, 300, 120).Object;   // below Bottom: last in reading order
+        next.SetActive(false);
+        s.Keys("tab tab");                      // G_0_0, placed by the player
+        s.T.World.Scenes.Active!.Find("G_0_0")!.SetActive(false);
+        s.T.Seconds(0.5);
+        Assert.Equal("Bottom", s.Ring);         // the game moved the ring once its thing went
+        next.SetActive(true);
+        for (var t = 0.0; t < 0.5; t += frame) s.T.World.RunFrame(frame);
+        Assert.Equal("Next", s.Ring);
+    }
+
     [Fact]
     public void A_tool_the_game_puts_away_is_let_go_and_the_next_space_presses_nothing()
     {
