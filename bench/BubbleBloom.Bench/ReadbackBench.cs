@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using BubbleBloom.Platform;
+using BubbleBloom.Desktop.Window;
 using Raylib_cs;
 
 namespace BubbleBloom.Bench;
@@ -145,7 +146,7 @@ public static unsafe partial class ReadbackBench
             Rlgl.DrawRenderBatchActive();
             kept.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
             // What the window shows, read the slow way, to check the photo against.
-            var shown = GlRgbWay(w, h);
+            var shown = FrameReadBack.ReadDirect(w, h).Rgb;
             Raylib.EndDrawing();
 
             var rgb = new byte[w * h * 3];
@@ -197,8 +198,8 @@ public static unsafe partial class ReadbackBench
         h = Raylib.GetRenderHeight();
         var ways = new (string Name, Func<byte[]> Read)[]
         {
-            ("raylib RGBA, flipped copy, then RGB", () => RaylibWay(w, h)),
-            ("GL RGB, rows flipped in place", () => GlRgbWay(w, h)),
+            ("raylib RGBA, flipped copy, then RGB", () => FrameReadBack.ReadThroughRaylib(w, h).Rgb),
+            ("GL RGB, rows flipped in place", () => FrameReadBack.ReadDirect(w, h).Rgb),
             ("GL RGBA, RGB and flip in one pass", () => GlRgbaWay(w, h)),
         };
         var times = ways.Select(_ => new List<double>()).ToArray();
@@ -236,45 +237,6 @@ public static unsafe partial class ReadbackBench
             Console.WriteLine($"  {name,-40} median {t[t.Count / 2],6:F1}   worst {t[^1],6:F1}");
         }
         return 0;
-    }
-
-    private static byte[] RaylibWay(int w, int h)
-    {
-        var rgba = Rlgl.ReadScreenPixels(w, h);
-        var rgb = GC.AllocateUninitializedArray<byte>(w * h * 3);
-        fixed (byte* outStart = rgb)
-        {
-            byte* from = rgba, to = outStart, end = rgba + (long)w * h * 4;
-            for (; from < end; from += 4, to += 3)
-            {
-                to[0] = from[0];
-                to[1] = from[1];
-                to[2] = from[2];
-            }
-        }
-        Raylib.MemFree(rgba);
-        return rgb;
-    }
-
-    private static byte[] GlRgbWay(int w, int h)
-    {
-        var rgb = GC.AllocateUninitializedArray<byte>(w * h * 3);
-        var row = w * 3;
-        fixed (byte* p = rgb)
-        {
-            GlPixelStore(GlPackAlignment, 1);
-            GlReadPixels(0, 0, w, h, GlRgb, GlUnsignedByte, p);
-            GlPixelStore(GlPackAlignment, 4);
-            var swap = new byte[row];
-            fixed (byte* s = swap)
-                for (int top = 0, bottom = h - 1; top < bottom; top++, bottom--)
-                {
-                    Buffer.MemoryCopy(p + (long)top * row, s, row, row);
-                    Buffer.MemoryCopy(p + (long)bottom * row, p + (long)top * row, row, row);
-                    Buffer.MemoryCopy(s, p + (long)bottom * row, row, row);
-                }
-        }
-        return rgb;
     }
 
     private static byte[] GlRgbaWay(int w, int h)

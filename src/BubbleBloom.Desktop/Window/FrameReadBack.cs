@@ -33,7 +33,8 @@ internal static unsafe partial class FrameReadBack
         return ReadThroughRaylib(w, h);
     }
 
-    private static RgbImage ReadDirect(int w, int h)
+    /// <summary>GL's own read into the picture's RGB rows, put top first in place.</summary>
+    internal static RgbImage ReadDirect(int w, int h)
     {
         var rgb = GC.AllocateUninitializedArray<byte>(w * h * 3);
         var row = w * 3;
@@ -56,7 +57,8 @@ internal static unsafe partial class FrameReadBack
         return new RgbImage(w, h, rgb);
     }
 
-    private static RgbImage ReadThroughRaylib(int w, int h)
+    /// <summary>Raylib's read (four bytes a pixel, flipped into a second buffer), then made RGB.</summary>
+    internal static RgbImage ReadThroughRaylib(int w, int h)
     {
         var rgba = Rlgl.ReadScreenPixels(w, h); // flipped to rows from the top already
         if (rgba == null) throw new InvalidOperationException("The frame could not be read back.");
