@@ -475,11 +475,11 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     /// </summary>
     public void AfterSwap()
     {
-        // A captured frame is finished once shown: a band of it is a copy, paid from the frame's upload time;
-        // a recorded frame's next band is drawn then. Not in the frame it was drawn in: that frame costs no
-        // more than any other.
+        // A captured frame is finished once shown: a band of it is a copy, paid from the frame's upload time.
+        // Not in the frame it was drawn in: that frame costs no more than any other.
         var band = System.Diagnostics.Stopwatch.GetTimestamp();
-        var read = captures is { Reading: > 0 } kept && !keptThisFrame && (kept.ReadBand() | kept.DrawBand(RecordedBandBytes)) > 0;
+        var kept = captures is { Reading: > 0 } c && !keptThisFrame ? c : null;
+        var read = kept != null && kept.ReadBand() > 0;
         if (read || MakeAhead()) uploadSpentMs = System.Diagnostics.Stopwatch.GetElapsedTime(band).TotalMilliseconds;
         keptThisFrame = false;
         var placed = Pump(UploadBudgetMs);
@@ -492,6 +492,9 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             else if (!texts.HasSparePage) texts.MakeSpare();
         }
         GiveBackWhenSettled(placed);
+        // A recorded frame's next band last, once the uploads are done: it is rasterised while the next frame
+        // is made, and an upload into a page it draws from would wait for that.
+        kept?.DrawBand(RecordedBandBytes);
     }
 
     /// <summary>Frames in a row with no picture made or placed after which sparse atlas pages are emptied into fewer.</summary>
