@@ -102,8 +102,19 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline, int
     public string? KeptPictureKey(Sprite sprite)
     {
         if (sprite.Source is not Content.Art.SvgSprite svg || sprite.HostData is not Entry { Pending: not null } e) return null;
-        var hash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(svg.Svg)));
-        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{sprite.Key}|{hash}|{e.PendingPixelsPerUnit:R}|{Trim}|{atlas.Padding}");
+        var hash = TextHash(svg.Svg);
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{sprite.Key}|{hash:X16}|{e.PendingPixelsPerUnit:R}|{Trim}|{atlas.Padding}");
+    }
+
+    /// <summary>
+    /// The text's 64-bit FNV-1a hash: the same in every run (a string's own hash code is not), and it loads
+    /// no cryptography library (the system's OpenSSL took 5 MB of the process for this one hash).
+    /// </summary>
+    internal static ulong TextHash(string text)
+    {
+        var h = 14695981039346656037UL;
+        foreach (var c in text) h = (h ^ c) * 1099511628211UL;
+        return h;
     }
 
     /// <summary>Puts a picture made earlier (kept from the last run) in place of the one being made.</summary>
