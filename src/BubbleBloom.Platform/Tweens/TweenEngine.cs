@@ -34,6 +34,8 @@ public sealed class TweenEngine
     private const int LanesPerRound = 128;
 
     private readonly GameWorld world;
+    /// <summary>The world's, read at every tween: whether anything was destroyed since the step began.</summary>
+    private readonly Lifecycle lifecycle;
     private long step;
     /// <summary>The world's count of destructions when the last step began: targets need looking at only after it moved.</summary>
     private long destructionsSeen = -1;
@@ -57,7 +59,11 @@ public sealed class TweenEngine
     private double callbackGame, callbackReal;
     private int callbackDepth;
 
-    internal TweenEngine(GameWorld world) => this.world = world;
+    internal TweenEngine(GameWorld world)
+    {
+        this.world = world;
+        lifecycle = world.Lifecycle;
+    }
 
     internal GameClock Clock => world.Clock;
 
@@ -218,21 +224,31 @@ public sealed class TweenEngine
     /// </summary>
     private void StepLane(TweenLane lane, double gameNow, double realNow, long since)
     {
-        var n = lane.Count;
-        var i = lane.Stepped;
-        while (i < n)
+        while (lane.Stepped < lane.Count)
         {
             try
             {
-                for (; i < n; i++) StepAt(lane, i, gameNow, realNow, since);
+                StepSlots(lane, gameNow, realNow, since);
             }
             catch (Exception e)
             {
+                var i = lane.Stepped++;
                 SetFlag(lane, i, TweenFlags.Alive, false);
                 var t = lane.Handles[i];
                 Report(t, "tween of '" + Describe(t) + "'", e);
-                i++;
             }
+        }
+    }
+
+    /// <summary>The loop itself, apart from the handler above, so that what it counts stays in registers.</summary>
+    private void StepSlots(TweenLane lane, double gameNow, double realNow, long since)
+    {
+        var n = lane.Count;
+        for (var i = lane.Stepped; i < n; i++)
+        {
+            // Where a failure is: the handler drops the tween at it and goes on after it.
+            lane.Stepped = i;
+            StepAt(lane, i, gameNow, realNow, since);
         }
         lane.Stepped = n;
     }
@@ -242,7 +258,7 @@ public sealed class TweenEngine
         ref var s = ref lane.States[i];
         var f = s.Flags;
         if ((f & TweenFlags.Alive) == 0) return;
-        if (world.Lifecycle.Destructions != destructionsSince && lane.Handles[i].TargetGone)
+        if (lifecycle.Destructions != destructionsSince && lane.Handles[i].TargetGone)
         {
             // Stops silently; dropped at the end of the step.
             SetFlag(lane, i, TweenFlags.Alive, false);
