@@ -27,7 +27,7 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline, int
     public const int HeldFrames = 30;
 
     /// <summary>A picture drawn at less than this part of its density is made again smaller.</summary>
-    public const float MinShrink = 0.35f;
+    public const float MinShrink = 0.4f;
     private const int MaxSide = 4096;
     private const int MaxRedosPerFrame = 8;
 

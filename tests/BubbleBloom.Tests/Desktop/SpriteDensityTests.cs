@@ -67,6 +67,7 @@ public class SpriteDensityTests
         { "shown smaller", Frames(300, _ => 0.6f).ToArray(), [Screen] },
         { "held at 1.1", Frames(300, f => f < 30 ? 1f : 1.1f).ToArray(), [Screen, 0.5946f] },
         { "drawn twice as big at once", Frames(100, f => f < 10 ? 1f : 2f).ToArray(), [Screen, 1f] },
+        { "drawn at 0.38", Frames(100, f => f < 10 ? 1f : 0.38f).ToArray(), [Screen, 0.2102f] },
         { "drawn at a fifth", Frames(100, f => f < 10 ? 1f : 0.2f).ToArray(), [Screen, 0.1051f] },
     };
 
