@@ -99,7 +99,8 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         var t = texts.Usage;
         // The masks' two layers, and the photo's targets (colour, depth and stencil: eight bytes a pixel).
         var targets = (hasTargets ? 2L * layer.Texture.Width * layer.Texture.Height * 4 : 0)
-            + (capturing != null ? 8L * capturing.Width * capturing.Height : 0) + (ahead != null ? 8L * ahead.Width * ahead.Height : 0);
+            + (capturing != null ? 8L * capturing.Width * capturing.Height : 0) + (ahead != null ? 8L * ahead.Width * ahead.Height : 0)
+            + retiring.Sum(r => 8L * r.Target.Width * r.Target.Height);
         var pictures = sprites.PictureBytes;
         return $"sprite pages {s.SharedPages} ({Mb(s.SharedBytes)} MB: live {Mb(s.LiveBytes)}, free {Mb(s.FreeBytes)}; {s.Moved} pictures moved so far), own-size {s.OwnPages} ({Mb(s.OwnBytes)} MB), spare {Mb(s.SpareBytes)}; " +
             $"pictures {Mb(pictures)} MB (photos {Mb(sprites.PhotoBytes)}, not held by a loaded asset {Mb(pictures - loadedPictureBytes)}); " +
@@ -391,10 +392,33 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         }
     }
 
-    private void Unhold()
+    /// <summary>A recorded frame is read whole or lost: the atlases let go, and its target goes a few frames later.</summary>
+    private void Unhold(CaptureTarget target)
     {
         sprites.Unhold();
         texts.Unhold();
+        retiring.Add((target, RetireFrames));
+    }
+
+    /// <summary>
+    /// Frames a recorded frame's target is kept after its last band was read. Freed right then, a frame after
+    /// its last band was drawn, the next frame's draw took 7–34 ms at 1080x2400 under load (the software
+    /// renderer seems to let go of a target it drew into lately in the middle of a later draw); freed a few
+    /// frames on, as a target drawn in the capture frame itself always was, it costs no draw anything.
+    /// </summary>
+    public const int RetireFrames = 4;
+
+    private readonly List<(CaptureTarget Target, int Frames)> retiring = new();
+
+    private void RetireTargets()
+    {
+        for (var i = retiring.Count - 1; i >= 0; i--)
+        {
+            var (t, frames) = retiring[i];
+            if (frames > 1) { retiring[i] = (t, frames - 1); continue; }
+            t.Dispose();
+            retiring.RemoveAt(i);
+        }
     }
 
     /// <summary>
@@ -498,6 +522,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             else if (!texts.HasSparePage) texts.MakeSpare();
         }
         GiveBackWhenSettled(placed);
+        RetireTargets();
         // A recorded frame's next band last, once the uploads are done: it is rasterised while the next frame
         // is made, and an upload into a page it draws from would wait for that.
         kept?.DrawBand(RecordedBandBytes);
@@ -896,6 +921,8 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     {
         // A photo still being read is lost with the window, with a log line; nothing half read is saved.
         captures?.Abandon("the window closed");
+        foreach (var (t, _) in retiring) t.Dispose();
+        retiring.Clear();
         ahead?.Dispose();
         stencil?.Dispose();
         DropTargets();
