@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace BubbleBloom.Platform;
 
 public enum Ease { Linear, OutQuad, InBack, OutBack, InOutBack, InOutCirc, OutBounce }
@@ -11,6 +13,8 @@ public static class Easing
     private const float BounceSpan = 2.75f;
 
     /// <summary>The eased progress for a linear progress <paramref name="t"/>; exactly 0 at 0 and 1 at 1.</summary>
+    /// <remarks>Compiled into the tween step that calls it, where a lane's tweens all take the same case.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Evaluate(Ease ease, float t)
     {
         if (t <= 0f) return 0f;

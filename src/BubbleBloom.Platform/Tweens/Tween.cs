@@ -22,15 +22,19 @@ internal enum TweenKind : byte
 /// time each frame (start + (end - start) * ease(progress)), so it lands exactly where it should
 /// whatever the frame rate. The start value is read when the tween begins playing, after its delay.
 /// The tween is a handle: what the engine reads every frame (times, loops, ease, start and end values)
-/// lives in the engine's arrays at <see cref="Slot"/>; the handle keeps what is read rarely, and what
-/// the engine works its start time out of.
+/// lives in the engine's arrays, in <see cref="Lane"/> at <see cref="Slot"/>; the handle keeps what is
+/// read rarely, and what the engine works its start time out of.
 /// </summary>
 public sealed class Tween
 {
     private readonly TweenEngine engine;
 
-    /// <summary>Its place in the engine's arrays; -1 once the engine has dropped it.</summary>
+    /// <summary>The engine's lane its slot is in; null once the engine has dropped it.</summary>
+    internal TweenLane? Lane;
+    /// <summary>Its place in the lane's arrays; -1 once the engine has dropped it.</summary>
     internal int Slot;
+    /// <summary>Its number in the order the engine's tweens were made.</summary>
+    internal long Number;
     /// <summary>The state flags it had when the engine dropped it.</summary>
     private byte flagsWhenDropped;
 
@@ -87,32 +91,32 @@ public sealed class Tween
     /// <summary>The object or component it writes to has been destroyed.</summary>
     internal bool TargetGone => (Owner != null && Owner.IsDestroyed) || (Part != null && Part.Destroyed);
 
-    private bool Has(byte flag) => ((Slot >= 0 ? engine.FlagsAt(Slot) : flagsWhenDropped) & flag) != 0;
+    internal bool Has(byte flag) => ((Slot >= 0 ? TweenEngine.FlagsOf(this) : flagsWhenDropped) & flag) != 0;
 
     public Tween SetEase(Ease ease)
     {
-        if (Slot >= 0) engine.SetEase(Slot, ease);
+        if (Slot >= 0) TweenEngine.SetEase(this, ease);
         return this;
     }
 
     /// <summary>Waits this long before the first loop; ignored once the tween has begun playing.</summary>
     public Tween SetDelay(float seconds)
     {
-        if (Slot >= 0 && !HasStarted) engine.SetDelay(Slot, seconds > 0f ? seconds : 0f);
+        if (Slot >= 0 && !HasStarted) TweenEngine.SetDelay(this, seconds > 0f ? seconds : 0f);
         return this;
     }
 
     /// <summary>Loops: a count of plays, or -1 for endless.</summary>
     public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
     {
-        if (Slot >= 0) engine.SetLoops(Slot, loops < 0 ? -1 : Math.Max(1, loops), type);
+        if (Slot >= 0) engine.SetLoops(this, loops < 0 ? -1 : Math.Max(1, loops), type);
         return this;
     }
 
     /// <summary>Runs on real time instead of game time.</summary>
     public Tween SetUnscaled(bool unscaled = true)
     {
-        if (Slot >= 0) engine.SetFlag(Slot, TweenFlags.Unscaled, unscaled);
+        if (Slot >= 0) engine.SetFlag(this, TweenFlags.Unscaled, unscaled);
         return this;
     }
 
@@ -127,10 +131,9 @@ public sealed class Tween
     public void Kill(bool complete = false)
     {
         if (!IsActive) return;
-        engine.SetFlag(Slot, TweenFlags.Alive, false);
+        engine.SetFlag(this, TweenFlags.Alive, false);
         if (!complete) return;
-        if (!HasStarted) engine.Begin(Slot);
-        engine.ApplyFinal(Slot);
+        engine.ApplyFinal(this);
         IsComplete = true;
         engine.RunCompleted(this, 0);
     }
@@ -139,7 +142,7 @@ public sealed class Tween
     public void Pause()
     {
         if (IsPaused || !IsActive) return;
-        engine.SetFlag(Slot, TweenFlags.Paused, true);
+        engine.SetFlag(this, TweenFlags.Paused, true);
         pausedGame = engine.Clock.Time;
         pausedReal = engine.Clock.RealTime;
     }
@@ -153,14 +156,14 @@ public sealed class Tween
             flagsWhenDropped &= unchecked((byte)~TweenFlags.Paused);
             return;
         }
-        engine.SetFlag(Slot, TweenFlags.Paused, false);
-        engine.ShiftStart(Slot, engine.Clock.Time - pausedGame, engine.Clock.RealTime - pausedReal);
+        engine.SetFlag(this, TweenFlags.Paused, false);
+        TweenEngine.ShiftStart(this, engine.Clock.Time - pausedGame, engine.Clock.RealTime - pausedReal);
     }
 
     /// <summary>Played to its end: no longer alive, complete.</summary>
     internal void Finish()
     {
-        engine.SetFlag(Slot, TweenFlags.Alive, false);
+        engine.SetFlag(this, TweenFlags.Alive, false);
         IsComplete = true;
     }
 
@@ -168,6 +171,7 @@ public sealed class Tween
     internal void Dropped(byte flags)
     {
         flagsWhenDropped = flags;
+        Lane = null;
         Slot = -1;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace BubbleBloom.Platform;
 
@@ -12,11 +13,15 @@ namespace BubbleBloom.Platform;
 /// keeps running.
 /// </summary>
 /// <remarks>
-/// What a step reads lives in parallel arrays, one slot a tween in the order they were made, so a
-/// frame walks memory in a line instead of chasing one object per tween: 64 bytes of kind, state,
-/// ease, times, values and the one reference written into, and, apart, what only some kinds read
-/// (a setter's maker, a hop's height, a punch's swings). The <see cref="Tween"/> handle keeps what is
-/// read rarely and is not touched by a step until its tween ends. Ended tweens are dropped at the end
+/// What a step reads lives in arrays of 64-byte slots (kind, state, ease, times, values and the one
+/// reference written into) and, apart, what only some kinds read (a setter's maker, a hop's height, a
+/// punch's swings). The slots are kept in lanes, one a kind and ease, each in the order its tweens were
+/// made, so a step takes the same branches tween after tween. A tween is placed in its lane at its first
+/// step (its ease is set by then), after every live tween on the same property of the same target: in a
+/// later round of lanes when its own lane of this round steps before theirs. Within a round scales and
+/// turns step before positions, world moves after local ones (a world move reads its parents as this
+/// frame's tweens left them), and plain numbers' setters last. The <see cref="Tween"/> handle keeps what
+/// is read rarely and is not touched by a step until its tween ends. Ended tweens are dropped at the end
 /// of the step, and only in a frame in which one ended.
 /// </remarks>
 public sealed class TweenEngine
@@ -25,26 +30,40 @@ public sealed class TweenEngine
     private const int MaxChainDepthPerStep = 32;
     /// <summary>Slack on time comparisons: durations come in as floats (0.15f is 0.1500000059 s), frame times as sums of doubles.</summary>
     private const double Epsilon = GameClock.Tolerance;
+    /// <summary>Lanes a round: a rank of kind (16) times an ease (under 8).</summary>
+    private const int LanesPerRound = 128;
 
     private readonly GameWorld world;
+    /// <summary>The world's, read at every tween: whether anything was destroyed since the step began.</summary>
+    private readonly Lifecycle lifecycle;
     private long step;
     /// <summary>The world's count of destructions when the last step began: targets need looking at only after it moved.</summary>
     private long destructionsSeen = -1;
+    /// <summary>Tweens made so far: a handle's number in the order of making.</summary>
+    private long made;
 
-    // One slot a tween, in the order they were made.
-    private int count;
-    private TweenState[] states = new TweenState[16];
-    private TweenExtra[] extras = new TweenExtra[16];
-    private Tween[] handles = new Tween[16];
+    /// <summary>Tweens made since the last step placed them, in the order they were made.</summary>
+    private readonly TweenLane fresh = new(-1);
+    /// <summary>The lanes in the order they step; a lane stays once made, so steady frames make none.</summary>
+    private readonly List<TweenLane> lanes = new();
+    private readonly Dictionary<int, TweenLane> laneByOrder = new();
+    /// <summary>For each target's property with live tweens: where the newest of them steps, so one made later is placed after it.</summary>
+    private readonly Dictionary<(object Target, TweenProperty Property), PropertyPlace> places = new();
     /// <summary>A tween stopped since the last drop of the ended ones.</summary>
     private bool anyEnded;
+    /// <summary>Kept between kills by object, so a kill makes no garbage; null while one is in use.</summary>
+    private List<Tween>? killScratch = new();
 
     // Set while a completion callback runs, so tweens it makes start where the finished one ended.
     private bool inCallback;
     private double callbackGame, callbackReal;
     private int callbackDepth;
 
-    internal TweenEngine(GameWorld world) => this.world = world;
+    internal TweenEngine(GameWorld world)
+    {
+        this.world = world;
+        lifecycle = world.Lifecycle;
+    }
 
     internal GameClock Clock => world.Clock;
 
@@ -54,7 +73,9 @@ public sealed class TweenEngine
         get
         {
             var n = 0;
-            for (var i = 0; i < count; i++) if (IsLive(i)) n++;
+            for (var i = 0; i < fresh.Count; i++) if (IsLive(fresh, i)) n++;
+            foreach (var lane in lanes)
+                for (var i = 0; i < lane.Count; i++) if (IsLive(lane, i)) n++;
             return n;
         }
     }
@@ -85,7 +106,7 @@ public sealed class TweenEngine
     public Tween LocalJump(GameObject o, Vector3 end, float power, int jumps, float duration)
     {
         var t = ForObject(TweenKind.LocalJump, o, duration, new Vector4(end, 0));
-        ref var x = ref extras[t.Slot];
+        ref var x = ref fresh.Extras[t.Slot];
         x.Shape = power;
         x.Repeats = Math.Max(1, jumps);
         return t;
@@ -99,7 +120,7 @@ public sealed class TweenEngine
     public Tween PunchScale(GameObject o, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
     {
         var t = ForObject(TweenKind.PunchScale, o, duration, new Vector4(punch, 0));
-        ref var x = ref extras[t.Slot];
+        ref var x = ref fresh.Extras[t.Slot];
         x.Repeats = Math.Max(1, vibrato);
         x.Shape = Math.Clamp(elasticity, 0f, 1f);
         return t;
@@ -118,33 +139,59 @@ public sealed class TweenEngine
         if (setter == null) throw Missing(TweenKind.Value, "setter");
         var part = owner as Component;
         var t = New(TweenKind.Value, owner, owner as GameObject ?? part?.OwnerOrNull, part, setter, duration, new Vector4(to, 0, 0, 0));
-        states[t.Slot].From = new Vector4(from, 0, 0, 0);
+        fresh.States[t.Slot].From = new Vector4(from, 0, 0, 0);
         return t;
     }
 
     /// <summary>Stops every tween of the object (and of its components); with complete, they jump to their end first.</summary>
     public int Kill(GameObject o, bool complete = false)
     {
-        var killed = 0;
-        // Tweens that completion callbacks make during this loop are new and stay.
-        var n = count;
-        for (var i = 0; i < n; i++)
+        // Gathered first and killed in the order they were made: tweens that completion callbacks make
+        // meanwhile are new and stay, and of two on one property the newer lands last.
+        var found = killScratch ?? new List<Tween>();
+        killScratch = null;
+        try
         {
-            if (handles[i].Owner != o || !IsLive(i)) continue;
-            killed++;
-            handles[i].Kill(complete);
+            Gather(fresh, o, found);
+            foreach (var lane in lanes) Gather(lane, o, found);
+            if (found.Count > 1) found.Sort(ByMaking);
+            foreach (var t in found) t.Kill(complete);
+            return found.Count;
         }
-        return killed;
+        finally
+        {
+            found.Clear();
+            killScratch = found;
+        }
     }
 
-    public void Pause(GameObject o)
+    private void Gather(TweenLane lane, GameObject o, List<Tween> found)
     {
-        for (var i = 0; i < count; i++) if (handles[i].Owner == o) handles[i].Pause();
+        for (var i = 0; i < lane.Count; i++)
+            if (lane.Handles[i].Owner == o && IsLive(lane, i)) found.Add(lane.Handles[i]);
     }
 
-    public void Resume(GameObject o)
+    private static readonly Comparison<Tween> ByMaking = (a, b) => a.Number.CompareTo(b.Number);
+
+    public void Pause(GameObject o) => EachOf(o, pause: true);
+
+    public void Resume(GameObject o) => EachOf(o, pause: false);
+
+    private void EachOf(GameObject o, bool pause)
     {
-        for (var i = 0; i < count; i++) if (handles[i].Owner == o) handles[i].Play();
+        EachOf(fresh, o, pause);
+        foreach (var lane in lanes) EachOf(lane, o, pause);
+    }
+
+    private static void EachOf(TweenLane lane, GameObject o, bool pause)
+    {
+        for (var i = 0; i < lane.Count; i++)
+        {
+            var t = lane.Handles[i];
+            if (t.Owner != o) continue;
+            if (pause) t.Pause();
+            else t.Play();
+        }
     }
 
     /// <summary>Steps every tween once; called by the main loop after the routines.</summary>
@@ -156,48 +203,78 @@ public sealed class TweenEngine
         // Targets destroyed since the last step began (or during this one, by a callback) stop their tweens.
         var since = destructionsSeen;
         destructionsSeen = world.Lifecycle.Destructions;
-        // Tweens added during the loop (by callbacks) are stepped in this same pass; the arrays may grow
-        // under a callback, so every read goes through the fields. A tween that fails stops, and the
-        // loop goes on with the next: the others, and the handler that made it, are not its concern.
-        var i = 0;
-        while (i < count)
+        foreach (var lane in lanes) lane.Stepped = 0;
+        // Tweens made by callbacks during a pass are placed after it and stepped in another, in this same step.
+        do
         {
-            try
+            Place();
+            for (var l = 0; l < lanes.Count; l++)
             {
-                for (; i < count; i++) StepAt(i, gameNow, realNow, since);
+                var lane = lanes[l];
+                if (lane.Stepped < lane.Count) StepLane(lane, gameNow, realNow, since);
             }
-            catch (Exception e)
-            {
-                SetFlag(i, TweenFlags.Alive, false);
-                var t = handles[i];
-                Report(t, "tween of '" + Describe(t) + "'", e);
-                i++;
-            }
-        }
+        } while (fresh.Count > 0);
         if (anyEnded) Compact();
     }
 
-    private void StepAt(int i, double gameNow, double realNow, long destructionsSince)
+    /// <summary>
+    /// Steps a lane's slots not yet stepped. Only placing moves a lane's slots or grows its arrays, and that
+    /// waits for the pass to end, so the lane holds still under the callbacks its tweens run. A tween that
+    /// fails stops, and the lane goes on with the next: the others, and the handler that made it, are not its concern.
+    /// </summary>
+    private void StepLane(TweenLane lane, double gameNow, double realNow, long since)
     {
-        var f = states[i].Flags;
+        while (lane.Stepped < lane.Count)
+        {
+            try
+            {
+                StepSlots(lane, gameNow, realNow, since);
+            }
+            catch (Exception e)
+            {
+                var i = lane.Stepped++;
+                SetFlag(lane, i, TweenFlags.Alive, false);
+                var t = lane.Handles[i];
+                Report(t, "tween of '" + Describe(t) + "'", e);
+            }
+        }
+    }
+
+    /// <summary>The loop itself, apart from the handler above, so that what it counts stays in registers.</summary>
+    private void StepSlots(TweenLane lane, double gameNow, double realNow, long since)
+    {
+        var n = lane.Count;
+        for (var i = lane.Stepped; i < n; i++)
+        {
+            // Where a failure is: the handler drops the tween at it and goes on after it.
+            lane.Stepped = i;
+            StepAt(lane, i, gameNow, realNow, since);
+        }
+        lane.Stepped = n;
+    }
+
+    private void StepAt(TweenLane lane, int i, double gameNow, double realNow, long destructionsSince)
+    {
+        ref var s = ref lane.States[i];
+        var f = s.Flags;
         if ((f & TweenFlags.Alive) == 0) return;
-        if (world.Lifecycle.Destructions != destructionsSince && handles[i].TargetGone)
+        if (lifecycle.Destructions != destructionsSince && lane.Handles[i].TargetGone)
         {
             // Stops silently; dropped at the end of the step.
-            SetFlag(i, TweenFlags.Alive, false);
+            SetFlag(lane, i, TweenFlags.Alive, false);
             return;
         }
         if ((f & TweenFlags.Paused) != 0) return;
-        if ((f & TweenFlags.DeepChain) != 0 && handles[i].BornInStep == step) return;
+        if ((f & TweenFlags.DeepChain) != 0 && lane.Handles[i].BornInStep == step) return;
 
-        var elapsed = ((f & TweenFlags.Unscaled) != 0 ? realNow : gameNow) - states[i].Start;
+        var elapsed = ((f & TweenFlags.Unscaled) != 0 ? realNow : gameNow) - s.Start;
         if (elapsed < -Epsilon) return;
         if (elapsed < 0) elapsed = 0;
-        if ((f & TweenFlags.Started) == 0) Begin(i);
+        if ((f & TweenFlags.Started) == 0) Begin(lane, i);
 
         // Loops per second rather than seconds a loop: the step multiplies instead of dividing twice.
-        var rate = states[i].Rate;
-        var loopCount = states[i].Loops;
+        var rate = s.Rate;
+        var loopCount = s.Loops;
         long loop;
         double progress;
         var finished = false;
@@ -223,23 +300,97 @@ public sealed class TweenEngine
             }
         }
         if ((f & TweenFlags.Yoyo) != 0 && (loop & 1) == 1) progress = 1 - progress;
-        Apply(i, (float)progress);
+        Apply(lane, i, (float)progress);
 
-        if (!finished || !IsLive(i)) return;
-        var t = handles[i];
+        if (!finished || !IsLive(lane, i)) return;
+        var t = lane.Handles[i];
         t.Finish();
         RunCompleted(t, Math.Max(0, elapsed - (double)t.DurationSeconds * loopCount));
     }
 
+    /// <summary>
+    /// Moves the tweens made since the last placing into their lanes, in the order they were made; those
+    /// already stopped are dropped.
+    /// </summary>
+    private void Place()
+    {
+        for (var j = 0; j < fresh.Count; j++)
+        {
+            var t = fresh.Handles[j];
+            ref var s = ref fresh.States[j];
+            if ((s.Flags & TweenFlags.Alive) == 0)
+            {
+                t.Dropped(s.Flags);
+                continue;
+            }
+            var inRound = Rank(s.Kind) * 8 + (int)s.Ease;
+            ref var place = ref CollectionsMarshal.GetValueRefOrAddDefault(places, (t.Target, PropertyOf(s.Kind)), out var others);
+            // After the newest live tween on the same property: in its round if this lane steps after its lane there.
+            var round = !others ? 0 : inRound >= place.InRound ? place.Round : place.Round + 1;
+            place = new PropertyPlace(round, inRound, place.Live + 1);
+            var lane = LaneAt(round * LanesPerRound + inRound);
+            var i = lane.Add();
+            lane.States[i] = s;
+            lane.Extras[i] = fresh.Extras[j];
+            lane.Handles[i] = t;
+            t.Lane = lane;
+            t.Slot = i;
+        }
+        fresh.Truncate(0);
+    }
+
+    private TweenLane LaneAt(int order)
+    {
+        if (laneByOrder.TryGetValue(order, out var lane)) return lane;
+        lane = new TweenLane(order);
+        laneByOrder.Add(order, lane);
+        var at = lanes.Count;
+        while (at > 0 && lanes[at - 1].Order > order) at--;
+        lanes.Insert(at, lane);
+        return lane;
+    }
+
+    /// <summary>Where a kind steps within a round: scales and turns, then local moves, then world moves, then the parts, then plain numbers.</summary>
+    private static int Rank(TweenKind kind) => kind switch
+    {
+        TweenKind.Scale => 0,
+        TweenKind.ScaleX => 1,
+        TweenKind.ScaleY => 2,
+        TweenKind.PunchScale => 3,
+        TweenKind.LocalRotate => 4,
+        TweenKind.LocalMove => 5,
+        TweenKind.LocalMoveX => 6,
+        TweenKind.LocalMoveY => 7,
+        TweenKind.LocalJump => 8,
+        TweenKind.Move => 9,
+        TweenKind.Fill => 10,
+        TweenKind.FadeImage => 11,
+        TweenKind.ColorImage => 12,
+        TweenKind.FadeText => 13,
+        TweenKind.FadeSprite => 14,
+        _ => 15,
+    };
+
+    /// <summary>What a kind writes of its target: two kinds writing the same property must keep the order they were made in.</summary>
+    private static TweenProperty PropertyOf(TweenKind kind) => kind switch
+    {
+        TweenKind.Scale or TweenKind.ScaleX or TweenKind.ScaleY or TweenKind.PunchScale => TweenProperty.Scale,
+        TweenKind.LocalRotate => TweenProperty.Rotation,
+        TweenKind.LocalMove or TweenKind.LocalMoveX or TweenKind.LocalMoveY or TweenKind.LocalJump or TweenKind.Move => TweenProperty.Position,
+        TweenKind.Fill => TweenProperty.Fill,
+        TweenKind.Value => TweenProperty.Value,
+        _ => TweenProperty.Color,
+    };
+
     /// <summary>The tween begins playing: read the start value from its target.</summary>
-    internal void Begin(int i)
+    internal void Begin(TweenLane lane, int i)
     {
         // Nothing here runs game code, so the array stays where it is.
-        states[i].Flags |= TweenFlags.Started;
-        ref var s = ref states[i];
+        ref var s = ref lane.States[i];
+        s.Flags |= TweenFlags.Started;
         var o = s.Into as GameObject;
         var part = s.Into as Component;
-        switch (states[i].Kind)
+        switch (s.Kind)
         {
             case TweenKind.Scale:
             case TweenKind.PunchScale:
@@ -266,9 +417,9 @@ public sealed class TweenEngine
             case TweenKind.LocalRotate:
             {
                 var start = new Vector4(o!.LocalEulerAngles, 0);
-                var end = handles[i].End;
+                var end = lane.Handles[i].End;
                 s.From = start;
-                s.To = handles[i].Mode == RotateMode.Shortest
+                s.To = lane.Handles[i].Mode == RotateMode.Shortest
                     ? start + new Vector4(ShortestTurn(end.X - start.X), ShortestTurn(end.Y - start.Y), ShortestTurn(end.Z - start.Z), 0)
                     : end;
                 break;
@@ -301,13 +452,15 @@ public sealed class TweenEngine
     }
 
     /// <summary>Writes the value at linear progress <paramref name="p"/> of the current loop.</summary>
-    private void Apply(int i, float p)
+    private void Apply(TweenLane lane, int i, float p)
     {
-        // Only a plain number's setter runs game code (which may make tweens and move the arrays): it runs last.
-        var kind = states[i].Kind;
-        ref var s = ref states[i];
-        var e = kind is TweenKind.PunchScale ? p : Easing.Evaluate(states[i].Ease, p);
-        var o = s.Into as GameObject;
+        // Only a plain number's setter runs game code (which may make tweens, but only placing moves a lane): it runs last.
+        ref var s = ref lane.States[i];
+        var kind = s.Kind;
+        var e = kind is TweenKind.PunchScale ? p : Easing.Evaluate(s.Ease, p);
+        // The kind says what the reference is (the makers take nothing else), so it is not asked of the
+        // object: the step's first touch of its target is the field it writes.
+        var o = Unsafe.As<GameObject>(s.Into);
         switch (kind)
         {
             case TweenKind.Scale:
@@ -333,11 +486,11 @@ public sealed class TweenEngine
                 break;
             case TweenKind.LocalRotate:
                 // The last frame lands on the angles asked for, not their turned-around equivalent.
-                o!.LocalEulerAngles = Xyz(e == 1f ? handles[i].End : Lerp(s.From, s.To, e));
+                o!.LocalEulerAngles = Xyz(e == 1f ? lane.Handles[i].End : Lerp(s.From, s.To, e));
                 break;
             case TweenKind.LocalJump:
             {
-                ref readonly var x = ref extras[i];
+                ref readonly var x = ref lane.Extras[i];
                 var v = Xyz(Lerp(s.From, s.To, e));
                 v.Y += x.Shape * JumpArc(p, x.Repeats);
                 o!.LocalPosition = v;
@@ -346,49 +499,49 @@ public sealed class TweenEngine
             case TweenKind.PunchScale:
             {
                 // Its end is the punch.
-                ref readonly var x = ref extras[i];
+                ref readonly var x = ref lane.Extras[i];
                 o!.LocalScale = Xyz(s.From + s.To * Punch(p, x.Repeats, x.Shape));
                 break;
             }
             case TweenKind.Fill:
-                ((Image)s.Into!).FillAmount = Lerp(s.From.X, s.To.X, e);
+                Unsafe.As<Image>(s.Into!).FillAmount = Lerp(s.From.X, s.To.X, e);
                 break;
             case TweenKind.FadeImage:
             {
-                var image = (Image)s.Into!;
+                var image = Unsafe.As<Image>(s.Into!);
                 image.Color = image.Color with { A = Lerp(s.From.X, s.To.X, e) };
                 break;
             }
             case TweenKind.FadeText:
             {
-                var label = (TextLabel)s.Into!;
+                var label = Unsafe.As<TextLabel>(s.Into!);
                 label.Color = label.Color with { A = Lerp(s.From.X, s.To.X, e) };
                 break;
             }
             case TweenKind.FadeSprite:
             {
-                var sprite = (SpriteRenderer)s.Into!;
+                var sprite = Unsafe.As<SpriteRenderer>(s.Into!);
                 sprite.Color = sprite.Color with { A = Lerp(s.From.X, s.To.X, e) };
                 break;
             }
             case TweenKind.ColorImage:
             {
                 var c = Lerp(s.From, s.To, e);
-                ((Image)s.Into!).Color = new Rgba(c.X, c.Y, c.Z, c.W);
+                Unsafe.As<Image>(s.Into!).Color = new Rgba(c.X, c.Y, c.Z, c.W);
                 break;
             }
             case TweenKind.Value:
-                RunSetter(i, Lerp(s.From.X, s.To.X, e));
+                RunSetter(lane, i, Lerp(s.From.X, s.To.X, e));
                 break;
         }
     }
 
     /// <summary>Hands a plain number to its setter, which is game code: it runs as its maker's.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void RunSetter(int i, float value)
+    private void RunSetter(TweenLane lane, int i, float value)
     {
-        var setter = (Action<float>)states[i].Into!;
-        var creator = extras[i].Maker;
+        var setter = Unsafe.As<Action<float>>(lane.States[i].Into!);
+        var creator = lane.Extras[i].Maker;
         var outer = world.Running;
         if (creator == outer)
         {
@@ -401,11 +554,14 @@ public sealed class TweenEngine
     }
 
     /// <summary>Jumps a tween to where its last loop ends (for endless loops: the end of one forward play).</summary>
-    internal void ApplyFinal(int i)
+    internal void ApplyFinal(Tween t)
     {
-        var loops = states[i].Loops;
-        var backAtStart = loops > 0 && (states[i].Flags & TweenFlags.Yoyo) != 0 && (loops & 1) == 0;
-        Apply(i, backAtStart ? 0f : 1f);
+        var lane = t.Lane!;
+        var i = t.Slot;
+        if ((lane.States[i].Flags & TweenFlags.Started) == 0) Begin(lane, i);
+        var loops = lane.States[i].Loops;
+        var backAtStart = loops > 0 && (lane.States[i].Flags & TweenFlags.Yoyo) != 0 && (loops & 1) == 0;
+        Apply(lane, i, backAtStart ? 0f : 1f);
     }
 
     /// <summary>Runs a finished tween's completion callback; tweens it makes are dated <paramref name="overshoot"/> seconds back, to the finish.</summary>
@@ -413,7 +569,7 @@ public sealed class TweenEngine
     {
         var action = t.Completed;
         if (action == null) return;
-        var unscaled = (states[t.Slot].Flags & TweenFlags.Unscaled) != 0;
+        var unscaled = t.Has(TweenFlags.Unscaled);
         var saved = (inCallback, callbackGame, callbackReal, callbackDepth, world.Running);
         inCallback = true;
         callbackGame = world.Clock.Time - (unscaled ? 0 : overshoot);
@@ -430,47 +586,51 @@ public sealed class TweenEngine
     }
 
     // The handle's reads and writes of its slot.
-    internal byte FlagsAt(int i) => states[i].Flags;
+    internal static byte FlagsOf(Tween t) => t.Lane!.States[t.Slot].Flags;
 
-    internal void SetFlag(int i, byte flag, bool on)
+    internal void SetFlag(Tween t, byte flag, bool on) => SetFlag(t.Lane!, t.Slot, flag, on);
+
+    private void SetFlag(TweenLane lane, int i, byte flag, bool on)
     {
-        if (on) states[i].Flags |= flag;
-        else states[i].Flags &= unchecked((byte)~flag);
+        ref var s = ref lane.States[i];
+        if (on) s.Flags |= flag;
+        else s.Flags &= unchecked((byte)~flag);
         if (flag == TweenFlags.Alive && !on) anyEnded = true;
-        if (flag == TweenFlags.Unscaled) Retime(i);
+        if (flag == TweenFlags.Unscaled) Retime(lane, i);
     }
 
-    internal void SetEase(int i, Ease ease) => states[i].Ease = ease;
+    /// <summary>A new ease; a tween already placed keeps its lane (and its place among those on its property).</summary>
+    internal static void SetEase(Tween t, Ease ease) => t.Lane!.States[t.Slot].Ease = ease;
 
-    internal void SetDelay(int i, double seconds)
+    internal static void SetDelay(Tween t, double seconds)
     {
-        handles[i].Delay = seconds;
-        Retime(i);
+        t.Delay = seconds;
+        Retime(t.Lane!, t.Slot);
     }
 
-    internal void SetLoops(int i, int loopCount, LoopType type)
+    internal void SetLoops(Tween t, int loopCount, LoopType type)
     {
-        states[i].Loops = loopCount;
-        SetFlag(i, TweenFlags.Yoyo, type == LoopType.Yoyo);
+        t.Lane!.States[t.Slot].Loops = loopCount;
+        SetFlag(t, TweenFlags.Yoyo, type == LoopType.Yoyo);
     }
 
     /// <summary>Moves a resumed tween's start on by the time it was held.</summary>
-    internal void ShiftStart(int i, double game, double real)
+    internal static void ShiftStart(Tween t, double game, double real)
     {
-        var t = handles[i];
         t.CreatedGame += game;
         t.CreatedReal += real;
-        Retime(i);
+        Retime(t.Lane!, t.Slot);
     }
 
     /// <summary>Works out again when the first loop begins on the tween's clock: made, plus the delay.</summary>
-    private void Retime(int i)
+    private static void Retime(TweenLane lane, int i)
     {
-        var t = handles[i];
-        states[i].Start = ((states[i].Flags & TweenFlags.Unscaled) != 0 ? t.CreatedReal : t.CreatedGame) + t.Delay;
+        var t = lane.Handles[i];
+        ref var s = ref lane.States[i];
+        s.Start = ((s.Flags & TweenFlags.Unscaled) != 0 ? t.CreatedReal : t.CreatedGame) + t.Delay;
     }
 
-    private bool IsLive(int i) => (states[i].Flags & TweenFlags.Alive) != 0 && !handles[i].TargetGone;
+    private static bool IsLive(TweenLane lane, int i) => (lane.States[i].Flags & TweenFlags.Alive) != 0 && !lane.Handles[i].TargetGone;
 
     private void Report(Tween t, string step, Exception e)
     {
@@ -494,23 +654,18 @@ public sealed class TweenEngine
         var depth = inCallback ? callbackDepth : 0;
         var t = new Tween(this, kind, target, owner, part, duration, end)
         {
+            Number = made++,
             ChainDepth = depth,
             BornInStep = step,
             Creator = world.Running,
             CreatedGame = inCallback ? callbackGame : world.Clock.Time,
             CreatedReal = inCallback ? callbackReal : world.Clock.RealTime,
         };
-        if (count == handles.Length)
-        {
-            var size = count * 2;
-            Array.Resize(ref states, size);
-            Array.Resize(ref extras, size);
-            Array.Resize(ref handles, size);
-        }
-        var i = count++;
+        var i = fresh.Add();
+        t.Lane = fresh;
         t.Slot = i;
-        handles[i] = t;
-        states[i] = new TweenState
+        fresh.Handles[i] = t;
+        fresh.States[i] = new TweenState
         {
             Kind = kind,
             Flags = (byte)(TweenFlags.Alive | (depth > MaxChainDepthPerStep ? TweenFlags.DeepChain : 0)),
@@ -521,39 +676,50 @@ public sealed class TweenEngine
             To = end,
             Into = into,
         };
-        extras[i] = new TweenExtra { Maker = t.Creator, Shape = 1f, Repeats = 1 };
+        fresh.Extras[i] = new TweenExtra { Maker = t.Creator, Shape = 1f, Repeats = 1 };
         // Made for a target already destroyed: it stops as it would have at its first step.
-        if (t.TargetGone) SetFlag(i, TweenFlags.Alive, false);
+        if (t.TargetGone) SetFlag(fresh, i, TweenFlags.Alive, false);
         return t;
     }
 
-    /// <summary>Drops finished and killed tweens, keeping the order of the rest.</summary>
+    /// <summary>Drops finished and killed tweens from their lanes, keeping the order of the rest.</summary>
     private void Compact()
     {
         anyEnded = false;
-        var kept = 0;
         // A tween whose target went after its turn in this step is stopped, and dropped, by the next one.
-        for (var i = 0; i < count; i++)
+        foreach (var lane in lanes)
         {
-            if ((states[i].Flags & TweenFlags.Alive) == 0)
+            var kept = 0;
+            for (var i = 0; i < lane.Count; i++)
             {
-                handles[i].Dropped(states[i].Flags);
-                continue;
+                var t = lane.Handles[i];
+                if ((lane.States[i].Flags & TweenFlags.Alive) == 0)
+                {
+                    LeavePlace(t, lane.States[i].Kind);
+                    t.Dropped(lane.States[i].Flags);
+                    continue;
+                }
+                if (kept != i)
+                {
+                    lane.States[kept] = lane.States[i];
+                    lane.Extras[kept] = lane.Extras[i];
+                    lane.Handles[kept] = t;
+                    t.Slot = kept;
+                }
+                kept++;
             }
-            if (kept != i)
-            {
-                states[kept] = states[i];
-                extras[kept] = extras[i];
-                handles[kept] = handles[i];
-                handles[kept].Slot = kept;
-            }
-            kept++;
+            if (kept != lane.Count) lane.Truncate(kept);
         }
-        // Nothing of a dropped tween is kept alive by the arrays.
-        Array.Clear(states, kept, count - kept);
-        Array.Clear(extras, kept, count - kept);
-        Array.Clear(handles, kept, count - kept);
-        count = kept;
+    }
+
+    /// <summary>A placed tween is dropped: once no live tween is left on its property, the next one made starts in the first round again.</summary>
+    private void LeavePlace(Tween t, TweenKind kind)
+    {
+        var key = (t.Target, PropertyOf(kind));
+        ref var place = ref CollectionsMarshal.GetValueRefOrNullRef(places, key);
+        if (Unsafe.IsNullRef(ref place)) return;
+        if (place.Live > 1) place = place with { Live = place.Live - 1 };
+        else places.Remove(key);
     }
 
     private static string Describe(Tween t) => t.Owner?.Name ?? t.Target.GetType().Name;
@@ -619,3 +785,9 @@ internal struct TweenExtra
     /// <summary>A hop's arcs, or a punch's swings.</summary>
     public int Repeats;
 }
+
+/// <summary>What a tween writes of its target, as far as the order of two tweens on it matters.</summary>
+internal enum TweenProperty : byte { Scale, Rotation, Position, Fill, Color, Value }
+
+/// <summary>Where the newest live tween on a target's property steps (its round and its lane within the round), and how many are live on it.</summary>
+internal readonly record struct PropertyPlace(int Round, int InRound, int Live);
