@@ -24,7 +24,7 @@ public static class MakeoverBench
         {
             // As the game's own start does: its code is compiled on a worker while the window opens.
             BubbleBloom.Desktop.Program.WarmUp();
-            using (var host = new RaylibHost(new DesktopOptions(540, 1200, data.FullName) { VSync = false, Audio = false, FrameCap = false }, log))
+            using (var host = new RaylibHost(new DesktopOptions(540, 1200, data.FullName) { VSync = false, Audio = false, FrameCap = false, LaunchScreen = false }, log))
             using (var frames = new FrameLog(logFile))
             {
                 var app = new GameApp(host, log, seed: 1, new Content.Ads.AdSettings { Mode = "off" }) { FrameLog = frames };
@@ -40,7 +40,9 @@ public static class MakeoverBench
                 string[] Picks(string category, int count) =>
                     Enumerable.Range(0, 40).SelectMany(i => new[] { $"tap {category}_{i % count}", "wait 0.25" }).ToArray();
 
-                // The first stage is started on its own; the next two load through the loading screen, as a player reaches them.
+                // The first stage is started on its own, as --scene starts it (behind the loading screen to it, and
+                // with no launch frame kept for the next start, which is the splash's); the next two load through
+                // the previous stage's loading screen, as a player reaches them.
                 app.Boot("Makeup");
                 var stages = new[] { ("Makeup", "Blush"), ("Dress", "Frok"), ("Accessories", "Socks") };
                 var previous = "";

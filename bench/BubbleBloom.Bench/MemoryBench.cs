@@ -10,8 +10,8 @@ namespace BubbleBloom.Bench;
 /// <summary>
 /// What the game keeps in memory over a whole play-through in a window, beside an empty Raylib window of
 /// the same size, each in a process of its own (a working set is the process's): the peak working set, and
-/// where it went at the peak (the collector's heap and its large objects, the idle pixel buffers, the atlas
-/// pages and their bytes, and the native rest: the GL driver's copies of the textures, code, stacks).
+/// where it went at the peak (the collector's heap and its large objects, the atlas pages and their bytes,
+/// the pictures' native pixel buffers, and the native rest: the GL driver's copies of the textures, code, stacks).
 /// Sizes are given as WxH (default 540x1200 and 1080x2400; the X screen must hold the larger one:
 /// <c>xvfb-run -s "-screen 0 1200x2500x24"</c>).
 /// </summary>
@@ -64,7 +64,7 @@ public static class MemoryBench
             Raylib.ClearBackground(Color.RayWhite);
             Raylib.EndDrawing();
         }
-        var split = Split.Take(null, $"{Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
+        var split = Split.Take(null, $"{Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}") with { JitCode = ProcessMemory.DoubleMapped() };
         Raylib.CloseWindow();
         Console.WriteLine(ResultMark + (split with { Peak = Split.PeakWorkingSet() }).Encode());
         return 0;
@@ -101,7 +101,7 @@ public static class MemoryBench
                 app.Frame(script);
                 if (++frames % SampleEvery != 0) continue;
                 var now = Split.Take(host.Renderer, window);
-                if (now.WorkingSet > peak.WorkingSet) peak = now;
+                if (now.WorkingSet > peak.WorkingSet) peak = now with { JitCode = ProcessMemory.DoubleMapped() };
                 var active = app.World.Scenes.Active?.Name;
                 if (active != scene)
                 {
@@ -156,7 +156,7 @@ public static class MemoryBench
 
     /// <summary>Where the process's memory is at one moment.</summary>
     private readonly record struct Split(string Window, long WorkingSet, long Peak, long GcCommitted, long GcHeap, long LargeObjects, long PooledPixels, int Pages, long AtlasBytes,
-        long CInUse, long CFreeKept, long Files, int Threads, long SkiaCaches)
+        long CInUse, long CFreeKept, long Files, int Threads, long SkiaCaches, long PixelBytes, long JitCode)
     {
         public static Split Take(RaylibGraphics? g, string window)
         {
@@ -168,7 +168,8 @@ public static class MemoryBench
             return new Split(window, ws, ws, info.TotalCommittedBytes, GC.GetTotalMemory(false), loh,
                 g?.Pictures.Pool.PooledBytes ?? 0, g?.LiveTextures ?? 0, g == null ? 0 : g.SpriteTextureBytes + g.TextTextureBytes,
                 c.InUse, c.FreeKept, ProcessMemory.FileBacked(), ProcessMemory.Threads(),
-                g == null ? 0 : SkiaSharp.SKGraphics.GetResourceCacheTotalBytesUsed() + SkiaSharp.SKGraphics.GetFontCacheUsed());
+                g == null ? 0 : SkiaSharp.SKGraphics.GetResourceCacheTotalBytesUsed() + SkiaSharp.SKGraphics.GetFontCacheUsed(),
+                g?.Pictures.Pool.LiveBytes ?? 0, 0);
         }
 
         /// <summary>The kernel's high-water mark of the resident set (VmHWM), or 0 where it is not told.</summary>
@@ -185,19 +186,19 @@ public static class MemoryBench
         }
 
         public string Describe() =>
-            $"working set {Mb(WorkingSet)} MB = GC committed {Mb(GcCommitted)} MB (heap {Mb(GcHeap)} MB, large objects {Mb(LargeObjects)} MB, idle pixel buffers {Mb(PooledPixels)} MB) " +
+            $"working set {Mb(WorkingSet)} MB = GC committed {Mb(GcCommitted)} MB (heap {Mb(GcHeap)} MB, large objects {Mb(LargeObjects)} MB) " +
             $"+ native {Mb(WorkingSet - GcCommitted)} MB; textures {Pages} ({Mb(AtlasBytes)} MB of atlas pages)\n" +
-            $"  native {Mb(WorkingSet - GcCommitted)} MB = C heap in use {Mb(CInUse)} MB (the atlas pages' {Mb(AtlasBytes)} MB among them under a software renderer, Skia's caches {Mb(SkiaCaches)} MB) " +
-            $"+ mapped files (code, JIT'd code counted twice) {Mb(Files)} MB + the rest {Mb(WorkingSet - GcCommitted - CInUse - Files)} MB (free memory the C heap's arenas keep, " +
+            $"  native {Mb(WorkingSet - GcCommitted)} MB = C heap in use {Mb(CInUse)} MB (among them the atlas pages' {Mb(AtlasBytes)} MB under a software renderer, the pictures' pixel buffers {Mb(PixelBytes)} MB of which {Mb(PooledPixels)} MB idle, Skia's caches {Mb(SkiaCaches)} MB) " +
+            $"+ mapped files {Mb(Files)} MB (code and data of the libraries, and the JIT'd code's two mappings {Mb(JitCode)} MB) + the rest {Mb(WorkingSet - GcCommitted - CInUse - Files)} MB (free memory the C heap's arenas keep, " +
             $"{Mb(CFreeKept)} MB of it free there resident or not; stacks, the runtime's own); {Threads} threads";
 
-        public string Encode() => string.Join('\t', Window, WorkingSet, Math.Max(Peak, WorkingSet), GcCommitted, GcHeap, LargeObjects, PooledPixels, Pages, AtlasBytes, CInUse, CFreeKept, Files, Threads, SkiaCaches);
+        public string Encode() => string.Join('\t', Window, WorkingSet, Math.Max(Peak, WorkingSet), GcCommitted, GcHeap, LargeObjects, PooledPixels, Pages, AtlasBytes, CInUse, CFreeKept, Files, Threads, SkiaCaches, PixelBytes, JitCode);
 
         public static Split Decode(string text)
         {
             var f = text.Split('\t');
             long L(int i) => long.Parse(f[i], CultureInfo.InvariantCulture);
-            return new Split(f[0], L(1), L(2), L(3), L(4), L(5), L(6), (int)L(7), L(8), L(9), L(10), L(11), (int)L(12), L(13));
+            return new Split(f[0], L(1), L(2), L(3), L(4), L(5), L(6), (int)L(7), L(8), L(9), L(10), L(11), (int)L(12), L(13), L(14), L(15));
         }
     }
 }

@@ -41,6 +41,28 @@ internal static partial class ProcessMemory
         return Math.Max(0, rss - anon);
     }
 
+    /// <summary>
+    /// Resident bytes of the runtime's double mappings of its executable memory (JIT'd code and stubs,
+    /// written through one mapping and run through the other under write-xor-execute): both mappings
+    /// count in the working set.
+    /// </summary>
+    public static long DoubleMapped()
+    {
+        long total = 0;
+        var inside = false;
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/smaps"))
+            {
+                if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
+                    inside = line.Contains("doublemapper", StringComparison.Ordinal);
+                else if (inside && line.StartsWith("Rss:", StringComparison.Ordinal)) total += Kb(line);
+            }
+        }
+        catch (IOException) { return 0; }
+        return total;
+    }
+
     public static int Threads()
     {
         try

@@ -16,6 +16,7 @@ var modes = new Dictionary<string, (string Help, Func<string[], int> Run)>(Strin
     ["raster-floor"] = ("a plain Raylib window held at 60 frames a second drawing 0, 1, 2 and 4 window-sized pictures: the cores the renderer itself takes", SmoothBench.RasterFloor),
     ["startup"] = ("five runs of the game: first frame and selection screen active after the process starts, beside a plain Raylib window", SmoothBench.Startup),
     ["empty-window"] = ("a plain Raylib window showing one frame (the baseline of startup)", SmoothBench.EmptyWindow),
+    ["first-scene"] = ("the game started on each chosen scene (--scene), a process each: its frames from the first until the scene has been active 2 s, frames over 33 ms [SCENE ...] [--runs N] [--before GAME]", FirstSceneBench.Run),
     ["makeover"] = ("the makeover stages in a window: each stage's load, then its busiest grid with picks and sparkles; wall and main-thread ms", MakeoverBench.Run),
     ["item-rim"] = ("headless: every worn item rasterised without and with its soft rim, one thread: ms an item [--density D] [--rounds N]", ItemRimBench.Run),
     ["contact-sheet"] = ("pictures of the eight girls, their faces at the spa close-up and every item on two of them, the art library: [FOLDER] [GIRL,GIRL]", ContactSheet.Run),

@@ -343,7 +343,7 @@ public static class SmoothBench
     private static string Runs(List<double> v) =>
         v.Count == 0 ? "none" : $"median {Percentile(v, 0.5):F0} ms (min {v.Min():F0}, max {v.Max():F0}) over {v.Count} runs: {string.Join(" ", v.Select(x => x.ToString("F0")))}";
 
-    private static string RunProcess(string file, string arguments)
+    internal static string RunProcess(string file, string arguments)
     {
         var info = new ProcessStartInfo(file, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         using var p = Process.Start(info)!;
@@ -361,7 +361,7 @@ public static class SmoothBench
         return dir?.FullName ?? throw new DirectoryNotFoundException("the repository's root was not found above the benchmark");
     }
 
-    private static double UnixMs() => DateTime.UtcNow.Subtract(DateTime.UnixEpoch).TotalMilliseconds;
+    internal static double UnixMs() => DateTime.UtcNow.Subtract(DateTime.UnixEpoch).TotalMilliseconds;
 
     private static int Option(string[] args, string name, int fallback)
     {

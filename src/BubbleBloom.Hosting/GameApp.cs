@@ -38,8 +38,18 @@ public sealed class GameApp
     /// <summary>Ends the run after the frame in hand, as closing the window does; safe from any thread.</summary>
     public void RequestEnd(string by) => endRequestedBy ??= by;
 
-    /// <summary>Loads the first scene; it is shown as soon as its backdrop is ready, the rest of its art follows.</summary>
-    public void Boot(string firstScene = FirstScene) => World.Scenes.LoadFirst(firstScene);
+    /// <summary>
+    /// Loads the first scene; it is shown as soon as its backdrop is ready, the rest of its art follows. A run
+    /// started on another scene in a window (where building is spread over frames) opens on the loading
+    /// screen to that scene: the window shows the moving bar while the scene is built behind it, as when a
+    /// player reaches it, instead of nothing until the whole scene is built and its first frame started.
+    /// </summary>
+    public void Boot(string firstScene = FirstScene)
+    {
+        var scenes = World.Scenes;
+        var behindLoadingScreen = firstScene != FirstScene && scenes.IsRegistered(firstScene) && !double.IsPositiveInfinity(scenes.BuildBudgetMs);
+        scenes.LoadFirst(behindLoadingScreen ? OpeningScene.RegisterFor(World, firstScene) : firstScene);
+    }
 
     /// <summary>One frame of the main loop.</summary>
     public void Frame(ScriptRunner? script = null)

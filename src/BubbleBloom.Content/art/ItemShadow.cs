@@ -1,3 +1,5 @@
+using BubbleBloom.Platform;
+
 namespace BubbleBloom.Content.Art;
 
 /// <summary>
@@ -23,8 +25,11 @@ public static class ItemShadow
 
     private const int WarmR = 40, WarmG = 20, WarmB = 40;
 
-    /// <summary>Lays the rim behind the item drawn in <paramref name="pixels"/> (premultiplied RGBA, <paramref name="scale"/> pixels a unit).</summary>
-    public static void DrawBehind(byte[] pixels, int w, int h, float scale)
+    /// <summary>
+    /// Lays the rim behind the item drawn in <paramref name="pixels"/> (premultiplied RGBA, <paramref name="scale"/>
+    /// pixels a unit); the blur's buffer comes from <paramref name="pool"/> when there is one.
+    /// </summary>
+    public static void DrawBehind(Span<byte> pixels, int w, int h, float scale, PixelPool? pool = null)
     {
         var radius = Math.Max(1, (int)MathF.Round(Reach * scale / 2));
         var dx = (int)MathF.Round(DropX * scale);
@@ -43,12 +48,15 @@ public static class ItemShadow
         x0 = Math.Max(0, x0 - margin); y0 = Math.Max(0, y0 - margin);
         x1 = Math.Min(w - 1, x1 + margin); y1 = Math.Min(h - 1, y1 + margin);
         int rw = x1 - x0 + 1, rh = y1 - y0 + 1;
-        // Byte buffers of picture sizes, from the shared pool the picture workers' own buffers come from.
-        var blurred = System.Buffers.ArrayPool<byte>.Shared.Rent(rw * rh * 4);
+        // The blur is of a picture's size: from the picture workers' pool of native buffers, so it never
+        // lands on the collector's large-object heap; its line is small.
+        var blurredBytes = pool?.Rent(rw * rh * 4);
+        var blurredArray = blurredBytes == null ? System.Buffers.ArrayPool<byte>.Shared.Rent(rw * rh * 4) : null;
+        var blurred = blurredBytes != null ? blurredBytes.AsSpan() : blurredArray;
         var line = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(rw, rh) * 4);
         try
         {
-            for (var y = 0; y < rh; y++) Array.Copy(pixels, ((y0 + y) * w + x0) * 4, blurred, y * rw * 4, rw * 4);
+            for (var y = 0; y < rh; y++) pixels.Slice(((y0 + y) * w + x0) * 4, rw * 4).CopyTo(blurred[(y * rw * 4)..]);
             // Two box blurs each way: close to a soft Gaussian, in time that does not grow with the radius.
             for (var pass = 0; pass < 2; pass++)
             {
@@ -74,7 +82,8 @@ public static class ItemShadow
         }
         finally
         {
-            System.Buffers.ArrayPool<byte>.Shared.Return(blurred);
+            if (blurredBytes != null) pool!.Return(blurredBytes);
+            if (blurredArray != null) System.Buffers.ArrayPool<byte>.Shared.Return(blurredArray);
             System.Buffers.ArrayPool<byte>.Shared.Return(line);
         }
     }
@@ -82,7 +91,7 @@ public static class ItemShadow
     private static byte Add(byte v, float more) => (byte)Math.Min(255, (int)(v + more + 0.5f));
 
     /// <summary>A running-sum box blur of <paramref name="count"/> RGBA pixels <paramref name="step"/> bytes apart.</summary>
-    private static void Box(byte[] data, int start, int step, int count, int radius, byte[] line)
+    private static void Box(Span<byte> data, int start, int step, int count, int radius, byte[] line)
     {
         for (var i = 0; i < count; i++)
             for (var c = 0; c < 4; c++) line[i * 4 + c] = data[start + i * step + c];

@@ -66,7 +66,7 @@ public sealed partial class SvgSprite : IPooledSpriteSource
     {
         var (w, h) = PixelSize(pixelsPerUnit);
         var pixels = pool.Rent(w * h * 4);
-        try { Draw(pixels, w, h); }
+        try { Draw(pixels, w, h, pool); }
         catch
         {
             pool.Return(pixels);
@@ -141,7 +141,7 @@ public sealed partial class SvgSprite : IPooledSpriteSource
         return recorder.EndRecording();
     }
 
-    private void Draw(byte[] pixels, int w, int h)
+    private void Draw(PixelMemory pixels, int w, int h, PixelPool? pool = null)
     {
         SKPicture picture;
         lock (gate)
@@ -151,10 +151,10 @@ public sealed partial class SvgSprite : IPooledSpriteSource
             forgotten = false;
         }
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-        var handle = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+        var pin = pixels.Pin();
         try
         {
-            using var surface = SKSurface.Create(info, handle.AddrOfPinnedObject(), w * 4);
+            using var surface = SKSurface.Create(info, pin.Address, w * 4);
             var canvas = surface.Canvas;
             canvas.Clear(SKColors.Transparent);
             var bounds = picture.CullRect;
@@ -167,7 +167,7 @@ public sealed partial class SvgSprite : IPooledSpriteSource
         }
         finally
         {
-            handle.Free();
+            pin.Dispose();
             lock (gate)
             {
                 drawing--;
@@ -179,7 +179,7 @@ public sealed partial class SvgSprite : IPooledSpriteSource
                 }
             }
         }
-        if (Shadowed) ItemShadow.DrawBehind(pixels, w, h, w / NativeSize.X);
+        if (Shadowed) ItemShadow.DrawBehind(pixels.AsSpan(0, w * h * 4), w, h, w / NativeSize.X, pool);
     }
 
     /// <summary>The drawing's width and height from its root element (width/height, else the viewBox).</summary>

@@ -5,8 +5,10 @@ namespace BubbleBloom.Desktop.Window;
 
 /// <summary>
 /// Compiles the game's own code on workers while the window opens and the splash is built, so the main
-/// thread does not stop for the compiler in the first frames of the splash and the selection screen. The
-/// five assemblies side by side; methods of generic types are left to be compiled when first called.
+/// thread does not stop for the compiler in the first frames of the splash, the selection screen or the
+/// scene a run starts on. The five assemblies side by side: every method, overrides and interface methods
+/// included, and generic code as all its instances over classes share it; instances over structs (a list
+/// of draw items) have code of their own and are left to be compiled when first called.
 /// </summary>
 internal static class JitWarmUp
 {
@@ -31,21 +33,79 @@ internal static class JitWarmUp
 
     private static void Compile(Assembly assembly)
     {
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         Type[] types;
         try { types = assembly.GetTypes(); }
         catch (ReflectionTypeLoadException e) { types = e.Types.OfType<Type>().ToArray(); }
+        Compile(types);
+    }
+
+    /// <summary>Compiles the methods these types declare (nested types are types of their own).</summary>
+    internal static void Compile(IEnumerable<Type> types)
+    {
         foreach (var type in types)
         {
-            if (type.ContainsGenericParameters) continue;
-            foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+            // A generic type (a closure of a generic method among them) is compiled as the code all its
+            // instances over classes share; one over structs has code of its own and is left to its first use.
+            var compiled = type.ContainsGenericParameters ? SharedInstance(type) : type;
+            if (compiled == null) continue;
+            foreach (var method in compiled.GetMethods(All).Cast<MethodBase>().Concat(compiled.GetConstructors(All)))
             {
-                if (method.IsAbstract || method.ContainsGenericParameters || method.IsStatic && method.IsConstructor) continue;
+                if (method.IsAbstract || method.IsStatic && method.IsConstructor) continue;
                 if ((method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
                 if (method.Attributes.HasFlag(MethodAttributes.PinvokeImpl)) continue;
-                try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
-                catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException or InvalidOperationException) { }
+                if ((method.ContainsGenericParameters ? SharedInstance((MethodInfo)method) : method) is { } ready) Prepare(ready);
             }
         }
+    }
+
+    private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    private static void Prepare(MethodBase method)
+    {
+        try
+        {
+            // A virtual method (every override and interface method: components' handlers, iterators'
+            // steps, the hosts' devices) is only compiled ahead once its entry point has been asked for;
+            // without it the runtime leaves it to its first call, on the main thread.
+            if (method.IsVirtual) method.MethodHandle.GetFunctionPointer();
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException or InvalidOperationException) { }
+    }
+
+    /// <summary>The type over classes its parameters allow (the code every such instance shares), or null when one must be a struct.</summary>
+    private static Type? SharedInstance(Type type)
+    {
+        if (!type.IsGenericTypeDefinition || ClassArguments(type.GetGenericArguments()) is not { } args) return null;
+        try { return type.MakeGenericType(args); }
+        catch (ArgumentException) { return null; }
+    }
+
+    private static MethodInfo? SharedInstance(MethodInfo method)
+    {
+        if (method.DeclaringType is { ContainsGenericParameters: true } || !method.IsGenericMethodDefinition) return null;
+        if (ClassArguments(method.GetGenericArguments()) is not { } args) return null;
+        try { return method.MakeGenericMethod(args); }
+        catch (ArgumentException) { return null; }
+    }
+
+    /// <summary>
+    /// For each parameter a class it takes: the class or interface it is bound to, else object; null when a
+    /// parameter must be a struct or be made with new() from something that cannot be.
+    /// </summary>
+    private static Type[]? ClassArguments(Type[] parameters)
+    {
+        var args = new Type[parameters.Length];
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            var p = parameters[i];
+            var rules = p.GenericParameterAttributes;
+            if (rules.HasFlag(GenericParameterAttributes.NotNullableValueTypeConstraint)) return null;
+            var bound = p.GetGenericParameterConstraints().FirstOrDefault(c => !c.ContainsGenericParameters);
+            if (p.GetGenericParameterConstraints().Any(c => c.ContainsGenericParameters)) return null;
+            args[i] = bound ?? typeof(object);
+            if (rules.HasFlag(GenericParameterAttributes.DefaultConstructorConstraint) && (args[i].IsAbstract || args[i].GetConstructor(Type.EmptyTypes) == null)) return null;
+        }
+        return args;
     }
 }

@@ -28,8 +28,14 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     public static int PageSizeFor(int width, int height) =>
         Math.Clamp((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, Math.Min(width, height) * 3 / 4)), 512, 1024);
 
-    /// <summary>Window-fulls of pixel buffers the pool keeps idle between pictures (at least 32 MB).</summary>
-    public const int PooledScreens = 3;
+    /// <summary>
+    /// Window-fulls of pixel buffers the pool keeps idle between pictures (at least <see cref="MinPooledBytes"/>):
+    /// enough for the workers' buffers going round a burst; a buffer past it is freed at once, its pages
+    /// back to the system, and a fresh one costs a worker far less than drawing into it.
+    /// </summary>
+    public const int PooledScreens = 1;
+
+    public const long MinPooledBytes = 8L << 20;
 
     /// <summary>Window-fulls of finished pictures that may wait for their upload before the workers hold off (at least 16 MB).</summary>
     public const int WaitingScreens = 6;
@@ -56,7 +62,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         // The pictures of a scene grow with the window, and so do the buffers kept for them and the
         // finished pictures allowed to wait for their upload.
         var windowBytes = (long)screen.PixelWidth * screen.PixelHeight * 4;
-        pipeline = new PicturePipeline(new PixelPool(Math.Max(32L << 20, windowBytes * PooledScreens)), PicturePipeline.WorkersFor(Environment.ProcessorCount))
+        pipeline = new PicturePipeline(new PixelPool(Math.Max(MinPooledBytes, windowBytes * PooledScreens)), PicturePipeline.WorkersFor(Environment.ProcessorCount))
         {
             MaxWaitingBytes = Math.Max(16L << 20, windowBytes * WaitingScreens),
         };
@@ -427,8 +433,8 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 
     /// <summary>
     /// Once a burst of pictures is uploaded and the workers have nothing in hand, their pixel buffers and
-    /// the C heap they drew in are given back: the idle buffers leave the pool (the collector frees them in
-    /// the background) and the freed native memory goes back to the system, on a worker. Everything the
+    /// the C heap they drew in are given back: the idle buffers leave the pool (native memory, freed at
+    /// once), the collector runs in the background and the C heap is trimmed, on a worker. Everything the
     /// scene shows is in its textures by then; a later burst rents fresh buffers.
     /// </summary>
     private void GiveBackWhenSettled(int placed)
@@ -443,8 +449,8 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         picturesSinceGiveBack = false;
         pipeline.Pool.Clear();
         // A full collection in the background, not left to the collector's choice: the window runs in
-        // sustained low latency, where the buffers of a burst (large objects, collected only in full
-        // collections) would otherwise stay committed until much later.
+        // sustained low latency, where the large objects of a burst (decoded images, read-back frames),
+        // collected only in full collections, would otherwise stay committed until much later.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         Task.Run(NativeHeap.Trim);
     }

@@ -5,17 +5,29 @@ namespace BubbleBloom.Desktop.Window;
 
 /// <summary>
 /// Sprites rasterised into shared atlas pages at the pixel density they are drawn at. A sprite's
-/// picture is asked for when it is prepared (at the screen's pixels per unit, a little over for
-/// sharpness) and made on the picture workers; the main thread only packs and uploads finished
+/// picture is asked for when it is prepared (at the screen's pixels per unit: one texel a pixel at
+/// scale 1) and made on the picture workers; the main thread only packs and uploads finished
 /// pictures, within its budget each frame. Until its picture is there a sprite is not drawn (a
-/// scene waits for its pictures before it is shown). When a sprite turns out to be drawn much bigger
-/// or much smaller (a parent's scale, a resized window) it is made again, and the new picture
-/// replaces the old one when it arrives.
+/// scene waits for its pictures before it is shown). When a sprite turns out to be drawn bigger
+/// (held bigger for a moment, or much bigger at once) or much smaller (a parent's scale, a resized
+/// window) it is made again, and the new picture replaces the old one when it arrives. A short pop
+/// or a pulse above scale 1 stretches the picture it has instead: it is over before a new one would
+/// be up.
 /// </summary>
 internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline, int pageSize = 1024, IPageTextures? gpu = null) : IDisposable
 {
-    /// <summary>Rasterise a little above the drawn size so edges stay crisp after filtering.</summary>
-    public const float Oversample = 1.15f;
+    /// <summary>A picture drawn more than this much larger than it was made is made again at once (a quarter octave).</summary>
+    public const float MaxStretch = 1.19f;
+
+    /// <summary>
+    /// A picture drawn more than this much larger for <see cref="HeldFrames"/> drawn frames in a row is
+    /// held bigger (a chosen item, a frame shown enlarged), not popping, and is made again at its size.
+    /// </summary>
+    public const float HeldStretch = 1.04f;
+    public const int HeldFrames = 30;
+
+    /// <summary>A picture drawn at less than this part of its density is made again smaller.</summary>
+    public const float MinShrink = 0.4f;
     private const int MaxSide = 4096;
     private const int MaxRedosPerFrame = 8;
 
@@ -65,6 +77,8 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline, int
         public float PixelsPerUnit;
         /// <summary>The largest density the sprite was drawn at this frame.</summary>
         public float Demand;
+        /// <summary>Drawn frames in a row it was drawn more than <see cref="HeldStretch"/> larger than its picture.</summary>
+        public int StretchedFrames;
         /// <summary>The picture being made for it, and at what density.</summary>
         public PictureJob? Pending;
         public float PendingPixelsPerUnit;
@@ -86,7 +100,7 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline, int
         var e = new Entry();
         sprite.HostData = e;
         prepared.Add(sprite);
-        Ask(sprite, e, pixelsPerUnit * Oversample, soon: false);
+        Ask(sprite, e, pixelsPerUnit, soon: false);
     }
 
     /// <summary>Whether the sprite can be drawn (its picture is there, or it never will be).</summary>
@@ -102,8 +116,19 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline, int
     public string? KeptPictureKey(Sprite sprite)
     {
         if (sprite.Source is not Content.Art.SvgSprite svg || sprite.HostData is not Entry { Pending: not null } e) return null;
-        var hash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(svg.Svg)));
-        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{sprite.Key}|{hash}|{e.PendingPixelsPerUnit:R}|{Trim}|{atlas.Padding}");
+        var hash = TextHash(svg.Svg);
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{sprite.Key}|{hash:X16}|{e.PendingPixelsPerUnit:R}|{Trim}|{atlas.Padding}");
+    }
+
+    /// <summary>
+    /// The text's 64-bit FNV-1a hash: the same in every run (a string's own hash code is not), and it loads
+    /// no cryptography library (the system's OpenSSL took 5 MB of the process for this one hash).
+    /// </summary>
+    internal static ulong TextHash(string text)
+    {
+        var h = 14695981039346656037UL;
+        foreach (var c in text) h = (h ^ c) * 1099511628211UL;
+        return h;
     }
 
     /// <summary>Puts a picture made earlier (kept from the last run) in place of the one being made.</summary>
@@ -257,10 +282,11 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline, int
             if (e.Picture == null || demand <= 0f || redos >= MaxRedosPerFrame) continue;
             // A picture from pixels (a photo) has the same pixels at every density: nothing to redo.
             if (sprite.Source is PixelSprite) continue;
-            var ratio = demand * Oversample / e.PixelsPerUnit;
-            if (ratio is < 1.35f and > 0.4f) continue;
+            var ratio = demand / e.PixelsPerUnit;
+            e.StretchedFrames = ratio > HeldStretch ? Math.Min(e.StretchedFrames + 1, HeldFrames) : 0;
+            if (ratio is <= MaxStretch and >= MinShrink && e.StretchedFrames < HeldFrames) continue;
             // Densities in steps of a quarter octave, so a pulsing object does not re-rasterise every frame.
-            var target = Clamp(sprite, MathF.Pow(2f, MathF.Ceiling(MathF.Log2(demand * Oversample) * 4f) / 4f));
+            var target = Clamp(sprite, MathF.Pow(2f, MathF.Ceiling(MathF.Log2(demand) * 4f) / 4f));
             if (MathF.Abs(target - e.PixelsPerUnit) < 1e-3f) continue;
             if (e.Pending != null && MathF.Abs(target - e.PendingPixelsPerUnit) < 1e-3f) continue;
             Ask(sprite, e, target, soon: true);

@@ -161,10 +161,10 @@ internal sealed class TextTextures(PicturePipeline pipeline, int pageSize = 1024
 
         var pixels = pool.Rent(w * h * 4);
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-        var handle = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+        var pin = pixels.Pin();
         try
         {
-            using var surface = SKSurface.Create(info, handle.AddrOfPinnedObject(), w * 4);
+            using var surface = SKSurface.Create(info, pin.Address, w * 4);
             var canvas = surface.Canvas;
             canvas.Clear(SKColors.Transparent);
             var metrics = font.Metrics;
@@ -187,11 +187,11 @@ internal sealed class TextTextures(PicturePipeline pipeline, int pageSize = 1024
         }
         catch
         {
-            handle.Free();
+            pin.Dispose();
             pool.Return(pixels);
             throw;
         }
-        handle.Free();
+        pin.Dispose();
         r.LocalSize = new Vector2(w / s, h / s);
         return new PixelBuffer(w, h, pixels, Pooled: true);
     }

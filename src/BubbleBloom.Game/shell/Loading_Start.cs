@@ -38,7 +38,7 @@ public sealed class Loading_Start : Component
     }
 
     private IEnumerator PreLoadScene() =>
-        SceneHandOver.FillAndHandOver(this, sceneName, slider!, StepDivisor, () => new WaitForSecondsRealtime(Timer), l => sceneToLoad = l, DeleteExtraAsset);
+        SceneHandOver.FillAndHandOver(this, sceneName, slider!, StepDivisor, () => new WaitForSecondsRealtime(Timer), l => sceneToLoad = l, DeleteExtraAsset, covers: true);
 
     private IEnumerator DeleteExtraAsset()
     {

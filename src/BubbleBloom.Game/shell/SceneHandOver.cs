@@ -9,10 +9,14 @@ namespace BubbleBloom.Game.Shell;
 /// </summary>
 internal static class SceneHandOver
 {
-    /// <summary>Requests the held load, then adds progress / divisor to the bar after every wait until it is full; then hands over.</summary>
-    public static IEnumerator FillAndHandOver(Component screen, string sceneName, Image slider, float divisor, Func<object> stepWait, Action<SceneLoad> loaded, Func<IEnumerator> handOver)
+    /// <summary>
+    /// Requests the held load, then adds progress / divisor to the bar after every wait until it is full; then
+    /// hands over. A screen that covers the scene it is part of (the loading screen, not the splash, which is
+    /// the whole scene) is the load's cover: what lies under it is let go before the next scene's art is made.
+    /// </summary>
+    public static IEnumerator FillAndHandOver(Component screen, string sceneName, Image slider, float divisor, Func<object> stepWait, Action<SceneLoad> loaded, Func<IEnumerator> handOver, bool covers = false)
     {
-        var load = screen.World.Scenes.LoadAsync(sceneName);
+        var load = screen.World.Scenes.LoadAsync(sceneName, covers ? screen.gameObject : null);
         load.AllowSceneActivation = false;
         loaded(load);
         while (slider.FillAmount < 1f)

@@ -22,14 +22,87 @@ public sealed class AssetRegistry
     {
         scene.Assets.Add(asset);
         scene.FirstAsset ??= asset;
-        if (!asset.IsLoaded)
-        {
-            try { world.Host.Graphics.Prepare(asset); }
-            catch (Exception e) { world.Log.Error($"Asset '{asset.Key}' could not be prepared: {e.Message}"); }
-            asset.IsLoaded = true;
-            loaded.Add(asset);
-        }
+        if (asset.IsLoaded) return;
+        if (scene.Deferred != null) scene.Deferred.Add(asset);
+        else Load(asset);
     }
+
+    private void Load(Asset asset)
+    {
+        try { world.Host.Graphics.Prepare(asset); }
+        catch (Exception e) { world.Log.Error($"Asset '{asset.Key}' could not be prepared: {e.Message}"); }
+        asset.IsLoaded = true;
+        loaded.Add(asset);
+    }
+
+    /// <summary>Makes the assets a scene took while it waited behind a cover; from now on it makes them as it takes them.</summary>
+    internal void PrepareDeferred(Scene scene)
+    {
+        var deferred = scene.Deferred;
+        scene.Deferred = null;
+        if (deferred == null) return;
+        foreach (var a in deferred)
+            if (!a.IsLoaded && scene.Assets.Contains(a)) Load(a);
+    }
+
+    /// <summary>Whether every picture the cover itself shows is ready to draw (it hides what lies under it only then).</summary>
+    internal bool CoverReady(GameObject cover)
+    {
+        foreach (var o in cover.SelfAndDescendants())
+            foreach (var c in o.Components)
+                if (SpriteOf(c) is { } sprite && sprite.IsLoaded && !world.Host.Graphics.IsReady(sprite)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Lets go of the pictures of <paramref name="scene"/> that only what its cover hides shows: those of its
+    /// objects drawn before the cover, which neither the cover, anything drawn after it, nor
+    /// <paramref name="holders"/> (the scene being loaded, the survivors) nor the art kept for a next visit holds.
+    /// Sounds stay: they may still be playing.
+    /// </summary>
+    internal void ReleaseUnderCover(Scene scene, GameObject cover, IEnumerable<Scene> holders)
+    {
+        var held = ShownFrom(scene, cover);
+        foreach (var s in holders) held.UnionWith(s.Assets);
+        foreach (var k in kept.Values) held.UnionWith(k);
+        int count = 0;
+        long bytes = 0;
+        foreach (var a in scene.Assets.ToArray())
+        {
+            if (a is not Sprite || held.Contains(a)) continue;
+            bytes += world.Host.Graphics.BytesOf(a);
+            count++;
+            scene.Assets.Remove(a);
+            Release(a);
+        }
+        if (count > 0) world.Log.Info($"{count} pictures of scene '{scene.Name}' ({bytes >> 20} MB) are let go under its loading screen.");
+    }
+
+    /// <summary>The pictures shown by the cover and by every object drawn after it (later siblings, later roots).</summary>
+    private static HashSet<Asset> ShownFrom(Scene scene, GameObject cover)
+    {
+        var shown = new HashSet<Asset>();
+        var reached = false;
+        void Visit(GameObject o)
+        {
+            if (o == cover) reached = true;
+            if (reached)
+                foreach (var c in o.Components)
+                    if (SpriteOf(c) is { } sprite) shown.Add(sprite);
+            foreach (var child in o.Children) Visit(child);
+        }
+        foreach (var root in scene.Roots) Visit(root);
+        return shown;
+    }
+
+    private static Sprite? SpriteOf(Component c) => c switch
+    {
+        Image i => i.Sprite,
+        SpriteRenderer r => r.Sprite,
+        SpriteMask m => m.Sprite,
+        ParticleEffect p => p.Sprite,
+        _ => null,
+    };
 
     /// <summary>A visual of <paramref name="scene"/> shows <paramref name="asset"/>: the scene holds it from now on.</summary>
     internal void Hold(Scene scene, Asset asset)
@@ -43,17 +116,7 @@ public sealed class AssetRegistry
     {
         foreach (var o in root.SelfAndDescendants())
             foreach (var c in o.Components)
-            {
-                var sprite = c switch
-                {
-                    Image i => i.Sprite,
-                    SpriteRenderer r => r.Sprite,
-                    SpriteMask m => m.Sprite,
-                    ParticleEffect p => p.Sprite,
-                    _ => null,
-                };
-                if (sprite != null) Hold(scene, sprite);
-            }
+                if (SpriteOf(c) is { } sprite) Hold(scene, sprite);
     }
 
     /// <summary>Takes an asset for the current scene at run time (a photo texture, say).</summary>
@@ -89,13 +152,15 @@ public sealed class AssetRegistry
 
     /// <summary>
     /// A scene that will be visited again soon is being left: its art stays ready (is not released with
-    /// the unused assets) as long as all kept art fits the host's budget; else it goes as any other.
+    /// the unused assets) as long as all kept art fits the host's budget; else it goes as any other, as does
+    /// a scene whose art was let go under its loading screen.
     /// </summary>
     internal void Keep(Scene scene)
     {
         kept.Remove(scene.Name);
         var budget = world.Host.Graphics.KeptArtBudgetBytes;
-        if (budget <= 0) return;
+        // Art let go under the loading screen did not fit: what is left (the loading screen's) is not worth keeping.
+        if (budget <= 0 || scene.CoveredBy != null) return;
         var assets = new HashSet<Asset>(scene.Assets);
         var bytes = BytesOf(assets);
         if (bytes + KeptBytes > budget)
@@ -104,6 +169,15 @@ public sealed class AssetRegistry
             return;
         }
         kept[scene.Name] = assets;
+    }
+
+    /// <summary>Whether the scene's art would be kept for its next visit if it were left now.</summary>
+    internal bool WouldKeep(Scene scene)
+    {
+        var budget = world.Host.Graphics.KeptArtBudgetBytes;
+        if (budget <= 0) return false;
+        var others = kept.Where(k => k.Key != scene.Name).Sum(k => BytesOf(k.Value));
+        return BytesOf(scene.Assets) + others <= budget;
     }
 
     private long BytesOf(HashSet<Asset> assets)

@@ -19,6 +19,18 @@ public sealed class Scene
     /// <summary>The first asset the scene took (what its first frame shows first: its backdrop).</summary>
     internal Asset? FirstAsset { get; set; }
 
+    /// <summary>
+    /// Assets taken while the scene loads behind a cover, made only once what the cover hides is let go
+    /// (<see cref="SceneLoad.Cover"/>); null when the scene's assets are made as it takes them.
+    /// </summary>
+    internal HashSet<Asset>? Deferred { get; set; }
+
+    /// <summary>
+    /// An opaque object over the whole screen (a loading screen): what the scene draws before it is hidden
+    /// under it, is not drawn and holds no art. Null: the whole scene is drawn.
+    /// </summary>
+    public GameObject? CoveredBy { get; internal set; }
+
     public GameObject? FindRoot(string name) => Roots.Find(r => r.Name == name);
 
     /// <summary>The first object of this scene with the given name, depth first.</summary>

@@ -8,11 +8,12 @@ namespace BubbleBloom.Platform;
 /// </summary>
 public sealed class SceneLoad : IAsyncOperation
 {
-    internal SceneLoad(string name, Scene scene, IEnumerator<float> build)
+    internal SceneLoad(string name, Scene scene, IEnumerator<float> build, GameObject? cover)
     {
         SceneName = name;
         Scene = scene;
         Build = build;
+        Cover = cover;
     }
 
     public string SceneName { get; }
@@ -22,6 +23,12 @@ public sealed class SceneLoad : IAsyncOperation
     internal bool BuildFinished { get; set; }
     /// <summary>The last progress the build itself reported (0..1).</summary>
     internal float BuildProgress { get; set; }
+
+    /// <summary>
+    /// What covers the active scene while this one loads (its loading screen), or null. The new scene's
+    /// pictures are made only once the art under the cover is let go.
+    /// </summary>
+    internal GameObject? Cover { get; set; }
 
     public float Progress { get; internal set; }
     public bool AllowSceneActivation { get; set; } = true;

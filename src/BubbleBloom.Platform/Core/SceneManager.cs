@@ -52,10 +52,17 @@ public sealed class SceneManager
         yield return Survivors;
     }
 
-    /// <summary>Starts a background load of the named scene (replacing the current scenes once activated).</summary>
-    public SceneLoad LoadAsync(string name)
+    /// <summary>
+    /// Starts a background load of the named scene (replacing the current scenes once activated). Given a
+    /// <paramref name="cover"/> of the active scene (its loading screen: opaque, over the whole screen), the
+    /// active scene's pictures only it hides are let go once the new scene is built, so both scenes' art is
+    /// never held at once; the new scene's new pictures are made only then, and from then on the active
+    /// scene is drawn from its cover on.
+    /// </summary>
+    public SceneLoad LoadAsync(string name, GameObject? cover = null)
     {
         var scene = new Scene(name);
+        if (cover != null) scene.Deferred = new HashSet<Asset>();
         IEnumerator<float> build;
         if (definitions.TryGetValue(name, out var factory))
         {
@@ -67,7 +74,7 @@ public sealed class SceneManager
             world.Log.Error($"Scene '{name}' couldn't be loaded because it is not known.");
             build = Enumerable.Empty<float>().GetEnumerator();
         }
-        var load = new SceneLoad(name, scene, build);
+        var load = new SceneLoad(name, scene, build, cover);
         loads.Add(load);
         // With no frame budget (the headless runner) the scene is built at once, so a load is complete when asked for.
         if (double.IsPositiveInfinity(BuildBudgetMs)) StepBuild(load, BuildBudgetMs);
@@ -132,6 +139,7 @@ public sealed class SceneManager
     /// <summary>Called at the start of every frame: build steps, activation, then asset releases.</summary>
     internal void Process()
     {
+        UncoverIfGone();
         foreach (var load in loads.ToArray())
         {
             if (!load.BuildFinished) StepBuild(load, BuildBudgetMs);
@@ -186,6 +194,7 @@ public sealed class SceneManager
             UpdateProgress(load, out _);
             if (sw.Elapsed.TotalMilliseconds >= budgetMs) return;
         }
+        if (load.Scene.Deferred != null && !LetGoUnderCover(load)) return;
         // Built: shown once every asset it took is ready and the host has made what its objects draw.
         if (UpdateProgress(load, out var assetsReady) && assetsReady && world.Host.Graphics.PrepareScene(load.Scene, wait))
         {
@@ -195,17 +204,47 @@ public sealed class SceneManager
     }
 
     /// <summary>
+    /// A scene built behind a cover: once the cover's own pictures are ready, the active scene is drawn from
+    /// the cover on and what only the cover hides is let go, then the new scene's pictures are made. False
+    /// while the cover still waits for its pictures. Art kept for the scene's next visit is not let go.
+    /// </summary>
+    private bool LetGoUnderCover(SceneLoad load)
+    {
+        var cover = load.Cover;
+        var old = Active;
+        if (cover != null && old != null && cover.Scene == old && cover.ActiveInHierarchy
+            && !(KeepArtOf.Contains(old.Name) && world.Assets.WouldKeep(old)))
+        {
+            if (!world.Assets.CoverReady(cover)) return false;
+            old.CoveredBy = cover;
+            world.Assets.ReleaseUnderCover(old, cover, loads.Select(l => l.Scene).Append(Survivors));
+        }
+        load.Cover = null;
+        world.Assets.PrepareDeferred(load.Scene);
+        return true;
+    }
+
+    /// <summary>A cover switched off or destroyed hides nothing any more: the scene takes back the art its objects show.</summary>
+    private void UncoverIfGone()
+    {
+        if (Active is not { CoveredBy: { } cover } scene || cover.ActiveInHierarchy) return;
+        scene.CoveredBy = null;
+        foreach (var root in scene.Roots.ToArray()) world.Assets.HoldVisuals(root, scene);
+    }
+
+    /// <summary>
     /// The load's progress: the build's own progress times the share of its assets ready so far, never
     /// going back. True when the build has ended; <paramref name="assetsReady"/> when every asset is ready.
     /// </summary>
     private bool UpdateProgress(SceneLoad load, out bool assetsReady)
     {
         var graphics = world.Host.Graphics;
+        var deferred = load.Scene.Deferred;
         int total = 0, ready = 0;
         foreach (var a in load.Scene.Assets)
         {
             total++;
-            if (graphics.IsReady(a)) ready++;
+            if ((deferred == null || !deferred.Contains(a)) && graphics.IsReady(a)) ready++;
         }
         assetsReady = ready == total;
         var share = total == 0 ? 1f : ready / (float)total;
@@ -241,6 +280,7 @@ public sealed class SceneManager
         scene.IsLive = false;
         scene.Roots.Clear();
         if (KeepArtOf.Contains(scene.Name)) world.Assets.Keep(scene);
+        scene.CoveredBy = null;
         world.Assets.DropScene(scene);
     }
 }

@@ -5,9 +5,17 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
 {
     public int Prepared { get; private set; }
     public int Released { get; private set; }
-    public void Prepare(Asset asset) => Prepared++;
+    public void Prepare(Asset asset)
+    {
+        Prepared++;
+        MostLive = Math.Max(MostLive, LiveTextures);
+    }
+
     public void Release(Asset asset) => Released++;
     public int LiveTextures => Prepared - Released;
+
+    /// <summary>The most assets held prepared at once so far (what a change of scene peaks at).</summary>
+    public int MostLive { get; private set; }
 
     /// <summary>Bytes of art kept for left scenes (none unless a test sets it: making art costs nothing here).</summary>
     public long KeptArtBudgetBytes { get; set; }

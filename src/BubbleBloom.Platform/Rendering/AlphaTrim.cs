@@ -86,7 +86,7 @@ public static class AlphaTrim
     public static PixelArea KeptArea(PixelBuffer image, int margin = 1)
     {
         var b = VisibleBounds(image);
-        if (b.Width == 1 && b.Height == 1 && image.Data[(b.Y * image.Width + b.X) * 4 + 3] == 0) return b;
+        if (b.Width == 1 && b.Height == 1 && image.Data.AsSpan()[(b.Y * image.Width + b.X) * 4 + 3] == 0) return b;
         int x0 = Math.Max(0, b.X - margin), y0 = Math.Max(0, b.Y - margin);
         int x1 = Math.Min(image.Width, b.X + b.Width + margin), y1 = Math.Min(image.Height, b.Y + b.Height + margin);
         return new PixelArea(x0, y0, x1 - x0, y1 - y0);
@@ -99,7 +99,7 @@ public static class AlphaTrim
     public static PixelArea VisibleBounds(PixelBuffer image)
     {
         int w = image.Width, h = image.Height;
-        var px = image.Data;
+        ReadOnlySpan<byte> px = image.Data.AsSpan();
         int top = 0, bottom = h - 1;
         while (top < h && RowIsClear(px, w, top)) top++;
         if (top == h) return new PixelArea(0, 0, 1, 1);
@@ -116,7 +116,7 @@ public static class AlphaTrim
         return new PixelArea(left, top, right - left + 1, bottom - top + 1);
     }
 
-    private static bool RowIsClear(byte[] px, int width, int y)
+    private static bool RowIsClear(ReadOnlySpan<byte> px, int width, int y)
     {
         var row = y * width * 4;
         for (var x = 0; x < width; x++)

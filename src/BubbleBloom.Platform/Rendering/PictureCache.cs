@@ -33,7 +33,7 @@ public static class PictureCache
             SafeFile.Write(path, s =>
             {
                 s.Write(header, 0, header.Length);
-                s.Write(upload.Data, 0, upload.Length);
+                s.Write(upload.Data.AsSpan(0, upload.Length));
             }, root: root);
             return true;
         }

@@ -81,19 +81,21 @@ public sealed class PictureJob
             Kept = kept;
             var p = Padding;
             int w = kept.Width + 2 * p, h = kept.Height + 2 * p;
-            var data = pool.Rent(w * h * 4);
+            var buffer = pool.Rent(w * h * 4);
+            var data = buffer.AsSpan();
+            var source = full.Data.AsSpan();
             var rowBytes = w * 4;
             // Clear padding rows above and below, and the padding at both ends of every row.
-            Array.Clear(data, 0, p * rowBytes);
-            Array.Clear(data, (p + kept.Height) * rowBytes, p * rowBytes);
+            data[..(p * rowBytes)].Clear();
+            data.Slice((p + kept.Height) * rowBytes, p * rowBytes).Clear();
             for (var y = 0; y < kept.Height; y++)
             {
                 var row = (y + p) * rowBytes;
-                Array.Clear(data, row, p * 4);
-                Buffer.BlockCopy(full.Data, ((kept.Y + y) * full.Width + kept.X) * 4, data, row + p * 4, kept.Width * 4);
-                Array.Clear(data, row + (p + kept.Width) * 4, p * 4);
+                data.Slice(row, p * 4).Clear();
+                source.Slice(((kept.Y + y) * full.Width + kept.X) * 4, kept.Width * 4).CopyTo(data[(row + p * 4)..]);
+                data.Slice(row + (p + kept.Width) * 4, p * 4).Clear();
             }
-            Upload = new PixelBuffer(w, h, data, Pooled: true);
+            Upload = new PixelBuffer(w, h, buffer, Pooled: true);
         }
         finally
         {

@@ -5,27 +5,28 @@ namespace BubbleBloom.Platform;
 /// RGBA, rows from the top, <see cref="Width"/> × 4 bytes a row.
 /// </summary>
 /// <remarks><see cref="Pooled"/> buffers were rented from a <see cref="PixelPool"/> and go back to it once used.</remarks>
-public readonly record struct PixelBuffer(int Width, int Height, byte[] Data, bool Pooled = false)
+public readonly record struct PixelBuffer(int Width, int Height, PixelMemory Data, bool Pooled = false)
 {
     public int Length => Width * Height * 4;
 }
 
 /// <summary>
-/// Reusable pixel buffers, so that making pictures does not keep handing the collector fresh
-/// multi-megabyte arrays (each one lands on the large-object heap and brings a full collection
-/// nearer). Sizes are kept in classes a quarter of a power of two apart (4, 5, 6, 7, 8, 10, 12, 14,
+/// Reusable pixel buffers in native memory, so that a burst of pictures never lands on the collector's
+/// large-object heap (which stayed committed long after the burst): a buffer the pool does not keep is
+/// freed at once and its pages go back to the system. Sizes are kept in classes a quarter of a power of two apart (4, 5, 6, 7, 8, 10, 12, 14,
 /// 16 KB...): a new buffer is at most a quarter larger than its picture, an idle one handed out again
 /// less than twice as large; at most
-/// <see cref="MaxPooledBytes"/> are kept idle, the rest goes back to the collector. Safe to use from any thread.
+/// <see cref="MaxPooledBytes"/> are kept idle, the rest is freed. Safe to use from any thread.
 /// </summary>
 public sealed class PixelPool
 {
     private const int SmallestPower = 12; // 4 KB
     private const int Steps = 4; // classes between one power of two and the next
     private const int MaxBytes = 1 << 30;
-    private readonly Stack<byte[]>[] classes = new Stack<byte[]>[(31 - SmallestPower) * Steps];
+    private readonly Stack<PixelMemory>[] classes = new Stack<PixelMemory>[(31 - SmallestPower) * Steps];
     private readonly object gate = new();
     private long pooledBytes;
+    private long liveBytes;
 
     public PixelPool(long maxPooledBytes = 32L << 20) => MaxPooledBytes = maxPooledBytes;
 
@@ -34,6 +35,9 @@ public sealed class PixelPool
 
     /// <summary>Bytes lying idle in the pool now.</summary>
     public long PooledBytes { get { lock (gate) return pooledBytes; } }
+
+    /// <summary>Native bytes of the pool's buffers not freed yet: those rented out and those lying idle.</summary>
+    public long LiveBytes { get { lock (gate) return liveBytes; } }
 
     /// <summary>Buffers made because none of their size was idle (for tests and benchmarks).</summary>
     public int Made { get; private set; }
@@ -44,7 +48,7 @@ public sealed class PixelPool
     private int outstanding;
 
     /// <summary>A buffer of at least <paramref name="bytes"/> bytes; its content is whatever it held before.</summary>
-    public byte[] Rent(int bytes)
+    public PixelMemory Rent(int bytes)
     {
         if (bytes < 0) throw new ArgumentOutOfRangeException(nameof(bytes));
         var c = ClassOf(bytes);
@@ -62,32 +66,42 @@ public sealed class PixelPool
                 return b;
             }
             Made++;
+            liveBytes += SizeOf(c);
         }
-        return GC.AllocateUninitializedArray<byte>(SizeOf(c));
+        return PixelMemory.AllocateNative(SizeOf(c));
     }
 
-    /// <summary>Gives a rented buffer back; one that is not of a pool size, or would pass the limit, is left to the collector.</summary>
-    public void Return(byte[] buffer)
+    /// <summary>
+    /// Gives a rented buffer back (once): kept idle for the next picture, or freed when it would pass the
+    /// limit. An array that was not rented here is left to the collector.
+    /// </summary>
+    public void Return(PixelMemory buffer)
     {
         var length = buffer.Length;
-        lock (gate) outstanding--;
-        if (length < 1 << SmallestPower || length > MaxBytes) return;
-        var c = ClassOf(length);
-        if (SizeOf(c) != length) return;
         lock (gate)
         {
-            if (pooledBytes + length > MaxPooledBytes) return;
-            (classes[c] ??= new Stack<byte[]>()).Push(buffer);
-            pooledBytes += length;
+            outstanding--;
+            if (!buffer.IsNative || buffer.IsFreed) return;
+            var c = ClassOf(length);
+            if (pooledBytes + length <= MaxPooledBytes)
+            {
+                (classes[c] ??= new Stack<PixelMemory>()).Push(buffer);
+                pooledBytes += length;
+                return;
+            }
+            liveBytes -= length;
         }
+        buffer.Free();
     }
 
-    /// <summary>Lets every idle buffer go (after a change of scene that freed much).</summary>
+    /// <summary>Frees every idle buffer (once the pictures of a burst are all uploaded).</summary>
     public void Clear()
     {
         lock (gate)
         {
-            foreach (var s in classes) s?.Clear();
+            foreach (var s in classes)
+                while (s is { Count: > 0 }) s.Pop().Free();
+            liveBytes -= pooledBytes;
             pooledBytes = 0;
         }
     }

@@ -68,7 +68,8 @@ public readonly record struct MaskShape(Matrix3x2 Transform, Vector2 Size, Sprit
 /// The live scene tree flattened into draw order: the active scene, then the survivors on top, then
 /// whatever lies under a <see cref="ScreenOverlay"/> (from <see cref="OverlayStart"/> on); depth first,
 /// children after their parent, later siblings on top. Only active objects and enabled visuals are taken;
-/// what a scroll list's viewport hides is left out. The lists are reused from frame to frame.
+/// what a scroll list's viewport hides is left out, and so is what a scene draws before its opaque cover
+/// (<see cref="Scene.CoveredBy"/>: its loading screen). The lists are reused from frame to frame.
 /// </summary>
 public sealed class RenderList
 {
@@ -118,8 +119,10 @@ public sealed class RenderList
         foreach (var scene in world.Scenes.LiveScenes())
         {
             if (!scene.IsLive) continue;
+            coverAhead = scene.CoveredBy is { } cover && cover.ActiveInHierarchy ? cover : null;
             foreach (var root in scene.Roots) Walk(root, View, "default", null);
         }
+        coverAhead = null;
         OverlayStart = items.Count;
         if (overlays.Count == 0) return;
         // The overlay is laid over the screen itself: the camera does not move it.
@@ -135,9 +138,20 @@ public sealed class RenderList
 
     private ClipRect? currentClip;
 
+    /// <summary>The opaque cover of the scene being walked, while it is still to come: what comes before it is hidden under it.</summary>
+    private GameObject? coverAhead;
+
     private void Walk(GameObject o, Matrix3x2 parent, string group, ClipRect? clip)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
+        // Before the cover, only its ancestors are walked, for their children; their own visuals lie under it.
+        var underCover = false;
+        if (coverAhead != null)
+        {
+            if (o == coverAhead) coverAhead = null;
+            else if (!IsAncestorOf(o, coverAhead)) return;
+            else underCover = true;
+        }
         var components = o.Components;
         if (!walkingOverlay)
             for (var i = 0; i < components.Count; i++)
@@ -154,7 +168,7 @@ public sealed class RenderList
             else if (components[i] is ScrollList { Enabled: true, ViewportSize: { X: > 0, Y: > 0 } size }) viewport = ClipRect.Around(m, size);
         }
         currentClip = clip;
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; i < components.Count && !underCover; i++)
         {
             var c = components[i];
             if (!c.Enabled) continue;
@@ -203,6 +217,13 @@ public sealed class RenderList
         }
         var children = o.Children;
         for (var i = 0; i < children.Count; i++) Walk(children[i], m, group, clip);
+    }
+
+    private static bool IsAncestorOf(GameObject o, GameObject of)
+    {
+        for (var p = of.Parent; p != null; p = p.Parent)
+            if (p == o) return true;
+        return false;
     }
 
     /// <summary>True when a box lies wholly outside the viewport it is cut to.</summary>

@@ -100,7 +100,7 @@ public class PicturePipelineTests
         {
             Interlocked.Increment(ref Made);
             var data = pool.Rent(8 * 8 * 4);
-            Array.Fill(data, (byte)255, 0, 8 * 8 * 4);
+            data.AsSpan(0, 8 * 8 * 4).Fill(255);
             return new PixelBuffer(8, 8, data, Pooled: true);
         }
     }
@@ -249,6 +249,73 @@ public class PicturePipelineTests
         pool.Clear();
         Assert.Equal(0, pool.PooledBytes);
     }
+
+    [Fact]
+    public void A_buffer_the_pool_does_not_keep_is_freed_at_once_and_can_no_longer_be_read()
+    {
+        var pool = new PixelPool(maxPooledBytes: 1 << 20);
+        var buffers = Enumerable.Range(0, 4).Select(_ => pool.Rent(500_000)).ToList(); // 512 KB each
+        Assert.All(buffers, b => Assert.True(b.IsNative));
+        Assert.Equal(4L << 19, pool.LiveBytes);
+        foreach (var b in buffers) pool.Return(b);
+        // Two kept idle up to the limit, the two past it freed.
+        Assert.Equal(1 << 20, pool.LiveBytes);
+        Assert.Equal(new[] { false, false, true, true }, buffers.Select(b => b.IsFreed));
+        Assert.Throws<ObjectDisposedException>(() => buffers[3].AsSpan());
+
+        var rented = pool.Rent(500_000);
+        pool.Clear();
+        Assert.All(buffers.Take(2).Where(b => !ReferenceEquals(b, rented)), b => Assert.True(b.IsFreed));
+        Assert.Equal(rented.Length, pool.LiveBytes);
+        Assert.False(rented.IsFreed);
+        pool.Return(rented);
+        pool.Clear();
+        Assert.Equal(0, pool.LiveBytes);
+        // Given back twice by mistake: counted once, never freed twice.
+        pool.Return(rented);
+        Assert.Equal(0, pool.LiveBytes);
+    }
+
+    [Fact]
+    public void A_round_of_pictures_taken_cancelled_and_failed_leaves_no_native_buffer_behind()
+    {
+        using var pipeline = new PicturePipeline(new PixelPool(maxPooledBytes: 4096), workers: 0);
+        var maker = new CountingMaker();
+        var jobs = Enumerable.Range(0, 8).Select(i => pipeline.Submit(maker.Make, trim: i % 2 == 0, padding: 2, owner: i)).ToList();
+        var broken = pipeline.Submit(_ => throw new InvalidDataException("broken drawing"), trim: true, padding: 2);
+        pipeline.Cancel(jobs[1]);
+        pipeline.RunQueued(max: 4);
+        pipeline.Cancel(jobs[2]);
+        pipeline.RunQueued();
+        while (pipeline.TryTake(out var job))
+        {
+            if (job != broken) Assert.Contains((byte)255, job.Upload.Data.AsSpan(0, job.Upload.Length).ToArray());
+            pipeline.Finish(job);
+        }
+        pipeline.Pool.Clear();
+        Assert.Equal(0, pipeline.Pool.Outstanding);
+        Assert.Equal(0, pipeline.Pool.LiveBytes);
+    }
+
+    [Fact]
+    public void Pixels_over_an_array_are_the_array_itself_and_stay_in_place_while_pinned()
+    {
+        var array = new byte[16];
+        PixelMemory pixels = array;
+        Assert.False(pixels.IsNative);
+        pixels.AsSpan(4, 4).Fill(7);
+        Assert.Equal(7, array[5]);
+        using (var pin = pixels.Pin())
+        {
+            array[6] = 9;
+            Assert.Equal(9, System.Runtime.InteropServices.Marshal.ReadByte(pin.Address, 6));
+        }
+        // The collector's array is never freed by a pool.
+        var pool = new PixelPool();
+        pool.Return(pixels);
+        Assert.False(pixels.IsFreed);
+        Assert.Equal(16, pixels.AsSpan().Length);
+    }
 }
 
 public class PictureCacheTests : IDisposable
@@ -267,8 +334,9 @@ public class PictureCacheTests : IDisposable
         var job = pipeline.Submit(pool =>
         {
             var data = pool.Rent(6 * 5 * 4);
-            Array.Clear(data);
-            for (var i = 0; i < 4; i++) data[(2 * 6 + 3) * 4 + i] = (byte)(60 + i); // one visible pixel at (3, 2)
+            var pixels = data.AsSpan();
+            pixels.Clear();
+            for (var i = 0; i < 4; i++) pixels[(2 * 6 + 3) * 4 + i] = (byte)(60 + i); // one visible pixel at (3, 2)
             return new PixelBuffer(6, 5, data, Pooled: true);
         }, trim: true, padding: 2);
         pipeline.RunQueued();

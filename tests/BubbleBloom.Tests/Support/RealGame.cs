@@ -21,9 +21,9 @@ public sealed class RealGame : IDisposable
     /// <summary>
     /// Starts a run on a screen of <paramref name="width"/> x <paramref name="height"/> pixels, in
     /// <paramref name="scene"/> (the splash unless given); <paramref name="prefs"/>, when given, is the
-    /// saved game it finds.
+    /// saved game it finds; <paramref name="buildBudgetMs"/>, when given, spreads scene building over frames as a window does.
     /// </summary>
-    public void Boot(string? prefs = null, int seed = 3, string? scene = null, AdSettings? ads = null, int width = 540, int height = 1200)
+    public void Boot(string? prefs = null, int seed = 3, string? scene = null, AdSettings? ads = null, int width = 540, int height = 1200, double? buildBudgetMs = null)
     {
         SharedInstances.Clear();
         if (prefs != null)
@@ -33,6 +33,7 @@ public sealed class RealGame : IDisposable
         }
         Host = new HeadlessHost(Dir, width, height);
         App = new GameApp(Host, new DebugLog(), seed, ads);
+        if (buildBudgetMs is { } budget) App.World.Scenes.BuildBudgetMs = budget;
         if (scene != null) App.Boot(scene);
         else App.Boot();
     }
