@@ -25,6 +25,7 @@ var modes = new Dictionary<string, (string Help, Func<string[], int> Run)>(Strin
     ["audio-cpu"] = ("what the sound costs: a looping tone for SECONDS, the CPU of the audio threads [--seconds S] [--null-device]", AudioCpu.Run),
     ["photo-show"] = ("the final scene's photo in a window: every frame from the camera's press to the contest, the capture frame apart [WxH] [--check] [--twice] [--from-window]", PhotoShowBench.Run),
     ["memory"] = ("the whole play-through in a window beside an empty Raylib window, each size in its own process: peak working set and its split (GC heap, large objects, atlas pages, native) with the goals [WxH ...]", MemoryBench.Run),
+    ["loading"] = ("every loading screen of the play-through in a window: each held load's time, frames, longest frame and the most atlas bytes meanwhile [WxH] [--uncovered: the outgoing scene's pictures held until the hand-over]", LoadingBench.Run),
     ["memory-empty"] = ("an empty Raylib window of WxH for a second: its memory (a step of memory)", MemoryBench.Empty),
     ["memory-play"] = ("the play-through SCRIPT in a window of WxH: its memory (a step of memory) WxH SCRIPT", MemoryBench.Play),
     ["window-readback"] = ("ways of reading a drawn frame back into RGB rows, timed side by side in one window [WxH]", ReadbackBench.Run),

@@ -533,15 +533,39 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 
     private int quietFrames;
 
+    private enum Room { NotAsked, Asked, Made }
+
+    private Room room;
+
+    /// <summary>
+    /// A scene let go of the pictures under its loading screen, leaving its pages holding a few pictures
+    /// each: they are emptied into fewer from the next frame on, without waiting for quiet frames, before the
+    /// next scene's pictures come (else those would make new pages beside them). True once nothing is left to move.
+    /// </summary>
+    public bool MakeRoom()
+    {
+        switch (room)
+        {
+            case Room.Made:
+                room = Room.NotAsked;
+                return true;
+            case Room.NotAsked:
+                room = Room.Asked;
+                break;
+        }
+        return false;
+    }
+
     /// <summary>
     /// Once the pictures of a scene are up, the pages left sparse by the scene that went are emptied into
     /// fewer, a few pictures a frame within what is left of the upload budget; a compaction under way goes
-    /// on in later frames with what the uploads leave.
+    /// on in later frames with what the uploads leave. Asked to make room, it starts at once.
     /// </summary>
     private void CompactWhenQuiet(int placed)
     {
         quietFrames = placed > 0 || pipeline.InFlight > 0 || sprites.Uploading ? 0 : quietFrames + 1;
-        if (quietFrames < CompactAfterFrames && !sprites.Compacting && !texts.Compacting) return;
+        var asked = room == Room.Asked;
+        if (!asked && quietFrames < CompactAfterFrames && !sprites.Compacting && !texts.Compacting) return;
         var left = UploadBudgetMs - uploadSpentMs;
         if (left <= 0) return;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -549,6 +573,8 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         left -= System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         if (left > 0) moved += texts.Compact(left);
         if (moved > 0) LongestCompactionMs = Math.Max(LongestCompactionMs, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        // Made once a frame's look found nothing more to move.
+        if (asked && moved == 0 && !sprites.Compacting && !texts.Compacting) room = Room.Made;
     }
 
     /// <summary>The longest a frame spent moving pictures out of sparse pages, in ms.</summary>
