@@ -29,16 +29,22 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         Math.Clamp((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, Math.Min(width, height) * 3 / 4)), 512, 1024);
 
     /// <summary>
-    /// Window-fulls of pixel buffers the pool keeps idle between pictures (at least <see cref="MinPooledBytes"/>):
-    /// enough for the workers' buffers going round a burst; a buffer past it is freed at once, its pages
-    /// back to the system, and a fresh one costs a worker far less than drawing into it.
+    /// Bytes of pixel buffers the pool keeps idle between pictures: half a window-full, at least
+    /// <see cref="MinPooledBytes"/>, enough for the smaller buffers going round the workers in a burst; a
+    /// buffer past it is freed at once, its pages back to the system, and a fresh one costs a worker far
+    /// less than drawing into it.
     /// </summary>
-    public const int PooledScreens = 1;
+    public static long PooledBytesFor(long windowBytes) => Math.Max(MinPooledBytes, windowBytes / 2);
 
-    public const long MinPooledBytes = 8L << 20;
+    public const long MinPooledBytes = 4L << 20;
 
-    /// <summary>Window-fulls of finished pictures that may wait for their upload before the workers hold off (at least 16 MB).</summary>
-    public const int WaitingScreens = 6;
+    /// <summary>
+    /// Window-fulls of finished pictures that may wait for their upload before the workers hold off (at least
+    /// 16 MB): more than the main thread uploads in several frames' budgets, so it never runs dry, and every
+    /// byte past that would only be pixels in memory waiting (six window-fulls were 60 MB at 1080x2400 at
+    /// the peak of a scene's burst).
+    /// </summary>
+    public const int WaitingScreens = 2;
 
     /// <summary>Main-thread time a frame may spend packing and uploading finished pictures.</summary>
     public const double UploadBudgetMs = 4;
@@ -63,7 +69,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         // The pictures of a scene grow with the window, and so do the buffers kept for them and the
         // finished pictures allowed to wait for their upload.
         var windowBytes = (long)screen.PixelWidth * screen.PixelHeight * 4;
-        pipeline = new PicturePipeline(new PixelPool(Math.Max(MinPooledBytes, windowBytes * PooledScreens)), PicturePipeline.WorkersFor(Environment.ProcessorCount))
+        pipeline = new PicturePipeline(new PixelPool(PooledBytesFor(windowBytes)), PicturePipeline.WorkersFor(Environment.ProcessorCount))
         {
             MaxWaitingBytes = Math.Max(16L << 20, windowBytes * WaitingScreens),
         };
