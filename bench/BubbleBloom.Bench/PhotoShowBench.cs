@@ -18,6 +18,9 @@ public static class PhotoShowBench
         var (w, h) = size?.Split('x') is [var a, var b] ? (int.Parse(a), int.Parse(b)) : (540, 1200);
         // --from-window: the capture read from the window within its own frame, as before frames were kept.
         var fromWindow = args.Contains("--from-window");
+        // --twice: the capture frame drawn twice in its own frame (into the kept target, then onto the window), as
+        // before capture frames were recorded and drawn again in bands after it.
+        var twice = args.Contains("--twice");
         // --check: the capture frame is also read from the window as shown, to compare the photo with (slow).
         var check = args.Contains("--check");
         var data = Directory.CreateTempSubdirectory("bubble-photo");
@@ -38,6 +41,7 @@ public static class PhotoShowBench
             using (var frames = new FrameLog(logFile))
             {
                 host.Renderer.ReadCapturesFromWindow = fromWindow;
+                host.Renderer.RecordCaptureFrames = !twice;
                 host.Renderer.KeepShownCaptureFrames = check;
                 var app = new GameApp(host, log, seed: 1) { FrameLog = frames };
                 var world = app.World;
@@ -94,7 +98,7 @@ public static class PhotoShowBench
             var rest = all.Where(r => r.Frame < captured - 1 || r.Frame > Math.Max(inHand, captured + 1)).ToList();
             var bands = all.Where(r => r.Frame > captured && r.Frame <= inHand).ToList();
             Console.WriteLine($"window {w}x{h}, {all.Count} frames from the camera's press to the contest's continue");
-            Console.WriteLine($"capture {(fromWindow ? "read from the window in its frame" : "kept and read in bands")}: frames {captured - 1 - pressed}..{Math.Max(inHand, captured + 1) - pressed} after the press, the photo in hand {inHand - captured} frames after its own; the flash {flashed - captured} frames and {flashMs:F0} ms after the frame shown");
+            Console.WriteLine($"capture {(fromWindow ? "read from the window in its frame" : twice ? "drawn twice in its frame, read in bands" : "recorded, drawn again and read in bands")}: frames {captured - 1 - pressed}..{Math.Max(inHand, captured + 1) - pressed} after the press, the photo in hand {inHand - captured} frames after its own; the flash {flashed - captured} frames and {flashMs:F0} ms after the frame shown");
             Console.WriteLine($"capture frames: wall {string.Join(", ", capture.Select(r => r.WallMs.ToString("F1")))} ms, main thread {string.Join(", ", capture.Select(r => r.MainMs.ToString("F1")))} ms");
             Console.WriteLine($"other frames: worst wall {rest.Max(r => r.WallMs):F1} ms, worst main thread {rest.Max(r => r.MainMs):F1} ms, over 33 ms {rest.Count(r => r.WallMs > 1000.0 / 30)}, over 16.7 ms {rest.Count(r => r.WallMs > 1000.0 / 60)}");
             foreach (var r in rest.OrderByDescending(r => r.WallMs).Take(6))

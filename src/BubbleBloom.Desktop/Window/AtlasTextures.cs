@@ -223,9 +223,30 @@ internal sealed class AtlasTextures(int pageSize, int padding, IPageTextures? gp
         Free(region);
     }
 
+    private int holds;
+    private readonly List<AtlasRegion> heldFrees = new();
+
+    /// <summary>
+    /// Keeps every picture where it is until as many <see cref="Unhold"/>s: nothing moves, and places given back
+    /// meanwhile are freed only then, so nothing new is drawn over them (a frame recorded now is drawn again later).
+    /// </summary>
+    public void Hold() => holds++;
+
+    public void Unhold()
+    {
+        if (holds == 0 || --holds > 0) return;
+        foreach (var region in heldFrees) Free(region);
+        heldFrees.Clear();
+    }
+
     /// <summary>Gives a place back; a page left empty is dropped, its texture kept as the spare or freed.</summary>
     private void Free(AtlasRegion region)
     {
+        if (holds > 0)
+        {
+            heldFrees.Add(region);
+            return;
+        }
         changes++;
         if (!packer.Free(region) || region.Page.HostData is not PageTexture page) return;
         if (spare == 0 && region.Page.Width == pageSize && region.Page.Height == pageSize) spare = page.Id;
@@ -252,7 +273,7 @@ internal sealed class AtlasTextures(int pageSize, int padding, IPageTextures? gp
     /// </summary>
     public int Compact(double budgetMs)
     {
-        if (!Compacting && !Plan()) return 0;
+        if (holds > 0 || !Compacting && !Plan()) return 0;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var moved = 0;
         while (nextMove < moves.Count && System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds < budgetMs)

@@ -57,6 +57,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     public RaylibGraphics(ScreenInfo screen, RaylibAudioDevice? audio, DebugLog log)
     {
         this.screen = screen;
+        shape = screen;
         this.log = log;
         this.audio = audio;
         // The pictures of a scene grow with the window, and so do the buffers kept for them and the
@@ -275,19 +276,41 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         var built = System.Diagnostics.Stopwatch.GetTimestamp();
         captures = world.Capture;
         var target = captures.Wanted ? StartCapture() : null;
+        // With the window's stencil for the masks, the frame is drawn once, on the window, and recorded; else
+        // into the target too (capturing), by the same commands.
+        var recorded = target != null && capturing == null
+            ? recording = new RecordedFrame(target, new ScreenInfo(screen.PixelWidth, screen.PixelHeight), RenderList.WorldToPixel(screen), DrawRecorded, Unhold)
+            : null;
         Submit(List, afterGame: () =>
         {
             if (target == null) { world.AfterDraw(readFrame); return; }
             if (KeepShownCaptureFrames) ShownCaptureFrame = readFrame();
-            world.Capture.Keep(target);
+            if (recorded != null)
+            {
+                recorded.List.CopyGameFrom(List);
+                sprites.Hold();
+                texts.Hold();
+                world.Capture.Keep(recorded);
+            }
+            else world.Capture.Keep(target);
             keptThisFrame = true;
         });
         LastBuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(started, built).TotalMilliseconds;
         lastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
-    /// <summary>The target this frame's game is drawn into for a capture, during its first pass.</summary>
+    /// <summary>The target this frame's game is drawn into for a capture, during its first pass, or a recorded frame's band.</summary>
     private CaptureTarget? capturing;
+
+    /// <summary>The capture frame whose draws are being recorded as the window's game is drawn.</summary>
+    private RecordedFrame? recording;
+
+    /// <summary>The recorded frame a band of which is being drawn again, and its rows.</summary>
+    private RecordedFrame? replaying;
+    private (int Top, int Count) bandRows;
+
+    /// <summary>The window's shape the frame being drawn has: the window's own, or a recorded frame's.</summary>
+    private ScreenInfo shape;
 
     /// <summary>A target made ahead, a part a frame, while a capture is expected.</summary>
     private CaptureTarget? ahead;
@@ -300,6 +323,12 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     /// <summary>Captures are read from the window within their own frame, waiting for it to be rasterised (to compare with the kept frames).</summary>
     public bool ReadCapturesFromWindow { get; set; }
 
+    /// <summary>
+    /// Capture frames are drawn once and recorded, their bands drawn again later (the default); false draws them
+    /// twice in their own frame, into the target and onto the window (to compare).
+    /// </summary>
+    public bool RecordCaptureFrames { get; set; } = true;
+
     /// <summary>For checks: a captured frame is also read from the window as shown (slowly, in its frame), into <see cref="ShownCaptureFrame"/>.</summary>
     public bool KeepShownCaptureFrames { get; set; }
 
@@ -307,9 +336,11 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     public RgbImage? ShownCaptureFrame { get; private set; }
 
     /// <summary>
-    /// A frame with captures is drawn twice: into a target of its own, then onto the window as every frame
-    /// is, and the target is read back after the swaps that follow (<see cref="AfterSwap"/>), so the frame
-    /// does not wait for its own rasterising. The target made ahead is used when it fits the window; where
+    /// A frame with captures is drawn onto the window as every frame is, and recorded; after each swap that
+    /// follows (<see cref="AfterSwap"/>) the band drawn after the last one is read back and the next band is
+    /// drawn again into a target of its own, so the frame costs no more than another. Where the window has no
+    /// stencil (the masks then take render textures of the window's size), the frame is drawn twice instead:
+    /// into the target, then onto the window. The target made ahead is used when it fits the window; where
     /// none can be made, the frame is read from the window as it is drawn.
     /// </summary>
     private CaptureTarget? StartCapture()
@@ -329,7 +360,41 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             target.Dispose();
             return null;
         }
-        return capturing = target;
+        if (!RecordCaptureFrames || stencil is not { Available: true }) capturing = target;
+        return target;
+    }
+
+    /// <summary>
+    /// Draws rows <paramref name="top"/> to <paramref name="top"/> + <paramref name="count"/> of a recorded frame
+    /// into its target, with the draws and the window's shape it had, cut to those rows: only they are
+    /// rasterised, while the next frame is made, and they are read after its swap.
+    /// </summary>
+    private void DrawRecorded(RecordedFrame frame, int top, int count)
+    {
+        Rlgl.DrawRenderBatchActive();
+        (replaying, capturing, shape, bandRows) = (frame, frame.Target, frame.Shape, (top, count));
+        frame.Cursor = 0;
+        try
+        {
+            frame.Target.Begin();
+            scissor = null;
+            ApplyScissor(frame.ToPixel, upsideDown: true);
+            SubmitGame(frame.List, frame.ToPixel);
+            Raylib.EndBlendMode();
+            CaptureTarget.End();
+        }
+        finally
+        {
+            (replaying, capturing, shape) = (null, null, screen);
+            Rlgl.DisableScissorTest();
+            scissor = null;
+        }
+    }
+
+    private void Unhold()
+    {
+        sprites.Unhold();
+        texts.Unhold();
     }
 
     /// <summary>
@@ -359,11 +424,46 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             ahead = null;
             return true;
         }
-        if (ahead != null && Fits(ahead) && (ahead.Ready || ahead.Failure != null)) return false;
+        if (ahead != null && Fits(ahead) && ahead.Failure != null) return false;
+        if (ahead != null && Fits(ahead) && ahead.Ready)
+        {
+            if (aheadWarm == ahead) return false;
+            WarmUpBand(ahead);
+            return true;
+        }
         if (ahead != null && !Fits(ahead)) { ahead.Dispose(); ahead = null; }
         ahead ??= NewTarget();
         ahead.MakeNext();
         return true;
+    }
+
+    /// <summary>
+    /// What a band of a recorded frame holds at most: the frame after it waits for the band to be rasterised,
+    /// so a band is kept to a millisecond or two of the renderer's time.
+    /// </summary>
+    public const int RecordedBandBytes = 1 << 20;
+
+    /// <summary>The target made ahead whose band drawing was tried once.</summary>
+    private CaptureTarget? aheadWarm;
+
+    /// <summary>
+    /// Once the target made ahead is ready, a band of one row of it is cleared as a recorded frame's band is
+    /// (cut to its rows, its stencil too where the masks take it), and the recording's steps are run once:
+    /// the library builds what a cut clear takes the first time (several milliseconds), and the compiler the
+    /// recording, here and not in the photo's frames.
+    /// </summary>
+    private void WarmUpBand(CaptureTarget target)
+    {
+        aheadWarm = target;
+        RecordedFrame.WarmUp(List);
+        Rlgl.DrawRenderBatchActive();
+        target.Begin();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, target.Width, 1);
+        Raylib.ClearBackground(Backdrop);
+        if (stencil is { Available: true } marks) marks.BeginFrame();
+        Rlgl.DisableScissorTest();
+        CaptureTarget.End();
     }
 
     /// <summary>What building the render list from the scene took in the last frame, in ms.</summary>
@@ -384,7 +484,8 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         // A captured frame is finished once shown: a band of it is a copy, paid from the frame's upload time.
         // Not in the frame it was drawn in: that frame costs no more than any other.
         var band = System.Diagnostics.Stopwatch.GetTimestamp();
-        var read = captures is { Reading: > 0 } kept && !keptThisFrame && kept.ReadBand() > 0;
+        var kept = captures is { Reading: > 0 } c && !keptThisFrame ? c : null;
+        var read = kept != null && kept.ReadBand() > 0;
         if (read || MakeAhead()) uploadSpentMs = System.Diagnostics.Stopwatch.GetElapsedTime(band).TotalMilliseconds;
         keptThisFrame = false;
         var placed = Pump(UploadBudgetMs);
@@ -397,6 +498,9 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             else if (!texts.HasSparePage) texts.MakeSpare();
         }
         GiveBackWhenSettled(placed);
+        // A recorded frame's next band last, once the uploads are done: it is rasterised while the next frame
+        // is made, and an upload into a page it draws from would wait for that.
+        kept?.DrawBand(RecordedBandBytes);
     }
 
     /// <summary>Frames in a row with no picture made or placed after which sparse atlas pages are emptied into fewer.</summary>
@@ -404,15 +508,39 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 
     private int quietFrames;
 
+    private enum Room { NotAsked, Asked, Made }
+
+    private Room room;
+
+    /// <summary>
+    /// A scene let go of the pictures under its loading screen, leaving its pages holding a few pictures
+    /// each: they are emptied into fewer from the next frame on, without waiting for quiet frames, before the
+    /// next scene's pictures come (else those would make new pages beside them). True once nothing is left to move.
+    /// </summary>
+    public bool MakeRoom()
+    {
+        switch (room)
+        {
+            case Room.Made:
+                room = Room.NotAsked;
+                return true;
+            case Room.NotAsked:
+                room = Room.Asked;
+                break;
+        }
+        return false;
+    }
+
     /// <summary>
     /// Once the pictures of a scene are up, the pages left sparse by the scene that went are emptied into
     /// fewer, a few pictures a frame within what is left of the upload budget; a compaction under way goes
-    /// on in later frames with what the uploads leave.
+    /// on in later frames with what the uploads leave. Asked to make room, it starts at once.
     /// </summary>
     private void CompactWhenQuiet(int placed)
     {
         quietFrames = placed > 0 || pipeline.InFlight > 0 || sprites.Uploading ? 0 : quietFrames + 1;
-        if (quietFrames < CompactAfterFrames && !sprites.Compacting && !texts.Compacting) return;
+        var asked = room == Room.Asked;
+        if (!asked && quietFrames < CompactAfterFrames && !sprites.Compacting && !texts.Compacting) return;
         var left = UploadBudgetMs - uploadSpentMs;
         if (left <= 0) return;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -420,6 +548,8 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         left -= System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         if (left > 0) moved += texts.Compact(left);
         if (moved > 0) LongestCompactionMs = Math.Max(LongestCompactionMs, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        // Made once a frame's look found nothing more to move.
+        if (asked && moved == 0 && !sprites.Compacting && !texts.Compacting) room = Room.Made;
     }
 
     /// <summary>The longest a frame spent moving pictures out of sparse pages, in ms.</summary>
@@ -467,6 +597,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             capturing = null;
         }
         SubmitGame(list, toPixel);
+        recording = null;
         if (afterGame != null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -568,35 +699,53 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 
     private void ApplyScissor(Matrix3x2 toPixel, bool upsideDown)
     {
+        if (replaying != null && upsideDown)
+        {
+            // A recorded frame's band: every cut is cut again to the band's rows (counted from the top, as the
+            // target is drawn upside down).
+            var (cx, cy, cw, ch) = scissor is { } cut ? cut.ToPixels(toPixel) : (0, 0, shape.PixelWidth, shape.PixelHeight);
+            int y0 = Math.Max(cy, bandRows.Top), y1 = Math.Min(cy + ch, bandRows.Top + bandRows.Count);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(cx, y0, cw, Math.Max(0, y1 - y0));
+            return;
+        }
         if (scissor is not { } c) { Rlgl.DisableScissorTest(); return; }
         var (x, y, w, h) = c.ToPixels(toPixel);
         Rlgl.EnableScissorTest();
         // GL counts scissor rows from the bottom of the target; a capture's target is drawn upside down.
-        Rlgl.Scissor(x, upsideDown ? y : screen.PixelHeight - (y + h), w, h);
+        Rlgl.Scissor(x, upsideDown ? y : shape.PixelHeight - (y + h), w, h);
     }
 
     private void Submit(in DrawItem item, Matrix3x2 toPixel)
     {
         AtlasPicture? picture;
         Vector2 box;
-        if (item.Kind == DrawKind.Text)
+        var c = item.Color;
+        if (replaying is { } again)
         {
-            var entry = texts.Get(item.Text!, LabelScale(item.Transform));
-            if (entry == null) return;
-            picture = entry.Picture;
-            box = entry.LocalSize;
+            // A recorded frame's band takes each draw's picture as the window took it.
+            (picture, box, c) = again.Draws[again.Cursor++];
         }
         else
         {
-            picture = sprites.Get(item.Sprite!, SpriteTextures.DensityOf(item, toPixel), screen.Scale);
-            box = item.Size;
+            if (item.Kind == DrawKind.Text)
+            {
+                var entry = texts.Get(item.Text!, LabelScale(item.Transform));
+                picture = entry?.Picture;
+                box = entry?.LocalSize ?? default;
+                // An outlined label has its colours baked in; only its alpha tints.
+                if (item.Text!.Outline.A > 0 && item.Text.OutlineWidth > 0) c = Rgba.White with { A = c.A };
+            }
+            else
+            {
+                picture = sprites.Get(item.Sprite!, SpriteTextures.DensityOf(item, toPixel), screen.Scale);
+                box = item.Size;
+            }
+            recording?.Draws.Add(new RecordedFrame.Draw(picture, box, c));
         }
         if (picture == null) return;
 
         var m = item.Transform * toPixel;
-        var c = item.Color;
-        // An outlined label has its colours baked in; only its alpha tints.
-        if (item.Kind == DrawKind.Text && item.Text!.Outline.A > 0 && item.Text.OutlineWidth > 0) c = Rgba.White with { A = c.A };
         var a = Math.Clamp(c.A, 0f, 1f);
         Rlgl.SetTexture(picture.TextureId);
         Rlgl.Begin(DrawMode.Quads);
@@ -752,8 +901,8 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
 
     private void DrawBars()
     {
-        float w = screen.PixelWidth, h = screen.PixelHeight;
-        float x0 = screen.ViewX, y0 = screen.ViewY, x1 = x0 + screen.ViewWidth, y1 = y0 + screen.ViewHeight;
+        float w = shape.PixelWidth, h = shape.PixelHeight;
+        float x0 = shape.ViewX, y0 = shape.ViewY, x1 = x0 + shape.ViewWidth, y1 = y0 + shape.ViewHeight;
         if (y0 > 0) Raylib.DrawRectangleRec(new Rectangle(0, 0, w, y0), Bars);
         if (y1 < h) Raylib.DrawRectangleRec(new Rectangle(0, y1, w, h - y1), Bars);
         if (x0 > 0) Raylib.DrawRectangleRec(new Rectangle(0, y0, x0, y1 - y0), Bars);

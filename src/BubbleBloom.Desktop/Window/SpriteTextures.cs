@@ -57,6 +57,10 @@ internal sealed class SpriteTextures(DebugLog log, PicturePipeline pipeline, int
     public int Compact(double budgetMs) => atlas.Compact(budgetMs);
     public bool Compacting => atlas.Compacting;
 
+    /// <summary>Keeps every picture in place until <see cref="Unhold"/> (a recorded frame is drawn again from them).</summary>
+    public void Hold() => atlas.Hold();
+    public void Unhold() => atlas.Unhold();
+
     /// <summary>Bytes of atlas space the pictures of photos (sprites from pixels) take.</summary>
     public long PhotoBytes => prepared.Where(s => s.Source is PixelSprite).Sum(BytesOf);
 

@@ -37,6 +37,10 @@ internal sealed class TextTextures(PicturePipeline pipeline, int pageSize = 1024
     /// <summary>Moves labels out of sparse pages into fewer pages while the time lasts; the labels moved.</summary>
     public int Compact(double budgetMs) => atlas.Compact(budgetMs);
     public bool Compacting => atlas.Compacting;
+
+    /// <summary>Keeps every picture in place until <see cref="Unhold"/> (a recorded frame is drawn again from them).</summary>
+    public void Hold() => atlas.Hold();
+    public void Unhold() => atlas.Unhold();
     public int Entries => entries.Count;
     public int RenderCount { get; private set; }
 

@@ -30,6 +30,9 @@ public sealed class SceneLoad : IAsyncOperation
     /// </summary>
     internal GameObject? Cover { get; set; }
 
+    /// <summary>The art under the cover went, and the host is tidying the room it left before the new pictures are made.</summary>
+    internal bool MakingRoom { get; set; }
+
     public float Progress { get; internal set; }
     public bool AllowSceneActivation { get; set; } = true;
     public bool IsDone { get; internal set; }

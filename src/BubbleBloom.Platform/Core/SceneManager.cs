@@ -36,6 +36,9 @@ public sealed class SceneManager
     /// </summary>
     public ISet<string> KeepArtOf { get; } = new HashSet<string>(StringComparer.Ordinal);
 
+    /// <summary>Whether a load behind a cover lets go of what its cover hides before the new scene's art is made (off: both are held until the hand-over, to compare).</summary>
+    public bool LetGoUnderCovers { get; set; } = true;
+
     /// <summary>Raised after a scene has replaced the old ones (name of the new scene).</summary>
     public event Action<Scene>? SceneActivated;
 
@@ -62,6 +65,7 @@ public sealed class SceneManager
     public SceneLoad LoadAsync(string name, GameObject? cover = null)
     {
         var scene = new Scene(name);
+        if (!LetGoUnderCovers) cover = null;
         if (cover != null) scene.Deferred = new HashSet<Asset>();
         IEnumerator<float> build;
         if (definitions.TryGetValue(name, out var factory))
@@ -205,21 +209,27 @@ public sealed class SceneManager
 
     /// <summary>
     /// A scene built behind a cover: once the cover's own pictures are ready, the active scene is drawn from
-    /// the cover on and what only the cover hides is let go, then the new scene's pictures are made. False
-    /// while the cover still waits for its pictures. Art kept for the scene's next visit is not let go.
+    /// the cover on and what only the cover hides is let go; once the host has tidied the room that left, the
+    /// new scene's pictures are made. False while the cover still waits for its pictures or the host tidies.
+    /// Art kept for the scene's next visit is not let go.
     /// </summary>
     private bool LetGoUnderCover(SceneLoad load)
     {
-        var cover = load.Cover;
-        var old = Active;
-        if (cover != null && old != null && cover.Scene == old && cover.ActiveInHierarchy
-            && !(KeepArtOf.Contains(old.Name) && world.Assets.WouldKeep(old)))
+        if (load.Cover is { } cover)
         {
-            if (!world.Assets.CoverReady(cover)) return false;
-            old.CoveredBy = cover;
-            world.Assets.ReleaseUnderCover(old, cover, loads.Select(l => l.Scene).Append(Survivors));
+            var old = Active;
+            if (old != null && cover.Scene == old && cover.ActiveInHierarchy
+                && !(KeepArtOf.Contains(old.Name) && world.Assets.WouldKeep(old)))
+            {
+                if (!world.Assets.CoverReady(cover)) return false;
+                old.CoveredBy = cover;
+                world.Assets.ReleaseUnderCover(old, cover, loads.Select(l => l.Scene).Append(Survivors));
+                load.MakingRoom = true;
+            }
+            load.Cover = null;
         }
-        load.Cover = null;
+        if (load.MakingRoom && !world.Host.Graphics.MakeRoom()) return false;
+        load.MakingRoom = false;
         world.Assets.PrepareDeferred(load.Scene);
         return true;
     }

@@ -40,6 +40,13 @@ public interface IGraphicsDevice
     /// </summary>
     bool PrepareScene(Scene scene, bool wait = false) => true;
 
+    /// <summary>
+    /// A scene let go of pictures and the next scene's are about to be made: the host may first tidy what the
+    /// pictures that went leave behind (pages holding a few pictures each, emptied into fewer). Asked once a
+    /// frame until it answers true.
+    /// </summary>
+    bool MakeRoom() => true;
+
     /// <summary>What keeping the asset loaded costs the host, in bytes (what a kept scene's art is weighed by).</summary>
     long BytesOf(Asset asset) => 0;
 

@@ -17,6 +17,16 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
     /// <summary>The most assets held prepared at once so far (what a change of scene peaks at).</summary>
     public int MostLive { get; private set; }
 
+    /// <summary>How many more times making room answers not yet (a host tidying its pages over frames).</summary>
+    public int FramesToMakeRoom { get; set; }
+
+    public bool MakeRoom()
+    {
+        if (FramesToMakeRoom <= 0) return true;
+        FramesToMakeRoom--;
+        return false;
+    }
+
     /// <summary>Bytes of art kept for left scenes (none unless a test sets it: making art costs nothing here).</summary>
     public long KeptArtBudgetBytes { get; set; }
 

@@ -35,6 +35,15 @@ public interface IKeptFrame : IDisposable
 
     /// <summary>Copies <paramref name="count"/> rows from row <paramref name="top"/> (counted from the top) into <paramref name="into"/>, 3 bytes a pixel, top first.</summary>
     void ReadRows(int top, int count, Span<byte> into);
+
+    /// <summary>
+    /// Whether its rows are drawn only later, a band at a time (<see cref="DrawRows"/>), each band to be read
+    /// after the frame it was drawn in has been shown; false for a frame kept whole.
+    /// </summary>
+    bool DrawsLater => false;
+
+    /// <summary>Draws <paramref name="count"/> rows from row <paramref name="top"/>, to be read after the next swap.</summary>
+    void DrawRows(int top, int count) { }
 }
 
 /// <summary>A frame kept as a picture in memory, by a host that draws no pixels of its own.</summary>
@@ -70,7 +79,9 @@ public sealed class FrameCaptureQueue
     public const int BandBytes = 2 << 20;
 
     private readonly List<FrameCaptureRequest> pending = new();
-    private readonly Queue<KeptRead> reading = new();
+    // Oldest first. A plain list: its steps are compiled long before the photo's frame, where a queue's first
+    // use cost that frame a tenth of a millisecond of compiling.
+    private readonly List<KeptRead> reading = new();
     private readonly DebugLog? log;
 
     public FrameCaptureQueue(DebugLog? log = null)
@@ -139,23 +150,49 @@ public sealed class FrameCaptureQueue
     public void Keep(IKeptFrame frame)
     {
         if (pending.Count == 0) { frame.Dispose(); return; }
-        reading.Enqueue(new KeptRead(frame, pending.ToArray()));
+        reading.Add(new KeptRead(frame, pending.ToArray()));
         pending.Clear();
         undrawn = 0;
     }
 
     /// <summary>
-    /// Reads the next band of rows, at most <paramref name="maxBytes"/>, of the oldest kept frame; once its last
-    /// band is in, its captures are answered and the frame is let go. Returns the rows read (0: nothing to read).
+    /// After a swap: draws the next band of rows, at most <paramref name="maxBytes"/>, of the oldest kept frame
+    /// whose rows are drawn later (<see cref="IKeptFrame.DrawsLater"/>), for <see cref="ReadBand"/> to read after
+    /// the next swap. Returns the rows drawn (0: nothing to draw, or its band is drawn and not read yet).
+    /// </summary>
+    public int DrawBand(int maxBytes = BandBytes)
+    {
+        if (reading.Count == 0) return 0;
+        var read = reading[0];
+        if (!read.Frame.DrawsLater || read.Drawn > read.Next) return 0;
+        var rows = BandRows(read.Frame, read.Next, maxBytes);
+        try { read.Frame.DrawRows(read.Next, rows); }
+        catch (Exception e)
+        {
+            Lose(read, "its rows could not be drawn: " + e.Message);
+            return 0;
+        }
+        read.Drawn = read.Next + rows;
+        return rows;
+    }
+
+    private static int BandRows(IKeptFrame frame, int next, int maxBytes) => Math.Clamp(maxBytes / (frame.Width * 3), 1, frame.Height - next);
+
+    /// <summary>
+    /// Reads the next band of rows, at most <paramref name="maxBytes"/>, of the oldest kept frame (of one drawn
+    /// later, the band drawn before the swap); once its last band is in, its captures are answered and the frame
+    /// is let go. Returns the rows read (0: nothing to read).
     /// </summary>
     public int ReadBand(int maxBytes = BandBytes)
     {
         if (reading.Count == 0) return 0;
-        var read = reading.Peek();
+        var read = reading[0];
+        if (read.Frame.DrawsLater && read.Drawn <= read.Next) return 0;
         // The photo's buffer is taken with its first band, not in the frame that kept it.
         read.Image ??= new RgbImage(read.Frame.Width, read.Frame.Height, GC.AllocateUninitializedArray<byte>(read.Frame.Width * read.Frame.Height * 3));
         var rowBytes = read.Image.Width * 3;
-        var rows = Math.Clamp(maxBytes / rowBytes, 1, read.Image.Height - read.Next);
+        var rows = BandRows(read.Frame, read.Next, maxBytes);
+        if (read.Frame.DrawsLater) rows = read.Drawn - read.Next;
         try { read.Frame.ReadRows(read.Next, rows, read.Image.Rgb.AsSpan(read.Next * rowBytes, rows * rowBytes)); }
         catch (Exception e)
         {
@@ -164,7 +201,7 @@ public sealed class FrameCaptureQueue
         }
         read.Next += rows;
         if (read.Next < read.Image.Height) return rows;
-        reading.Dequeue();
+        reading.RemoveAt(0);
         read.Frame.Dispose();
         foreach (var r in read.Requests) { r.Image = read.Image; r.IsDone = true; }
         return rows;
@@ -176,12 +213,12 @@ public sealed class FrameCaptureQueue
     /// </summary>
     public void Abandon(string why)
     {
-        while (reading.Count > 0) Lose(reading.Peek(), why);
+        while (reading.Count > 0) Lose(reading[0], why);
     }
 
     private void Lose(KeptRead read, string why)
     {
-        if (reading.Count > 0 && reading.Peek() == read) reading.Dequeue();
+        if (reading.Count > 0 && reading[0] == read) reading.RemoveAt(0);
         try { read.Frame.Dispose(); }
         catch (Exception e) { log?.Warning("A kept frame could not be let go: " + e.Message); }
         var error = $"the frame was lost after {read.Next} of its {read.Frame.Height} rows were read ({why})";
@@ -195,5 +232,7 @@ public sealed class FrameCaptureQueue
         public FrameCaptureRequest[] Requests { get; } = requests;
         public RgbImage? Image { get; set; }
         public int Next { get; set; }
+        /// <summary>Of a frame drawn later: the rows drawn so far.</summary>
+        public int Drawn { get; set; }
     }
 }

@@ -111,6 +111,24 @@ public sealed class RenderList
         Culled = 0;
     }
 
+    /// <summary>
+    /// Makes this list the game's part of <paramref name="from"/> (its items under the overlay and the masks
+    /// they are cut by), to draw that frame again later whatever the scene does meanwhile. Reuses its lists.
+    /// </summary>
+    public void CopyGameFrom(RenderList from)
+    {
+        Clear();
+        View = from.View;
+        for (var i = 0; i < from.OverlayStart; i++) items.Add(from.items[i]);
+        foreach (var group in from.maskGroups)
+        {
+            if (!masks.TryGetValue(group, out var list)) masks[group] = list = new List<MaskShape>();
+            list.AddRange(from.masks[group]);
+            maskGroups.Add(group);
+        }
+        OverlayStart = items.Count;
+    }
+
     /// <summary>Rebuilds the list from the world's live scenes, as the main camera sees them.</summary>
     public void Build(GameWorld world)
     {

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace BubbleBloom.Platform;
 
-public enum Ease { Linear, OutQuad, InBack, OutBack, InOutBack, InOutCirc, OutBounce }
+public enum Ease : byte { Linear, OutQuad, InBack, OutBack, InOutBack, InOutCirc, OutBounce }
 
 /// <summary>The standard easing curves, picked by a switch so that no tween carries a delegate.</summary>
 public static class Easing

@@ -139,7 +139,7 @@ public sealed class TweenEngine
         if (setter == null) throw Missing(TweenKind.Value, "setter");
         var part = owner as Component;
         var t = New(TweenKind.Value, owner, owner as GameObject ?? part?.OwnerOrNull, part, setter, duration, new Vector4(to, 0, 0, 0));
-        fresh.States[t.Slot].From = new Vector4(from, 0, 0, 0);
+        fresh.States[t.Slot].From = new Vector3(from, 0, 0);
         return t;
     }
 
@@ -394,56 +394,57 @@ public sealed class TweenEngine
         {
             case TweenKind.Scale:
             case TweenKind.PunchScale:
-                s.From = new Vector4(o!.LocalScale, 0);
+                s.From = o!.LocalScale;
                 break;
             case TweenKind.ScaleX:
-                s.From = new Vector4(o!.LocalScale.X, 0, 0, 0);
+                s.From = new Vector3(o!.LocalScale.X, 0, 0);
                 break;
             case TweenKind.ScaleY:
-                s.From = new Vector4(o!.LocalScale.Y, 0, 0, 0);
+                s.From = new Vector3(o!.LocalScale.Y, 0, 0);
                 break;
             case TweenKind.LocalMove:
-                s.From = new Vector4(o!.LocalPosition, 0);
+                s.From = o!.LocalPosition;
                 break;
             case TweenKind.LocalMoveX:
-                s.From = new Vector4(o!.LocalPosition.X, 0, 0, 0);
+                s.From = new Vector3(o!.LocalPosition.X, 0, 0);
                 break;
             case TweenKind.LocalMoveY:
-                s.From = new Vector4(o!.LocalPosition.Y, 0, 0, 0);
+                s.From = new Vector3(o!.LocalPosition.Y, 0, 0);
                 break;
             case TweenKind.Move:
-                s.From = new Vector4(o!.Position, 0);
+                s.From = o!.Position;
                 break;
             case TweenKind.LocalRotate:
             {
-                var start = new Vector4(o!.LocalEulerAngles, 0);
+                var start = o!.LocalEulerAngles;
                 var end = lane.Handles[i].End;
                 s.From = start;
                 s.To = lane.Handles[i].Mode == RotateMode.Shortest
-                    ? start + new Vector4(ShortestTurn(end.X - start.X), ShortestTurn(end.Y - start.Y), ShortestTurn(end.Z - start.Z), 0)
-                    : end;
+                    ? start + new Vector3(ShortestTurn(end.X - start.X), ShortestTurn(end.Y - start.Y), ShortestTurn(end.Z - start.Z))
+                    : Xyz(end);
                 break;
             }
             case TweenKind.LocalJump:
                 // The power is in the same local units as the end position.
-                s.From = new Vector4(o!.LocalPosition, 0);
+                s.From = o!.LocalPosition;
                 break;
             case TweenKind.Fill:
-                s.From = new Vector4(((Image)part!).FillAmount, 0, 0, 0);
+                s.From = new Vector3(((Image)part!).FillAmount, 0, 0);
                 break;
             case TweenKind.FadeImage:
-                s.From = new Vector4(((Image)part!).Color.A, 0, 0, 0);
+                s.From = new Vector3(((Image)part!).Color.A, 0, 0);
                 break;
             case TweenKind.FadeText:
-                s.From = new Vector4(((TextLabel)part!).Color.A, 0, 0, 0);
+                s.From = new Vector3(((TextLabel)part!).Color.A, 0, 0);
                 break;
             case TweenKind.FadeSprite:
-                s.From = new Vector4(((SpriteRenderer)part!).Color.A, 0, 0, 0);
+                s.From = new Vector3(((SpriteRenderer)part!).Color.A, 0, 0);
                 break;
             case TweenKind.ColorImage:
             {
                 var c = ((Image)part!).Color;
-                s.From = new Vector4(c.R, c.G, c.B, c.A);
+                s.From = new Vector3(c.R, c.G, c.B);
+                lane.Extras[i].AlphaFrom = c.A;
                 break;
             }
             case TweenKind.Value:
@@ -464,7 +465,7 @@ public sealed class TweenEngine
         switch (kind)
         {
             case TweenKind.Scale:
-                o!.LocalScale = Xyz(Lerp(s.From, s.To, e));
+                o!.LocalScale = Lerp(s.From, s.To, e);
                 break;
             case TweenKind.ScaleX:
                 o!.LocalScale = o.LocalScale with { X = Lerp(s.From.X, s.To.X, e) };
@@ -473,7 +474,7 @@ public sealed class TweenEngine
                 o!.LocalScale = o.LocalScale with { Y = Lerp(s.From.X, s.To.X, e) };
                 break;
             case TweenKind.LocalMove:
-                o!.LocalPosition = Xyz(Lerp(s.From, s.To, e));
+                o!.LocalPosition = Lerp(s.From, s.To, e);
                 break;
             case TweenKind.LocalMoveX:
                 o!.LocalPosition = o.LocalPosition with { X = Lerp(s.From.X, s.To.X, e) };
@@ -482,16 +483,16 @@ public sealed class TweenEngine
                 o!.LocalPosition = o.LocalPosition with { Y = Lerp(s.From.X, s.To.X, e) };
                 break;
             case TweenKind.Move:
-                o!.Position = Xyz(Lerp(s.From, s.To, e));
+                o!.Position = Lerp(s.From, s.To, e);
                 break;
             case TweenKind.LocalRotate:
                 // The last frame lands on the angles asked for, not their turned-around equivalent.
-                o!.LocalEulerAngles = Xyz(e == 1f ? lane.Handles[i].End : Lerp(s.From, s.To, e));
+                o!.LocalEulerAngles = e == 1f ? Xyz(lane.Handles[i].End) : Lerp(s.From, s.To, e);
                 break;
             case TweenKind.LocalJump:
             {
                 ref readonly var x = ref lane.Extras[i];
-                var v = Xyz(Lerp(s.From, s.To, e));
+                var v = Lerp(s.From, s.To, e);
                 v.Y += x.Shape * JumpArc(p, x.Repeats);
                 o!.LocalPosition = v;
                 break;
@@ -500,7 +501,7 @@ public sealed class TweenEngine
             {
                 // Its end is the punch.
                 ref readonly var x = ref lane.Extras[i];
-                o!.LocalScale = Xyz(s.From + s.To * Punch(p, x.Repeats, x.Shape));
+                o!.LocalScale = s.From + s.To * Punch(p, x.Repeats, x.Shape);
                 break;
             }
             case TweenKind.Fill:
@@ -526,8 +527,10 @@ public sealed class TweenEngine
             }
             case TweenKind.ColorImage:
             {
+                // Its alpha is kept apart, so that every other kind's slot holds three channels, not four.
                 var c = Lerp(s.From, s.To, e);
-                Unsafe.As<Image>(s.Into!).Color = new Rgba(c.X, c.Y, c.Z, c.W);
+                ref readonly var x = ref lane.Extras[i];
+                Unsafe.As<Image>(s.Into!).Color = new Rgba(c.X, c.Y, c.Z, Lerp(x.AlphaFrom, x.AlphaTo, e));
                 break;
             }
             case TweenKind.Value:
@@ -673,10 +676,10 @@ public sealed class TweenEngine
             Loops = 1,
             Start = t.CreatedGame,
             Rate = t.DurationSeconds > 0f ? 1.0 / t.DurationSeconds : 0,
-            To = end,
+            To = Xyz(end),
             Into = into,
         };
-        fresh.Extras[i] = new TweenExtra { Maker = t.Creator, Shape = 1f, Repeats = 1 };
+        fresh.Extras[i] = new TweenExtra { Maker = t.Creator, Shape = 1f, Repeats = 1, AlphaTo = end.W };
         // Made for a target already destroyed: it stops as it would have at its first step.
         if (t.TargetGone) SetFlag(fresh, i, TweenFlags.Alive, false);
         return t;
@@ -749,15 +752,16 @@ public sealed class TweenEngine
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Lerp(float a, float b, float e) => e == 1f ? b : a + (b - a) * e;
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector4 Lerp(Vector4 a, Vector4 b, float e) => e == 1f ? b : a + (b - a) * e;
+    private static Vector3 Lerp(Vector3 a, Vector3 b, float e) => e == 1f ? b : a + (b - a) * e;
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
 }
 
-/// <summary>Everything a step reads but for a few kinds' extras: 64 bytes a tween, read in a line.</summary>
+/// <summary>Everything a step reads but for a few kinds' extras: 56 bytes a tween, read in a line.</summary>
 internal struct TweenState
 {
-    public Vector4 From, To;
+    /// <summary>Three channels: a colour tween's alpha is in its extra.</summary>
+    public Vector3 From, To;
     /// <summary>When the first loop begins, on the tween's own clock: when it was made, plus its delay.</summary>
     public double Start;
     /// <summary>Loops a second (one over the duration); 0 for a tween with no duration, which lands at once.</summary>
@@ -784,6 +788,8 @@ internal struct TweenExtra
     public float Shape;
     /// <summary>A hop's arcs, or a punch's swings.</summary>
     public int Repeats;
+    /// <summary>A colour tween's alpha, from and to.</summary>
+    public float AlphaFrom, AlphaTo;
 }
 
 /// <summary>What a tween writes of its target, as far as the order of two tweens on it matters.</summary>

@@ -147,6 +147,41 @@ public class AtlasCompactionTests
         Assert.Equal(0, atlas.Compact(double.PositiveInfinity));
     }
 
+    /// <summary>
+    /// A recorded frame draws again from the pictures it took: while the atlas is held nothing moves, a picture
+    /// given back keeps its texels (no new picture is put over them, its page is not freed), and once let go
+    /// the places are freed and sparse pages are emptied as before.
+    /// </summary>
+    [Fact]
+    public void A_held_atlas_moves_nothing_and_frees_nothing_until_let_go()
+    {
+        var (atlas, gpu, shown) = AfterASceneWent();
+        var recorded = new Dictionary<AtlasPicture, uint>(shown, ReferenceEqualityComparer.Instance);
+        var places = new Dictionary<AtlasPicture, AtlasRegion>(ReferenceEqualityComparer.Instance);
+        foreach (var p in recorded.Keys) places[p] = p.Region;
+        atlas.Hold();
+        atlas.Hold();
+        var pages = atlas.Pages.Count;
+        // The scene goes on: every picture shown is given back and a new scene's arrive.
+        foreach (var p in shown.Keys) atlas.Remove(p);
+        var arrived = new Dictionary<AtlasPicture, uint>(ReferenceEqualityComparer.Instance);
+        for (uint i = 1000; i < 1040; i++) arrived[atlas.Add(Picture(i, 40, 40))] = i;
+        Assert.Equal(0, atlas.Compact(double.PositiveInfinity));
+        Assert.True(atlas.Pages.Count >= pages, "a page was dropped while held");
+        Assert.All(recorded.Keys, p => Assert.Same(places[p], p.Region));
+        var all = new Dictionary<AtlasPicture, uint>(recorded, ReferenceEqualityComparer.Instance);
+        foreach (var (p, c) in arrived) all[p] = c;
+        AssertDrawsOwnPixels(gpu, all);
+
+        atlas.Unhold();
+        Assert.All(recorded.Keys, p => Assert.False(p.Region.Freed, "freed while still held once"));
+        atlas.Unhold();
+        Assert.All(recorded.Keys, p => Assert.True(p.Region.Freed));
+        CompactAll(atlas);
+        AssertDrawsOwnPixels(gpu, arrived);
+        Assert.Equal(atlas.LiveTextures, gpu.Live);
+    }
+
     [Fact]
     public void Without_copies_on_the_GPU_nothing_moves()
     {

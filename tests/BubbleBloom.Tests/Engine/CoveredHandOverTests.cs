@@ -138,6 +138,26 @@ public class CoveredHandOverTests
     }
 
     [Fact]
+    public void The_next_scenes_pictures_wait_while_the_host_makes_room()
+    {
+        var (f, g, cover) = Setup();
+        using var _ = f;
+        g.FramesToMakeRoom = 3;
+        var load = Leave(f, cover);
+        Assert.False(back.IsLoaded);
+        Assert.False(fresh.IsLoaded);
+        f.Frames(2);
+        Assert.False(fresh.IsLoaded);
+        Assert.True(load.Progress < 0.9f);
+        f.Frame();
+        Assert.True(fresh.IsLoaded);
+        Assert.Equal(5, g.MostLive);
+        load.AllowSceneActivation = true;
+        f.Frames(2);
+        Assert.Equal("Next", f.World.Scenes.Active!.Name);
+    }
+
+    [Fact]
     public void A_cover_switched_off_gives_the_scene_its_art_back()
     {
         var (f, _, cover) = Setup();

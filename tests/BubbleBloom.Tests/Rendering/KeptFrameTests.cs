@@ -121,6 +121,115 @@ public class KeptFrameTests
         Assert.Contains(log.History, l => l.Level == LogLevel.Error && l.Text.StartsWith("Frame capture failed", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// A frame whose rows exist only once drawn again, a band at a time (a recorded frame): a row read before it
+    /// was drawn, or drawn twice, fails the test; rows drawn hold the frame's bytes, rows not drawn garbage.
+    /// </summary>
+    private sealed class RedrawnFrame(int width, int height) : IKeptFrame
+    {
+        private readonly bool[] drawn = new bool[height];
+        public readonly List<(int Top, int Count)> Bands = new();
+        public int FailAtBand = -1;
+        public bool Disposed;
+        public int Width => width;
+        public int Height => height;
+        public bool DrawsLater => true;
+
+        public void DrawRows(int top, int count)
+        {
+            Assert.False(Disposed, "a band drawn into a frame let go");
+            if (Bands.Count == FailAtBand) throw new InvalidOperationException("the target went");
+            Bands.Add((top, count));
+            for (var y = top; y < top + count; y++)
+            {
+                Assert.False(drawn[y], $"row {y} drawn twice");
+                drawn[y] = true;
+            }
+        }
+
+        public void ReadRows(int top, int count, Span<byte> into)
+        {
+            for (var y = top; y < top + count; y++)
+            {
+                Assert.True(drawn[y], $"row {y} read before it was drawn");
+                for (var x = 0; x < width * 3; x++) into[(y - top) * width * 3 + x] = MarkedFrame.Byte(0, y, x);
+            }
+        }
+
+        public void Dispose() => Disposed = true;
+    }
+
+    public static TheoryData<int, int, int, int> RedrawnBands() => new()
+    {
+        // width, height, bytes a band, bands expected
+        { 4, 10, 12, 10 },
+        { 4, 10, 84, 2 },     // seven rows, then the three left
+        { 540, 1200, 1 << 20, 2 },
+        { 1080, 2400, 1 << 20, 8 },
+    };
+
+    /// <summary>
+    /// After each swap the host reads the band drawn after the last one and draws the next: every band is drawn
+    /// once, top first, and read only in the frame after it was drawn; the capture is answered with the last.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(RedrawnBands))]
+    public void A_frame_drawn_again_in_bands_reads_each_band_only_after_it_was_drawn(int width, int height, int bandBytes, int bands)
+    {
+        var queue = new FrameCaptureQueue();
+        var request = queue.Request();
+        var frame = new RedrawnFrame(width, height);
+        queue.Keep(frame);
+        Assert.Equal(0, queue.ReadBand(bandBytes));
+        var frames = 0;
+        while (queue.Reading > 0)
+        {
+            Assert.False(request.IsDone, "answered before its last band was read");
+            queue.ReadBand(bandBytes);
+            queue.DrawBand(bandBytes);
+            Assert.Equal(0, queue.DrawBand(bandBytes));
+            frames++;
+        }
+        Assert.Equal(bands, frame.Bands.Count);
+        Assert.Equal(bands + 1, frames);
+        Assert.Equal(Enumerable.Range(0, bands).Select(b => frame.Bands[0].Count * b), frame.Bands.Select(b => b.Top));
+        Assert.Equal(height, frame.Bands.Sum(b => b.Count));
+        Assert.True(request.IsDone);
+        Assert.Null(request.Error);
+        Assert.Equal(MarkedFrame.Picture(width, height).Rgb, request.Image!.Rgb);
+        Assert.True(frame.Disposed);
+    }
+
+    [Fact]
+    public void A_frame_whose_band_cannot_be_drawn_is_lost_with_a_log_line_and_nothing_half_drawn_is_handed_on()
+    {
+        var log = new DebugLog();
+        var queue = new FrameCaptureQueue(log);
+        var request = queue.Request();
+        var frame = new RedrawnFrame(4, 10) { FailAtBand = 1 };
+        queue.Keep(frame);
+        queue.DrawBand(36);
+        queue.ReadBand(36);
+        Assert.Equal(0, queue.DrawBand(36));
+        Assert.True(request.IsDone);
+        Assert.Null(request.Image);
+        Assert.Contains("3 of its 10 rows", request.Error);
+        Assert.True(frame.Disposed);
+        Assert.Equal(0, queue.Reading);
+        Assert.Contains(log.History, l => l.Level == LogLevel.Error && l.Text.Contains("could not be drawn", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_frame_kept_whole_draws_nothing_later()
+    {
+        var queue = new FrameCaptureQueue();
+        queue.Request();
+        var frame = new MarkedFrame(4, 10);
+        queue.Keep(frame);
+        Assert.Equal(0, queue.DrawBand());
+        Assert.Equal(10, queue.ReadBand());
+    }
+
     [Fact]
     public void A_capture_kept_with_none_asked_is_let_go_at_once()
     {

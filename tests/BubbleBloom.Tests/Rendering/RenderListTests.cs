@@ -137,6 +137,48 @@ public class RenderListTests
     }
 
     [Fact]
+    public void A_copy_keeps_the_frame_under_the_overlay_whatever_the_list_and_the_scene_do_after()
+    {
+        var world = TestWorld.Create();
+        var sprite = new Sprite("s", new TestWorld.Flat(10, 10));
+        var face = world.CreateObject("face");
+        var mask = face.AddComponent<SpriteMask>();
+        mask.Sprite = sprite;
+        mask.Group = "face";
+        var paint = world.CreateObject("paint", face);
+        var r = paint.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.MaskInteraction = MaskInteraction.VisibleInsideMask;
+        var banner = world.CreateObject("banner");
+        banner.AddComponent<ScreenOverlay>();
+        banner.AddComponent<SpriteRenderer>().Sprite = new Sprite("banner", new TestWorld.Flat(10, 10));
+
+        var list = new RenderList();
+        list.Build(world);
+        Assert.Equal(1, list.OverlayStart);
+        Assert.Equal(2, list.Items.Count);
+        var kept = new RenderList();
+        kept.CopyGameFrom(list);
+        var item = list.Items[0];
+
+        // The scene moves on and the list is built again for the next frame.
+        paint.LocalPosition = new Vector3(300, 0, 0);
+        face.SetActive(false);
+        list.Build(world);
+
+        Assert.Equal("s", Assert.Single(kept.Items).Sprite!.Key);
+        Assert.Equal(1, kept.OverlayStart);
+        Assert.Equal(item.Transform, kept.Items[0].Transform);
+        Assert.Equal(new[] { "face" }, kept.MaskGroups);
+        Assert.Single(kept.MasksOf("face"));
+        // Copied again into the same list: nothing of the first copy is left.
+        kept.CopyGameFrom(list);
+        Assert.Empty(kept.Items);
+        Assert.Empty(kept.MaskGroups);
+        Assert.Empty(kept.MasksOf("face"));
+    }
+
+    [Fact]
     public void WorldToPixelMatchesTheScreenMapping()
     {
         foreach (var (w, h) in new[] { (540, 1200), (1280, 1024), (300, 1000) })

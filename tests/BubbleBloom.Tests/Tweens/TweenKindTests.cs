@@ -189,6 +189,25 @@ public class TweenKindTests
     }
 
     [Fact]
+    public void A_colour_tween_keeps_its_alpha_when_the_tweens_before_it_end()
+    {
+        // The alpha is kept beside the slot: when ended tweens ahead of it are dropped, both move together.
+        using var w = new TestWorld();
+        var early = w.Create("Early").AddComponent<Image>();
+        var image = w.Create("Steered").AddComponent<Image>();
+        image.Color = new Rgba(0, 0, 0, 0);
+        // Same kind and ease as the steered one, so all three share a lane and its slot moves down twice.
+        w.Tweens.Color(early, new Rgba(1, 1, 1, 1), 0.1f).SetEase(Ease.Linear);
+        w.Tweens.Color(early, new Rgba(0, 0, 0, 1), 0.2f).SetEase(Ease.Linear).SetDelay(0.1f);
+        w.Tweens.Color(image, new Rgba(1f, 0.5f, 0.2f, 0.8f), 1f).SetEase(Ease.Linear);
+        w.Seconds(0.5);
+        Assert.Equal(new Rgba(0, 0, 0, 1), early.Color);
+        Assert.Equal(0.4f, image.Color.A, 3);
+        w.Seconds(0.5);
+        Assert.Equal(new Rgba(1f, 0.5f, 0.2f, 0.8f), image.Color);
+    }
+
+    [Fact]
     public void Value_tween_hands_each_frame_value_to_its_setter()
     {
         using var w = new TestWorld();
