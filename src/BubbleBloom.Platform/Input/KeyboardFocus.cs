@@ -210,12 +210,17 @@ public sealed class KeyboardFocus
 
     private void Glide()
     {
+        // Each key glides for the part of this frame past its delay, so a hold covers the same ground
+        // whatever the frame rate: a slow frame that crosses the delay does not glide its whole length.
         var now = world.Clock.RealTime;
-        var dir = Vector2.Zero;
+        var glide = Vector2.Zero;
         foreach (var k in new[] { GameKey.Left, GameKey.Right, GameKey.Up, GameKey.Down })
-            if (IsHeld((int)k) && now - heldSince[(int)k] >= GlideDelaySeconds) dir += Direction(k);
-        if (dir == Vector2.Zero) return;
-        MoveCarried(dir * GlideStepsPerSecond * world.Clock.UnscaledDeltaTime * StepPixels());
+        {
+            var past = now - heldSince[(int)k] - GlideDelaySeconds;
+            if (IsHeld((int)k) && past > 0) glide += Direction(k) * (float)Math.Min(world.Clock.UnscaledDeltaTime, past);
+        }
+        if (glide == Vector2.Zero) return;
+        MoveCarried(glide * GlideStepsPerSecond * StepPixels());
     }
 
     /// <summary>An arrow step in pixels: a share of the carry area's width, so it covers the same part of her face in every arrangement.</summary>

@@ -245,6 +245,28 @@ public class KeyboardTests
         Assert.InRange(s.T.World.Clock.RealTime - pressed, close + KeyboardFocus.RefocusSeconds - 1e-6, close + KeyboardFocus.RefocusSeconds + frame + 1e-6);
     }
 
+    [Theory]
+    [InlineData(1 / 60.0)]
+    [InlineData(0.1)]   // a loaded machine: ten frames a second
+    [InlineData(0.25)]
+    public void A_held_arrow_glides_a_carried_tool_as_far_at_any_frame_rate(double frame)
+    {
+        using var s = new Screen();
+        var keys = s.T.World.Keys;
+        s.Keys("space");
+        var before = s.Tool.Last;
+        keys.SetHeld(GameKey.Left, true);
+        var from = s.T.World.Clock.RealTime;
+        while (s.T.World.Clock.RealTime - from < 1.2) s.T.World.RunFrame(frame);
+        var held = s.T.World.Clock.RealTime - from;
+        keys.SetHeld(GameKey.Left, false);
+        s.T.Frames();
+
+        // The time held past the moment it waits, however that time was cut into frames.
+        var expected = KeyboardFocus.GlideUnitsPerSecond * (float)(held - KeyboardFocus.GlideDelaySeconds);
+        Assert.InRange(before.X - s.Tool.Last.X, expected * 0.99f, expected * 1.01f);
+    }
+
     [Fact]
     public void A_tool_the_game_puts_away_is_let_go_and_the_next_space_presses_nothing()
     {
