@@ -29,16 +29,22 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         Math.Clamp((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, Math.Min(width, height) * 3 / 4)), 512, 1024);
 
     /// <summary>
-    /// Window-fulls of pixel buffers the pool keeps idle between pictures (at least <see cref="MinPooledBytes"/>):
-    /// enough for the workers' buffers going round a burst; a buffer past it is freed at once, its pages
-    /// back to the system, and a fresh one costs a worker far less than drawing into it.
+    /// Bytes of pixel buffers the pool keeps idle between pictures: half a window-full, at least
+    /// <see cref="MinPooledBytes"/>, enough for the smaller buffers going round the workers in a burst; a
+    /// buffer past it is freed at once, its pages back to the system, and a fresh one costs a worker far
+    /// less than drawing into it.
     /// </summary>
-    public const int PooledScreens = 1;
+    public static long PooledBytesFor(long windowBytes) => Math.Max(MinPooledBytes, windowBytes / 2);
 
-    public const long MinPooledBytes = 8L << 20;
+    public const long MinPooledBytes = 4L << 20;
 
-    /// <summary>Window-fulls of finished pictures that may wait for their upload before the workers hold off (at least 16 MB).</summary>
-    public const int WaitingScreens = 6;
+    /// <summary>
+    /// Window-fulls of finished pictures that may wait for their upload before the workers hold off (at least
+    /// 16 MB): more than the main thread uploads in several frames' budgets, so it never runs dry, and every
+    /// byte past that would only be pixels in memory waiting (six window-fulls were 60 MB at 1080x2400 at
+    /// the peak of a scene's burst).
+    /// </summary>
+    public const int WaitingScreens = 2;
 
     /// <summary>Main-thread time a frame may spend packing and uploading finished pictures.</summary>
     public const double UploadBudgetMs = 4;
@@ -63,7 +69,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         // The pictures of a scene grow with the window, and so do the buffers kept for them and the
         // finished pictures allowed to wait for their upload.
         var windowBytes = (long)screen.PixelWidth * screen.PixelHeight * 4;
-        pipeline = new PicturePipeline(new PixelPool(Math.Max(MinPooledBytes, windowBytes * PooledScreens)), PicturePipeline.WorkersFor(Environment.ProcessorCount))
+        pipeline = new PicturePipeline(new PixelPool(PooledBytesFor(windowBytes)), PicturePipeline.WorkersFor(Environment.ProcessorCount))
         {
             MaxWaitingBytes = Math.Max(16L << 20, windowBytes * WaitingScreens),
         };
@@ -99,7 +105,8 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         var t = texts.Usage;
         // The masks' two layers, and the photo's targets (colour, depth and stencil: eight bytes a pixel).
         var targets = (hasTargets ? 2L * layer.Texture.Width * layer.Texture.Height * 4 : 0)
-            + (capturing != null ? 8L * capturing.Width * capturing.Height : 0) + (ahead != null ? 8L * ahead.Width * ahead.Height : 0);
+            + (capturing != null ? 8L * capturing.Width * capturing.Height : 0) + (ahead != null ? 8L * ahead.Width * ahead.Height : 0)
+            + retiring.Sum(r => 8L * r.Target.Width * r.Target.Height);
         var pictures = sprites.PictureBytes;
         return $"sprite pages {s.SharedPages} ({Mb(s.SharedBytes)} MB: live {Mb(s.LiveBytes)}, free {Mb(s.FreeBytes)}; {s.Moved} pictures moved so far), own-size {s.OwnPages} ({Mb(s.OwnBytes)} MB), spare {Mb(s.SpareBytes)}; " +
             $"pictures {Mb(pictures)} MB (photos {Mb(sprites.PhotoBytes)}, not held by a loaded asset {Mb(pictures - loadedPictureBytes)}); " +
@@ -391,10 +398,33 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
         }
     }
 
-    private void Unhold()
+    /// <summary>A recorded frame is read whole or lost: the atlases let go, and its target goes a few frames later.</summary>
+    private void Unhold(CaptureTarget target)
     {
         sprites.Unhold();
         texts.Unhold();
+        retiring.Add((target, RetireFrames));
+    }
+
+    /// <summary>
+    /// Frames a recorded frame's target is kept after its last band was read. Freed right then, a frame after
+    /// its last band was drawn, the next frame's draw took 7–34 ms at 1080x2400 under load (the software
+    /// renderer seems to let go of a target it drew into lately in the middle of a later draw); freed a few
+    /// frames on, as a target drawn in the capture frame itself always was, it costs no draw anything.
+    /// </summary>
+    public const int RetireFrames = 4;
+
+    private readonly List<(CaptureTarget Target, int Frames)> retiring = new();
+
+    private void RetireTargets()
+    {
+        for (var i = retiring.Count - 1; i >= 0; i--)
+        {
+            var (t, frames) = retiring[i];
+            if (frames > 1) { retiring[i] = (t, frames - 1); continue; }
+            t.Dispose();
+            retiring.RemoveAt(i);
+        }
     }
 
     /// <summary>
@@ -498,6 +528,7 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
             else if (!texts.HasSparePage) texts.MakeSpare();
         }
         GiveBackWhenSettled(placed);
+        RetireTargets();
         // A recorded frame's next band last, once the uploads are done: it is rasterised while the next frame
         // is made, and an upload into a page it draws from would wait for that.
         kept?.DrawBand(RecordedBandBytes);
@@ -922,6 +953,8 @@ public sealed class RaylibGraphics : IGraphicsDevice, IDisposable
     {
         // A photo still being read is lost with the window, with a log line; nothing half read is saved.
         captures?.Abandon("the window closed");
+        foreach (var (t, _) in retiring) t.Dispose();
+        retiring.Clear();
         ahead?.Dispose();
         stencil?.Dispose();
         DropTargets();

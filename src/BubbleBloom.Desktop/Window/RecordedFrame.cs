@@ -11,7 +11,7 @@ namespace BubbleBloom.Desktop.Window;
 /// every picture in place while it lives (nothing moves, nothing given back is freed or drawn over), so
 /// the bands take the very texels the window took, whatever the scene does meanwhile.
 /// </summary>
-internal sealed class RecordedFrame(CaptureTarget target, ScreenInfo shape, Matrix3x2 toPixel, Action<RecordedFrame, int, int> draw, Action gone) : IKeptFrame
+internal sealed class RecordedFrame(CaptureTarget target, ScreenInfo shape, Matrix3x2 toPixel, Action<RecordedFrame, int, int> draw, Action<CaptureTarget> gone) : IKeptFrame
 {
     private bool disposed;
 
@@ -63,7 +63,7 @@ internal sealed class RecordedFrame(CaptureTarget target, ScreenInfo shape, Matr
     {
         if (disposed) return;
         disposed = true;
-        target.Dispose();
-        gone();
+        // The host lets the target go, a few frames later (see RaylibGraphics.RetireFrames).
+        gone(target);
     }
 }
