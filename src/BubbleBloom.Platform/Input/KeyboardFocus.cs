@@ -31,7 +31,7 @@ public sealed class KeyboardFocus
     public const double GlideDelaySeconds = 0.25;
     /// <summary>How long after the game took a carried tool away a Space or Enter still only lets go.</summary>
     public const double LetGoGraceSeconds = 1.5;
-    /// <summary>How long the ring waits on something gone before it moves to what is on top.</summary>
+    /// <summary>How long after its thing went the ring moves to what is on top.</summary>
     public const double RefocusSeconds = 0.35;
     /// <summary>How often a ring the game placed looks for something better that came out since (a Next button).</summary>
     public const double BetterLookSeconds = 0.25;
@@ -43,7 +43,7 @@ public sealed class KeyboardFocus
     private readonly bool[] heldByScript = new bool[Enum.GetValues<GameKey>().Length];
     private Vector2 carryPixel;
     private CarryArea? carryArea;
-    private double goneSince = double.NaN;
+    private double seenAt = double.NaN;
     private double lookedAt = double.NegativeInfinity;
     private bool autoPlaced;
     private double takenAt = double.NegativeInfinity;
@@ -210,12 +210,17 @@ public sealed class KeyboardFocus
 
     private void Glide()
     {
+        // Each key glides for the part of this frame past its delay, so a hold covers the same ground
+        // whatever the frame rate: a slow frame that crosses the delay does not glide its whole length.
         var now = world.Clock.RealTime;
-        var dir = Vector2.Zero;
+        var glide = Vector2.Zero;
         foreach (var k in new[] { GameKey.Left, GameKey.Right, GameKey.Up, GameKey.Down })
-            if (IsHeld((int)k) && now - heldSince[(int)k] >= GlideDelaySeconds) dir += Direction(k);
-        if (dir == Vector2.Zero) return;
-        MoveCarried(dir * GlideStepsPerSecond * world.Clock.UnscaledDeltaTime * StepPixels());
+        {
+            var past = now - heldSince[(int)k] - GlideDelaySeconds;
+            if (IsHeld((int)k) && past > 0) glide += Direction(k) * (float)Math.Min(world.Clock.UnscaledDeltaTime, past);
+        }
+        if (glide == Vector2.Zero) return;
+        MoveCarried(glide * GlideStepsPerSecond * StepPixels());
     }
 
     /// <summary>An arrow step in pixels: a share of the carry area's width, so it covers the same part of her face in every arrangement.</summary>
@@ -269,7 +274,7 @@ public sealed class KeyboardFocus
         autoPlaced = auto;
         Focused = target;
         RingShown = target != null;
-        goneSince = double.NaN;
+        seenAt = double.NaN;
     }
 
     /// <summary>The ring is drawn on its thing while a click there would press it; when it has gone, the ring moves on.</summary>
@@ -280,7 +285,7 @@ public sealed class KeyboardFocus
         if (Focused != null && (Carried == Focused || IsPressable(Focused)))
         {
             RingTarget = Focused;
-            goneSince = double.NaN;
+            seenAt = world.Clock.RealTime;
             // Placed by the game, not the player: what comes out later (a chore's tool, a Next button) takes the
             // ring. Looked for by the clock rather than every so many frames, so slow frames find it as soon.
             if (autoPlaced && Carried == null && world.Clock.RealTime - lookedAt >= BetterLookSeconds)
@@ -294,9 +299,11 @@ public sealed class KeyboardFocus
             }
             return;
         }
+        // The thing went after the last frame that saw it (a panel switched off in that frame's update): the
+        // moment counts from there, not from the frame that found it gone, so slow frames do not make it longer.
         var now = world.Clock.RealTime;
-        if (double.IsNaN(goneSince)) { goneSince = now; return; }
-        if (now - goneSince < RefocusSeconds) return;
+        if (double.IsNaN(seenAt)) { seenAt = now; return; }
+        if (now - seenAt < RefocusSeconds - GameClock.Tolerance) return;
         var all = Candidates();
         if (all.Count == 0) return;
         Focus(Preferred(all), auto: true);

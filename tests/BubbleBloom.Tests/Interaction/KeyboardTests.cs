@@ -215,6 +215,58 @@ public class KeyboardTests
         Assert.Equal("Next", s.Ring);
     }
 
+    [Theory]
+    [InlineData(1 / 60.0)]
+    [InlineData(0.1)]   // a loaded machine: ten frames a second
+    [InlineData(0.25)]
+    public void After_a_pop_up_closes_the_ring_is_on_the_screen_under_it_one_moment_later_at_any_frame_rate(double frame)
+    {
+        // A pop-up as the game's: a full-screen blocker, a card that shrinks for half a second when Esc
+        // presses its cross, and the panel switched off at the end of that.
+        using var s = new Screen(withTool: false);
+        const float close = 0.5f;
+        var panel = s.T.Create("Panel");
+        panel.AddComponent<PointerBlocker>().Size = new Vector2(1080, 2400);
+        var card = s.T.Create("Card", 0, 0, panel);
+        s.T.CreateButton("Claim", 0, -300, 300, 120, card);
+        var cross = s.T.CreateButton("Cross", 400, 400, 100, 100, card);
+        cross.Object.AddComponent<CloseOnEscape>();
+        cross.Button.AddListener(() => s.T.World.Tweens.Scale(card, 0f, close).OnComplete(() => panel.SetActive(false)));
+        s.Keys("tab");
+        Assert.Equal("Cross", s.Ring);
+
+        s.T.World.Keys.Enqueue(new KeyPress(GameKey.Escape));
+        s.T.World.RunFrame(frame);
+        var pressed = s.T.World.Clock.RealTime;
+        while (s.Ring != "Bottom" && s.T.World.Clock.RealTime - pressed < 3) s.T.World.RunFrame(frame);
+
+        // The close, the ring's moment, and at most the frame that ends it: no extra frame for seeing it gone.
+        Assert.Equal("Bottom", s.Ring);
+        Assert.InRange(s.T.World.Clock.RealTime - pressed, close + KeyboardFocus.RefocusSeconds - 1e-6, close + KeyboardFocus.RefocusSeconds + frame + 1e-6);
+    }
+
+    [Theory]
+    [InlineData(1 / 60.0)]
+    [InlineData(0.1)]   // a loaded machine: ten frames a second
+    [InlineData(0.25)]
+    public void A_held_arrow_glides_a_carried_tool_as_far_at_any_frame_rate(double frame)
+    {
+        using var s = new Screen();
+        var keys = s.T.World.Keys;
+        s.Keys("space");
+        var before = s.Tool.Last;
+        keys.SetHeld(GameKey.Left, true);
+        var from = s.T.World.Clock.RealTime;
+        while (s.T.World.Clock.RealTime - from < 1.2) s.T.World.RunFrame(frame);
+        var held = s.T.World.Clock.RealTime - from;
+        keys.SetHeld(GameKey.Left, false);
+        s.T.Frames();
+
+        // The time held past the moment it waits, however that time was cut into frames.
+        var expected = KeyboardFocus.GlideUnitsPerSecond * (float)(held - KeyboardFocus.GlideDelaySeconds);
+        Assert.InRange(before.X - s.Tool.Last.X, expected * 0.99f, expected * 1.01f);
+    }
+
     [Fact]
     public void A_tool_the_game_puts_away_is_let_go_and_the_next_space_presses_nothing()
     {
