@@ -126,6 +126,7 @@ public sealed class ScriptRunner
             "wait" => WaitSeconds(Seconds(Arg(args, 0))),
             "wait-scene" => WaitFor(() => W.Scenes.Active?.Name == Arg(args, 0), Timeout(args, 1), $"scene {Arg(args, 0)} not reached"),
             "wait-log" => WaitFor(() => W.Log.Contains(TextArg(args)), TextTimeout(args), $"log line '{TextArg(args)}' not seen"),
+            "wait-line" => WaitFor(() => W.Log.Count(TextArg(args)) > 0, TextTimeout(args), $"log line exactly '{TextArg(args)}' not seen"),
             "wait-active" => WaitFor(() => W.Find(Arg(args, 0)) != null, Timeout(args, 1), $"{Arg(args, 0)} did not become active"),
             "tap" => Tap(args),
             "drag" => Drag(args),
@@ -162,8 +163,8 @@ public sealed class ScriptRunner
         {
             case "wait": Count(args, 1, 1); Seconds(args[0]); break;
             case "wait-scene" or "wait-active": Count(args, 1, 2); if (args.Length > 1) Seconds(args[1]); break;
-            case "wait-log":
-                if (TextArg(args).Length == 0) throw new ScriptFailure("wait-log needs the text to wait for");
+            case "wait-log" or "wait-line":
+                if (TextArg(args).Length == 0) throw new ScriptFailure($"{verb} needs the text to wait for");
                 if (args.Length > 1 && IsNumber(args[^1])) Seconds(args[^1]);
                 break;
             case "expect-log": if (string.Join(' ', args).Trim().Length == 0) throw new ScriptFailure("expect-log needs the text to look for"); break;
@@ -256,7 +257,7 @@ public sealed class ScriptRunner
 
     private static double Timeout(string[] args, int i) => i < args.Length ? Seconds(args[i]) : DefaultTimeout;
 
-    /// <summary>wait-log TEXT [S]: the text is every word but a trailing number.</summary>
+    /// <summary>wait-log TEXT [S] and wait-line TEXT [S]: the text is every word but a trailing number.</summary>
     private static string TextArg(string[] args) =>
         string.Join(' ', args.Length > 1 && IsNumber(args[^1]) ? args[..^1] : args);
 

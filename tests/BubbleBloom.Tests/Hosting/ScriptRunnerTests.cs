@@ -71,6 +71,8 @@ public class ScriptRunnerTests : IDisposable
     [InlineData("wait-log", "wait-log needs the text")]
     [InlineData("wait-log \"\"", "wait-log needs the text")]
     [InlineData("wait-log Scene 'Selection' is active. -1", "'-1' is not a time")]
+    [InlineData("wait-line", "wait-line needs the text")]
+    [InlineData("wait-line 16 NaN", "'NaN' is not a time")]
     [InlineData("wait-scene Selection NaN", "'NaN' is not a time")]
     [InlineData("wait-active Play_btn 1e999", "is not a time")]
     [InlineData("expect-log", "expect-log needs the text")]
@@ -102,6 +104,7 @@ public class ScriptRunnerTests : IDisposable
     [InlineData("wait 3600")]
     [InlineData("wait-log 5")]
     [InlineData("wait-log Scene 'Splash' is active. 0.5")]
+    [InlineData("wait-line Scene 'Splash' is active. 0.5")]
     [InlineData("wait-scene Splash")]
     [InlineData("tap 10 20")]
     [InlineData("move 10.5 20 0.2")]
@@ -123,5 +126,17 @@ public class ScriptRunnerTests : IDisposable
         var (code, script, app) = Play("wait-scene Selection 30", "close-ads 30", "expect-scene Selection", "quit");
         Assert.True(code == 0, script.Failure);
         Assert.True(app.World.Clock.Time < 20, $"waited until {app.World.Clock.Time} s");
+    }
+
+    [Theory]
+    [InlineData("wait-line Scene 'Splash' is active.", 0)]
+    [InlineData("wait-line Scene 'Splash' is active", 1)]
+    [InlineData("wait-line Splash", 1)]
+    [InlineData("wait-log Splash", 0)]
+    public void Wait_line_takes_only_a_whole_line_where_wait_log_takes_a_part(string line, int exitCode)
+    {
+        var (code, script, _) = Play(line + " 2", "quit");
+        Assert.True(code == exitCode, script.Failure ?? "the wait was met");
+        if (exitCode == 1) Assert.Contains("not seen", script.Failure);
     }
 }
