@@ -44,16 +44,8 @@ internal static unsafe partial class FrameReadBack
             GlPixelStore(GlPackAlignment, 1);
             try { GlReadPixels(0, 0, w, h, GlRgb, GlUnsignedByte, p); }
             finally { GlPixelStore(GlPackAlignment, 4); }
-            var spare = new byte[row];
-            fixed (byte* s = spare)
-                for (int top = 0, bottom = h - 1; top < bottom; top++, bottom--)
-                {
-                    byte* t = p + (long)top * row, b = p + (long)bottom * row;
-                    Buffer.MemoryCopy(t, s, row, row);
-                    Buffer.MemoryCopy(b, t, row, row);
-                    Buffer.MemoryCopy(s, b, row, row);
-                }
         }
+        FlipRows(rgb, row);
         return new RgbImage(w, h, rgb);
     }
 
